@@ -1,0 +1,88 @@
+using System.Numerics;
+using Scrapline.Engine.Input;
+using Scrapline.Engine.Randomness;
+using Scrapline.Engine.Scene;
+
+namespace Scrapline.Engine.Hosting;
+
+/// <summary>
+/// The frame loop without a window: tests and tools step it with a fixed frame time and feed it pointer input.
+/// Press, move and release calls take effect at the next frame's input poll, in the order they were made.
+/// </summary>
+public sealed class HeadlessHost : IInputSource, IAppLifecycle
+{
+    private Vector2 _position;
+    private bool _down;
+    private bool _pressed;
+    private bool _released;
+
+    /// <param name="frameTime">Real seconds of each stepped frame (default 1/60).</param>
+    /// <param name="seed">Seed of the game's random generator, so a run can be repeated.</param>
+    public HeadlessHost(float frameTime = 1f / 60f, int? seed = 1234)
+    {
+        FrameTime = frameTime;
+        if (seed is int s) GameRandom.Seed(s);
+        World = new World { InputSource = this };
+        ScreenSize = new Vector2(540, 960);
+    }
+
+    /// <summary>The world this host drives.</summary>
+    public World World { get; }
+
+    /// <summary>Real seconds per frame.</summary>
+    public float FrameTime { get; set; }
+
+    /// <summary>The virtual screen size in pixels that cameras project to.</summary>
+    public Vector2 ScreenSize { get; set; }
+
+    /// <inheritdoc />
+    public event Action<bool>? Paused;
+
+    /// <inheritdoc />
+    public event Action? Quitting;
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) World.Step(FrameTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Run(float seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / FrameTime - 1e-4);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>The pointer goes down at <paramref name="position"/>.</summary>
+    public void Press(Vector2 position)
+    {
+        _position = position;
+        _down = true;
+        _pressed = true;
+    }
+
+    /// <summary>The pointer moves to <paramref name="position"/>.</summary>
+    public void Move(Vector2 position) => _position = position;
+
+    /// <summary>The pointer comes up (at <paramref name="position"/> when given).</summary>
+    public void Release(Vector2? position = null)
+    {
+        if (position is Vector2 p) _position = p;
+        _down = false;
+        _released = true;
+    }
+
+    /// <summary>Tells the game the app went to the background (true) or came back (false).</summary>
+    public void RaisePause(bool paused) => Paused?.Invoke(paused);
+
+    /// <summary>Tells the game the app is quitting.</summary>
+    public void RaiseQuit() => Quitting?.Invoke();
+
+    void IInputSource.Poll(PointerInput pointer)
+    {
+        pointer.Set(_position, _down, _pressed, _released);
+        _pressed = false;
+        _released = false;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Scrapline.Engine.Hosting;
+
+/// <summary>App pause and quit as a host reports them.</summary>
+public interface IAppLifecycle
+{
+    /// <summary>True when the app goes to the background, false when it comes back.</summary>
+    event Action<bool>? Paused;
+
+    /// <summary>The app is about to quit.</summary>
+    event Action? Quitting;
+}

@@ -1,0 +1,8 @@
+namespace Scrapline.Engine.Input;
+
+/// <summary>Where a host's pointer input comes from; polled once at the start of every frame.</summary>
+public interface IInputSource
+{
+    /// <summary>Writes the pointer's state since the last poll into <paramref name="pointer"/>.</summary>
+    void Poll(PointerInput pointer);
+}

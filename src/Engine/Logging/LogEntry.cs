@@ -1,0 +1,4 @@
+namespace Scrapline.Engine.Logging;
+
+/// <summary>One line of the log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text);

@@ -1,0 +1,8 @@
+namespace Scrapline.Engine.Logging;
+
+/// <summary>How serious a log entry is.</summary>
+public enum LogLevel
+{
+    Info,
+    Error,
+}

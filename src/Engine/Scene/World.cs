@@ -1,0 +1,202 @@
+using Scrapline.Engine.Input;
+using Scrapline.Engine.Logging;
+using Scrapline.Engine.Physics;
+using Scrapline.Engine.Routines;
+using Scrapline.Engine.Timing;
+using Scrapline.Engine.Tweening;
+
+namespace Scrapline.Engine.Scene;
+
+/// <summary>
+/// One running scene: its objects and components, its clock, tweens, routines, physics and pointer input,
+/// and the frame loop that drives them.
+/// </summary>
+/// <remarks>
+/// The order of one frame (<see cref="Step"/>), kept the same in the window and the headless host:
+/// <list type="number">
+/// <item>advance the clock; poll the pointer;</item>
+/// <item>run work queued for the main thread (async continuations such as the save file read);</item>
+/// <item>"before first frame" hooks of components created since the last frame;</item>
+/// <item>per-frame hooks (<see cref="Component.OnFrame"/>), in creation order;</item>
+/// <item>timed routines;</item>
+/// <item>tweens and delayed calls;</item>
+/// <item>trigger contacts (begin / end);</item>
+/// <item>after-update hooks (<see cref="Component.OnAfterFrame"/>);</item>
+/// <item>end-of-frame destruction: destroyed hooks, routines and tweens end, colliders leave;</item>
+/// <item>then the host draws.</item>
+/// </list>
+/// Lists are never changed while they are walked: components added during a frame join at the next one,
+/// and removals are compacted after the walk.
+/// </remarks>
+public sealed class World
+{
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingFirstFrame = new();
+    private readonly List<Component> _firstFrameBatch = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<SceneObject> _destroyBatch = new();
+    private readonly List<SceneObject> _roots = new();
+    private bool _componentsDirty;
+
+    public World()
+    {
+        Clock = new GameClock();
+        Tweens = new TweenRunner(Clock);
+        Routines = new RoutineRunner(Clock);
+        Physics = new PhysicsWorld();
+        Pointer = new PointerInput();
+        MainThread = new MainThreadQueue();
+    }
+
+    /// <summary>The world's clock.</summary>
+    public GameClock Clock { get; }
+
+    /// <summary>The world's tweens and delayed calls.</summary>
+    public TweenRunner Tweens { get; }
+
+    /// <summary>The timed routines of the world's components.</summary>
+    public RoutineRunner Routines { get; }
+
+    /// <summary>Colliders, queries and trigger contacts.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The primary pointer as of this frame's poll.</summary>
+    public PointerInput Pointer { get; }
+
+    /// <summary>Work posted to the main thread; drained once a frame.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>Where the pointer comes from; set by the host.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>The objects without a parent, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Number of components taking part in the frame loop.</summary>
+    public int ComponentCount => _components.Count;
+
+    /// <summary>Creates an empty object under <paramref name="parent"/> (keeping local pose zero).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null, bool active = true)
+    {
+        var obj = new SceneObject(this, name);
+        if (!active) obj.SetActive(false);
+        if (parent != null) obj.Transform.SetParent(parent, keepWorldPose: false);
+        else _roots.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds in the documented order.</summary>
+    public void Step(float unscaledDeltaTime)
+    {
+        Clock.Advance(unscaledDeltaTime);
+        InputSource?.Poll(Pointer);
+        MainThread.Drain();
+        RunFirstFrameHooks();
+
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.LiveState && c.FirstFrameRan) Guard(c, static x => x.OnFrame());
+        }
+
+        Routines.Tick();
+        Tweens.Tick();
+        Physics.UpdateContacts();
+
+        count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.LiveState && c.FirstFrameRan) Guard(c, static x => x.OnAfterFrame());
+        }
+
+        RunDestruction();
+        if (_componentsDirty) Compact();
+    }
+
+    internal void Register(Component component) => _components.Add(component);
+
+    internal void QueueFirstFrame(Component component) => _pendingFirstFrame.Add(component);
+
+    internal void QueueDestroy(SceneObject obj)
+    {
+        obj.MarkDestroyed();
+        obj.RefreshHierarchy();
+        _destroyQueue.Add(obj);
+    }
+
+    private void RunFirstFrameHooks()
+    {
+        if (_pendingFirstFrame.Count == 0) return;
+        _firstFrameBatch.AddRange(_pendingFirstFrame);
+        _pendingFirstFrame.Clear();
+        for (var i = 0; i < _firstFrameBatch.Count; i++)
+        {
+            var c = _firstFrameBatch[i];
+            if (c.IsDestroyed) continue;
+            if (!c.LiveState) { _pendingFirstFrame.Add(c); continue; }
+            c.FirstFramePending = false;
+            c.FirstFrameRan = true;
+            Guard(c, static x => x.OnFirstFrame());
+        }
+        _firstFrameBatch.Clear();
+    }
+
+    private void RunDestruction()
+    {
+        // Destroyed hooks may destroy more objects; those leave in the same pass.
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            for (var i = 0; i < _destroyBatch.Count; i++) Remove(_destroyBatch[i]);
+            _destroyBatch.Clear();
+        }
+    }
+
+    private void Remove(SceneObject obj)
+    {
+        // Children first, so a child's destroyed hook still sees its parent attached.
+        for (var i = obj.Transform.ChildCount - 1; i >= 0; i--) Remove(obj.Transform.GetChild(i).SceneObject);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            Routines.StopAll(c);
+            if (c.CreatedRan) Guard(c, static x => x.OnDestroyed());
+            c.LiveState = false;
+        }
+        obj.RemoveComponents();
+        _componentsDirty = true;
+        if (obj.Transform.Parent == null) _roots.Remove(obj);
+        else obj.Transform.SetParent(null, keepWorldPose: false);
+        _roots.Remove(obj);
+    }
+
+    private void Compact()
+    {
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _componentsDirty = false;
+    }
+
+    private static void Guard(Component c, Action<Component> hook)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            // A faulty component must not take the whole game down with it.
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}");
+        }
+    }
+
+    /// <summary>Re-parenting to or from the root level keeps the root list right.</summary>
+    internal void OnRootChanged(SceneObject obj, bool isRoot)
+    {
+        if (isRoot) { if (!_roots.Contains(obj)) _roots.Add(obj); }
+        else _roots.Remove(obj);
+    }
+}
