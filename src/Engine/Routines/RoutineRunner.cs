@@ -50,7 +50,8 @@ public sealed class RoutineRunner
 
     private bool Ready(Routine routine) => routine.Wait.Kind switch
     {
-        RoutineWait.WaitKind.Seconds => _clock.Time >= routine.ResumeAt,
+        // A microsecond of slack absorbs float rounding of frame times (0.1 s × 3 must reach 0.3 s).
+        RoutineWait.WaitKind.Seconds => _clock.Time + 1e-6 >= routine.ResumeAt,
         RoutineWait.WaitKind.Until => routine.Wait.Condition!(),
         _ => true,
     };

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Scrapline.Engine.Hosting;
+using Scrapline.Engine.Scene;
+using Xunit;
+
+namespace Scrapline.Engine.Tests.Scene;
+
+public class TransformTests
+{
+    private readonly World _world = new HeadlessHost().World;
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_child_follows_its_parents_translation_rotation_and_scale()
+    {
+        var parent = _world.CreateObject("parent");
+        parent.Transform.LocalPosition = new Vector3(5, 0, 0);
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        parent.Transform.LocalScale = new Vector3(2);
+        var child = _world.CreateObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        // +X turned a quarter about +Y points to −Z; scaled by 2.
+        Near(new Vector3(5, 0, -2), child.Transform.Position);
+
+        parent.Transform.LocalPosition = new Vector3(0, 1, 0);
+        Near(new Vector3(0, 1, -2), child.Transform.Position);
+    }
+
+    [Fact]
+    public void Setting_a_world_position_under_a_moved_parent_lands_there()
+    {
+        var parent = _world.CreateObject("parent");
+        parent.Transform.LocalPosition = new Vector3(3, 4, 5);
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f);
+        var child = _world.CreateObject("child", parent.Transform);
+        child.Transform.Position = new Vector3(-1, 2, 9);
+        Near(new Vector3(-1, 2, 9), child.Transform.Position);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
+    {
+        var a = _world.CreateObject("a");
+        a.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var b = _world.CreateObject("b");
+        b.Transform.LocalPosition = new Vector3(10, 0, 0);
+        b.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.1f);
+
+        a.Transform.SetParent(b.Transform);
+        Near(new Vector3(1, 2, 3), a.Transform.Position);
+        Assert.DoesNotContain(a, _world.Roots);
+
+        a.Transform.SetParent(null, keepWorldPose: false);
+        Near(a.Transform.LocalPosition, a.Transform.Position);
+        Assert.Contains(a, _world.Roots);
+    }
+
+    [Fact]
+    public void A_transform_cannot_become_the_child_of_its_own_descendant()
+    {
+        var a = _world.CreateObject("a");
+        var b = _world.CreateObject("b", a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+
+    [Fact]
+    public void Directions_follow_the_rotation_with_forward_along_negative_z()
+    {
+        var t = _world.CreateObject("t").Transform;
+        Near(-Vector3.UnitZ, t.Forward);
+        Near(Vector3.UnitX, t.Right);
+        Near(Vector3.UnitY, t.Up);
+
+        t.LookAt(new Vector3(10, 0, 0), Vector3.UnitY);
+        Near(Vector3.UnitX, t.Forward);
+        Near(Vector3.UnitY, t.Up);
+        Near(Vector3.UnitZ, t.Right);
+    }
+
+    [Fact]
+    public void Active_in_hierarchy_follows_every_ancestor()
+    {
+        var root = _world.CreateObject("root");
+        var mid = _world.CreateObject("mid", root.Transform);
+        var leaf = _world.CreateObject("leaf", mid.Transform);
+
+        root.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(leaf.ActiveSelf);
+
+        root.SetActive(true);
+        mid.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(root.ActiveInHierarchy);
+
+        leaf.Transform.SetParent(root.Transform);
+        Assert.True(leaf.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(32)]
+    public void A_layer_outside_0_to_31_is_refused(int layer)
+    {
+        var obj = _world.CreateObject("o");
+        Assert.Throws<ArgumentOutOfRangeException>(() => obj.Layer = layer);
+    }
+}
