@@ -4,6 +4,7 @@ using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
+using Scrapline.Engine.UI;
 
 // A demo scene of the engine layer until the game's scene builder takes over: lit primitives, a field of a thousand
 // small models to keep the renderer honest, a floating label.
@@ -42,6 +43,7 @@ internal static class DemoScene
         };
 
         // The board: 5 × 5 plates with one model on each.
+        var cellMaterials = new List<Material>();
         for (var row = 0; row < 5; row++)
         {
             for (var column = 0; column < 5; column++)
@@ -49,7 +51,9 @@ internal static class DemoScene
                 var position = new Vector3((column - 2) * 1.12f, 0, (row - 2) * 1.12f);
                 var cell = world.CreateObject($"Cell {row}-{column}");
                 cell.Transform.Position = position;
-                cell.AddComponent(new MeshRenderer(plate, new Material(Colour.White)));
+                var cellMaterial = new Material(Colour.White);
+                cellMaterials.Add(cellMaterial);
+                cell.AddComponent(new MeshRenderer(plate, cellMaterial));
                 var model = world.CreateObject($"Model {row}-{column}", cell.Transform);
                 model.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
                 model.AddComponent(new MeshRenderer(shapes[(row * 5 + column) % shapes.Length], new Material(Colour.White)));
@@ -93,6 +97,54 @@ internal static class DemoScene
 
         var stats = world.CreateObject("Frame stats").AddComponent<FrameStats>();
         stats.Renderer = host.Renderer;
+
+        BuildOverlay(world, cellMaterials);
+    }
+
+    // The screen layer: a level label, four stat bars on a panel and a FIGHT button that turns the cells green.
+    private static void BuildOverlay(World world, List<Material> cellMaterials)
+    {
+        var layer = world.CreateObject("Overlay");
+        layer.AddComponent<UiLayer>();
+
+        var level = Widget(world, layer, "Level", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(300, 70));
+        level.AddComponent(new Label("LVL. 1", 56, Colour.White) { ShadowColour = Colour.Parse("#00000055") });
+
+        var panel = Widget(world, layer, "Stats", new Vector2(0, 0), new Vector2(130, 170), new Vector2(240, 150));
+        panel.AddComponent(new Image(Colour.Parse("#FFFFFFF2"), 18) { ShadowColour = Colour.Parse("#00000033"), ShadowOffset = new Vector2(0, 5) });
+        string[] names = { "HP", "ATK", "SPC", "SPD" };
+        string[] hues = { "#3D8BE8", "#E8553D", "#9B59D0", "#A7ADB5" };
+        for (var i = 0; i < 4; i++)
+        {
+            var row = Widget(world, panel, names[i], new Vector2(0, 0), new Vector2(20, 22 + i * 34), new Vector2(200, 18), pivot: new Vector2(0, 0));
+            var name = Widget(world, row, "Name", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(46, 18), pivot: new Vector2(0, 0.5f));
+            name.AddComponent(new Label(names[i], 16, Colour.Parse("#2B2B33"), TextAlignment.Left));
+            var back = Widget(world, row, "Back", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(150, 16), pivot: new Vector2(0, 0.5f));
+            back.AddComponent(new Image(Colour.Parse("#2B2B33"), 8));
+            var fill = Widget(world, back, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            fill.GetComponent<UiRect>()!.Stretch = true;
+            fill.AddComponent(new Image(Colour.Parse(hues[i]), 8) { FillAmount = 0.25f + 0.2f * i });
+        }
+
+        var fight = Widget(world, layer, "Fight", new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(260, 90));
+        fight.AddComponent(new Image(Colour.Parse("#FF8A1F"), 26) { ShadowColour = Colour.Parse("#00000033") });
+        var button = fight.AddComponent(new Button { PressedColour = Colour.Parse("#E06F0A") });
+        var caption = Widget(world, fight, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 90));
+        caption.AddComponent(new Label("FIGHT", 44, Colour.White));
+        var taken = false;
+        button.AddPressListener(() =>
+        {
+            taken = !taken;
+            Log.Info($"Demo: FIGHT pressed, cells {(taken ? "taken" : "free")}");
+            foreach (var material in cellMaterials) material.Colour = taken ? Colour.Parse("#8EE08A") : Colour.White;
+        });
+    }
+
+    private static SceneObject Widget(World world, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var obj = world.CreateObject(name, parent.Transform);
+        obj.AddComponent(new UiRect { Anchor = anchor, Position = position, Size = size, Pivot = pivot ?? new Vector2(0.5f, 0.5f) });
+        return obj;
     }
 
     private static readonly string[] Tiers = { "#A7ADB5", "#5CC96B", "#4FA3F0", "#B06AE8", "#F2C14E" };
