@@ -1,3 +1,5 @@
+using System.Numerics;
+using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Input;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Physics;
@@ -22,7 +24,7 @@ namespace Scrapline.Engine.Scene;
 /// <item>tweens and delayed calls;</item>
 /// <item>trigger contacts (begin / end);</item>
 /// <item>after-update hooks (<see cref="Component.OnAfterFrame"/>);</item>
-/// <item>end-of-frame destruction: destroyed hooks, routines and tweens end, colliders leave;</item>
+/// <item>end-of-frame destruction: open trigger contacts of destroyed colliders end, destroyed hooks run, routines and tweens end, colliders leave;</item>
 /// <item>then the host draws.</item>
 /// </list>
 /// Lists are never changed while they are walked: components added during a frame join at the next one,
@@ -75,6 +77,12 @@ public sealed class World
 
     /// <summary>Where the pointer comes from; set by the host.</summary>
     public IInputSource? InputSource { get; set; }
+
+    /// <summary>The camera the renderer draws through and screen queries use; set by the scene builder.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>The window's size in pixels; hosts set it every frame (zero until one does).</summary>
+    public Vector2 ScreenSize { get; set; }
 
     /// <summary>The objects without a parent, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -155,6 +163,7 @@ public sealed class World
         // Destroyed hooks may destroy more objects; those leave in the same pass.
         while (_destroyQueue.Count > 0)
         {
+            Physics.EndContactsOfDestroyed();
             _destroyBatch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             for (var i = 0; i < _destroyBatch.Count; i++) Remove(_destroyBatch[i]);
