@@ -3,7 +3,7 @@ using Core.PlayerModule;
 namespace Scrapline.Game.Tests.Persistence;
 
 /// <summary>The values of the three saved modules, comparable in one assertion.</summary>
-internal readonly record struct PlayerValues(int Dollars, int Gemstone, int Level, bool TutorialCompleted)
+public readonly record struct PlayerValues(int Dollars, int Gemstone, int Level, bool TutorialCompleted)
 {
     public static readonly PlayerValues NewPlayer = new(0, 0, 1, false);
 
