@@ -107,6 +107,29 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_restarting_sequence_puts_its_steps_back_to_their_start_before_they_run_again()
+    {
+        var item = _host.World.CreateObject("item").Transform;
+        var sequence = Runner.Sequence()
+            .AppendInterval(0.2f)
+            .Append(Runner.MoveLocal(item, new Vector3(0, 2, 0), 0.2f))
+            .SetLoops(2);
+
+        _host.Step(3);
+        Assert.Equal(1.5f, item.LocalPosition.Y, 4);
+        _host.Step();
+        Assert.Equal(Vector3.Zero, item.LocalPosition);
+
+        _host.Step(3);
+        Assert.Equal(1.5f, item.LocalPosition.Y, 4);
+        sequence.Restart();
+        Assert.Equal(Vector3.Zero, item.LocalPosition);
+        _host.Step(8);
+        Assert.Equal(new Vector3(0, 2, 0), item.LocalPosition);
+        Assert.False(sequence.IsActive);
+    }
+
+    [Fact]
     public void A_sequence_cannot_loop_back_and_forth()
     {
         Assert.Throws<ArgumentException>(() => ((TweenHandle)Runner.Sequence().AppendInterval(1)).SetLoops(2, LoopType.Yoyo));
