@@ -203,7 +203,8 @@ public sealed class TweenRunner
                 t.State = Tween.Phase.Ended;
                 continue;
             }
-            if (finished) Finish(t);
+            // A callback run during the advance may have killed the tween already.
+            if (finished && t.State == Tween.Phase.Live) Finish(t);
         }
         Compact();
     }

@@ -170,6 +170,37 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_sequence_killed_by_its_own_callback_runs_nothing_after_it()
+    {
+        var sequence = default(Sequence);
+        sequence = Runner.Sequence()
+            .AppendCallback(() => Mark("first"))
+            .AppendCallback(() => { Mark("kill"); sequence.Kill(); })
+            .AppendCallback(() => Mark("after"))
+            .OnComplete(() => Mark("done"));
+
+        _host.Step(3);
+
+        Assert.Equal(new[] { "first@1", "kill@1" }, _log);
+    }
+
+    [Fact]
+    public void A_sequence_completed_by_its_own_step_runs_every_callback_once()
+    {
+        var sequence = default(Sequence);
+        sequence = Runner.Sequence()
+            .AppendInterval(0.1f)
+            .AppendCallback(() => { Mark("complete"); sequence.Kill(complete: true); })
+            .AppendInterval(0.3f)
+            .AppendCallback(() => Mark("later"))
+            .OnComplete(() => Mark("done"));
+
+        _host.Step(10);
+
+        Assert.Equal(new[] { "complete@1", "later@1", "done@1" }, _log);
+    }
+
+    [Fact]
     public void A_step_cannot_be_added_twice_or_loop_for_ever()
     {
         var item = _host.World.CreateObject("item").Transform;
