@@ -1,3 +1,5 @@
+using System.Numerics;
+using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Input;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Physics;
@@ -40,6 +42,7 @@ public sealed class World
 
     public World()
     {
+        Active = this;
         Clock = new GameClock();
         Tweens = new TweenRunner(Clock);
         Routines = new RoutineRunner(Clock);
@@ -47,6 +50,12 @@ public sealed class World
         Pointer = new PointerInput();
         MainThread = new MainThreadQueue();
     }
+
+    /// <summary>
+    /// The most recently created world: the running game. Plain services that use process-wide engine settings
+    /// (the frame rate at start-up) reach them through it; components use their own <see cref="Component.World"/>.
+    /// </summary>
+    public static World? Active { get; private set; }
 
     /// <summary>The world's clock.</summary>
     public GameClock Clock { get; }
@@ -68,6 +77,12 @@ public sealed class World
 
     /// <summary>Where the pointer comes from; set by the host.</summary>
     public IInputSource? InputSource { get; set; }
+
+    /// <summary>The camera the renderer draws through and screen queries use; set by the scene builder.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>The window's size in pixels; hosts set it every frame (zero until one does).</summary>
+    public Vector2 ScreenSize { get; set; }
 
     /// <summary>The objects without a parent, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
