@@ -62,13 +62,14 @@ public class PhysicsBenchmarks
     public int Overlap_sphere_of_an_explosion() =>
         _world.Physics.OverlapSphere(new Vector3(_frame++ % 10 - 5, 0, 0), 2f, _buffer, PhysicsWorld.AllLayers);
 
+    /// <summary>A whole frame of the world, whose only work here is the contact check of the moved triggers.</summary>
     [Benchmark]
-    public int Contact_check_of_one_frame_with_moving_triggers()
+    public int Frame_of_contacts_with_moving_triggers()
     {
         _frame++;
         for (var i = 0; i < _movers.Count; i++)
             _movers[i].LocalPosition += new Vector3(MathF.Sin(_frame * 0.2f + i) * 0.3f, 0, 0);
-        _world.Physics.UpdateContacts();
+        _world.Step(1f / 60f);
         return _world.Physics.ContactCount;
     }
 }
