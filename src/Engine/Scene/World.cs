@@ -40,6 +40,7 @@ public sealed class World
 
     public World()
     {
+        Active = this;
         Clock = new GameClock();
         Tweens = new TweenRunner(Clock);
         Routines = new RoutineRunner(Clock);
@@ -47,6 +48,12 @@ public sealed class World
         Pointer = new PointerInput();
         MainThread = new MainThreadQueue();
     }
+
+    /// <summary>
+    /// The most recently created world: the running game. Plain services that use process-wide engine settings
+    /// (the frame rate at start-up) reach them through it; components use their own <see cref="Component.World"/>.
+    /// </summary>
+    public static World? Active { get; private set; }
 
     /// <summary>The world's clock.</summary>
     public GameClock Clock { get; }

@@ -1,0 +1,29 @@
+using Scrapline.Engine.Hosting;
+using Scrapline.Engine.Scene;
+
+namespace Scrapline.Bench;
+
+/// <summary>The frame workloads of <see cref="FrameReport"/>.</summary>
+internal static class FrameCases
+{
+    public static void Register()
+    {
+        FrameReport.Add("engine frame, 1,000 components", () =>
+        {
+            var host = new HeadlessHost();
+            for (var i = 0; i < 1000; i++)
+            {
+                var obj = host.World.CreateObject("spinner " + i);
+                obj.AddComponent<Spinner>();
+            }
+            return () => host.Step();
+        });
+    }
+
+    /// <summary>A typical small per-frame component: turns its object a little every frame.</summary>
+    private sealed class Spinner : Component
+    {
+        protected override void OnFrame() =>
+            Transform.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, World.Clock.DeltaTime);
+    }
+}

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+namespace Scrapline.Bench;
+
+/// <summary>
+/// A quick console report for frame-shaped workloads: allocated bytes and time per frame after warm-up.
+/// BenchmarkDotNet measures calls; these measure whole frames the way the game runs them.
+/// </summary>
+public static class FrameReport
+{
+    private static readonly List<(string Name, Func<Action> Setup)> Cases = new();
+
+    /// <summary>Adds a case: <paramref name="setup"/> builds the scene and returns the per-frame step.</summary>
+    public static void Add(string name, Func<Action> setup) => Cases.Add((name, setup));
+
+    public static void Run()
+    {
+        FrameCases.Register();
+        foreach (var (name, setup) in Cases)
+        {
+            var step = setup();
+            for (var i = 0; i < 300; i++) step();
+            const int frames = 2000;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < frames; i++) step();
+            watch.Stop();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{name}: {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs/frame, {(double)allocated / frames:F1} B/frame allocated over {frames} frames");
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using BenchmarkDotNet.Running;
+
+namespace Scrapline.Bench;
+
+/// <summary>
+/// Runs the benchmarks: <c>dotnet run -c Release --project bench/Scrapline.Bench -- --filter '*'</c>,
+/// or <c>-- frames</c> for the quick frame-allocation report.
+/// </summary>
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "frames")
+        {
+            FrameReport.Run();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+}
