@@ -11,6 +11,7 @@ namespace Scrapline.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IInputSource, IAppLifecycle
 {
+    private Vector2 _screenSize;
     private Vector2 _position;
     private bool _down;
     private bool _pressed;
@@ -32,8 +33,16 @@ public sealed class HeadlessHost : IInputSource, IAppLifecycle
     /// <summary>Real seconds per frame.</summary>
     public float FrameTime { get; set; }
 
-    /// <summary>The virtual screen size in pixels that cameras project to.</summary>
-    public Vector2 ScreenSize { get; set; }
+    /// <summary>The virtual screen size in pixels that cameras project to; handed to the world every frame.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            _screenSize = value;
+            World.ScreenSize = value;
+        }
+    }
 
     /// <inheritdoc />
     public event Action<bool>? Paused;
@@ -44,7 +53,11 @@ public sealed class HeadlessHost : IInputSource, IAppLifecycle
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) World.Step(FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            World.ScreenSize = _screenSize;
+            World.Step(FrameTime);
+        }
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>

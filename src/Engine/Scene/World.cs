@@ -1,3 +1,5 @@
+using System.Numerics;
+using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Input;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Physics;
@@ -75,6 +77,12 @@ public sealed class World
 
     /// <summary>Where the pointer comes from; set by the host.</summary>
     public IInputSource? InputSource { get; set; }
+
+    /// <summary>The camera the renderer draws through and screen queries use; set by the scene builder.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>The window's size in pixels; hosts set it every frame (zero until one does).</summary>
+    public Vector2 ScreenSize { get; set; }
 
     /// <summary>The objects without a parent, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
