@@ -1,4 +1,5 @@
 using System.Numerics;
+using Scrapline.Engine.Rendering;
 
 namespace Scrapline.Engine.Particles;
 
@@ -21,7 +22,7 @@ public struct Particle
     public float StartSize;
 
     /// <summary>Colour at birth, before the colour-over-life gradient.</summary>
-    public Vector4 StartColor;
+    public Colour StartColor;
 
     /// <summary>Spin angle in radians (about the view axis for billboards, about <see cref="SpinAxis"/> otherwise).</summary>
     public float Angle;

@@ -11,4 +11,7 @@ public enum ParticleAlignment
 
     /// <summary>Tumbles about a random axis: debris, confetti.</summary>
     Free,
+
+    /// <summary>Keeps the effect's turn, spinning about its +Y: rings and shock waves on the ground.</summary>
+    Flat,
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Scrapline.Engine.Randomness;
+using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 
 namespace Scrapline.Engine.Particles;
@@ -16,7 +17,7 @@ namespace Scrapline.Engine.Particles;
 /// </remarks>
 public sealed class ParticleEffect : Component
 {
-    private static readonly Vector4[] White = { Vector4.One };
+    private static readonly Colour[] White = { Colour.White };
     private readonly List<ParticleEffect> _children = new();
     private Particle[] _particles = Array.Empty<Particle>();
     private ParticleBurst[] _bursts = Array.Empty<ParticleBurst>();
@@ -25,6 +26,7 @@ public sealed class ParticleEffect : Component
     private float _cycleTime;
     private int _emittedInCycle;
     private bool _emitting;
+    private MeshBatch? _batch;
 
     /// <summary>Size of the particle pool; read when the component is created.</summary>
     public int MaxParticles { get; set; } = 32;
@@ -82,8 +84,8 @@ public sealed class ParticleEffect : Component
     /// <summary>Spin speed, degrees per second.</summary>
     public ParticleRange AngularSpeed { get; set; } = 0f;
 
-    /// <summary>Colours a particle is born with, one picked at random (RGBA 0–1).</summary>
-    public Vector4[] StartColors { get; set; } = White;
+    /// <summary>Colours a particle is born with, one picked at random.</summary>
+    public Colour[] StartColors { get; set; } = White;
 
     /// <summary>Size multiplier over life; none keeps the start size.</summary>
     public ParticleCurve? SizeOverLife { get; set; }
@@ -102,6 +104,15 @@ public sealed class ParticleEffect : Component
 
     /// <summary>How particles are turned.</summary>
     public ParticleAlignment Alignment { get; set; } = ParticleAlignment.Billboard;
+
+    /// <summary>The shape drawn for each particle, scaled by its size; none draws <see cref="ParticleMeshes.Disc"/>.</summary>
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The surface of every particle (each particle's colour tints it); unlit, so glows stay bright.</summary>
+    public Material Material { get; set; } = new() { Unlit = true };
+
+    /// <summary>For velocity-aligned particles: extra length per unit of speed (a tracer grows with its speed).</summary>
+    public float SpeedStretch { get; set; }
 
     /// <summary>Effects played and stopped together with this one.</summary>
     public IReadOnlyList<ParticleEffect> Children => _children;
@@ -123,7 +134,7 @@ public sealed class ParticleEffect : Component
         SizeOverLife == null ? particle.StartSize : particle.StartSize * SizeOverLife.Evaluate(particle.NormalizedAge);
 
     /// <summary>The colour of <paramref name="particle"/> now: start colour × colour over life.</summary>
-    public Vector4 ColorOf(in Particle particle) =>
+    public Colour ColorOf(in Particle particle) =>
         ColorOverLife == null ? particle.StartColor : particle.StartColor * ColorOverLife.Evaluate(particle.NormalizedAge);
 
     /// <summary>Makes <paramref name="child"/> play and stop with this effect.</summary>
@@ -172,7 +183,11 @@ public sealed class ParticleEffect : Component
         return false;
     }
 
-    protected internal override void OnCreated() => EnsurePool();
+    protected internal override void OnCreated()
+    {
+        EnsurePool();
+        _batch = SceneObject.AddComponent(new MeshBatch { Mesh = Mesh ?? ParticleMeshes.Disc, Material = Material });
+    }
 
     protected internal override void OnEnabled()
     {
@@ -187,6 +202,59 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnFrame() =>
         Advance(UseUnscaledTime ? World.Clock.UnscaledDeltaTime : World.Clock.DeltaTime);
+
+    // Drawn from the after-update hook so particles meet the camera where it ends the frame.
+    protected internal override void OnAfterFrame() => FillBatch();
+
+    /// <summary>The batch that draws the particles (added to the effect's object when the effect is created).</summary>
+    public MeshBatch? Batch => _batch;
+
+    private void FillBatch()
+    {
+        var batch = _batch;
+        if (batch == null) return;
+        batch.Clear();
+        if (_aliveCount == 0) return;
+        batch.Mesh = Mesh ?? ParticleMeshes.Disc;
+        batch.Material = Material;
+
+        var local = Space == ParticleSpace.Local;
+        var effectMatrix = local ? Transform.WorldMatrix : Matrix4x4.Identity;
+        var view = World.MainCamera?.Transform.Rotation ?? Quaternion.Identity;
+        var effectTurn = Transform.Rotation;
+        var particles = _particles;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            if (!p.IsAlive) continue;
+            var size = SizeOf(p);
+            if (size <= 0f) continue;
+            var scale = new Vector3(size);
+            Quaternion turn;
+            switch (Alignment)
+            {
+                case ParticleAlignment.Velocity:
+                    var speed = p.Velocity.Length();
+                    turn = speed > 1e-5f ? Transform.LookRotation(p.Velocity, Vector3.UnitY) : Quaternion.Identity;
+                    scale.Z *= 1f + speed * SpeedStretch;
+                    break;
+                case ParticleAlignment.Free:
+                    turn = Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Angle);
+                    break;
+                case ParticleAlignment.Flat:
+                    turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Angle) * (local ? Quaternion.Identity : effectTurn);
+                    break;
+                default:
+                    // In a local space the camera's turn is undone by the effect's, so the billboard still faces the viewer.
+                    var facing = local ? Quaternion.Inverse(effectTurn) * view : view;
+                    turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Angle) * facing;
+                    break;
+            }
+            var matrix = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(p.Position);
+            if (local) matrix *= effectMatrix;
+            batch.Add(matrix, ColorOf(p));
+        }
+    }
 
     /// <summary>Moves the effect on by <paramref name="dt"/> seconds: ages and moves particles, then emits.</summary>
     internal void Advance(float dt)

@@ -1,22 +1,22 @@
-using System.Numerics;
+using Scrapline.Engine.Rendering;
 
 namespace Scrapline.Engine.Particles;
 
 /// <summary>
-/// A colour multiplier over a particle's life (RGBA, 0–1 each), linear between keys and flat beyond the ends.
+/// A colour multiplier over a particle's life, linear between keys and flat beyond the ends.
 /// The usual use is a fade: white to transparent white.
 /// </summary>
 public sealed class ParticleGradient
 {
     private readonly float[] _times;
-    private readonly Vector4[] _colors;
+    private readonly Colour[] _colors;
 
     /// <param name="keys">(time, colour) pairs in increasing time; at least one.</param>
-    public ParticleGradient(params (float Time, Vector4 Color)[] keys)
+    public ParticleGradient(params (float Time, Colour Color)[] keys)
     {
         if (keys.Length == 0) throw new ArgumentException("A particle gradient needs at least one key.", nameof(keys));
         _times = new float[keys.Length];
-        _colors = new Vector4[keys.Length];
+        _colors = new Colour[keys.Length];
         for (var i = 0; i < keys.Length; i++)
         {
             if (i > 0 && keys[i].Time < keys[i - 1].Time)
@@ -28,10 +28,10 @@ public sealed class ParticleGradient
 
     /// <summary>Full colour at birth, fading to transparent from <paramref name="fadeFrom"/> of life on.</summary>
     public static ParticleGradient FadeOut(float fadeFrom = 0.6f) =>
-        new((0f, Vector4.One), (fadeFrom, Vector4.One), (1f, new Vector4(1, 1, 1, 0)));
+        new((0f, Colour.White), (fadeFrom, Colour.White), (1f, Colour.White.WithAlpha(0f)));
 
     /// <summary>The multiplier at <paramref name="t"/> of life.</summary>
-    public Vector4 Evaluate(float t)
+    public Colour Evaluate(float t)
     {
         if (t <= _times[0]) return _colors[0];
         var last = _times.Length - 1;
@@ -40,6 +40,6 @@ public sealed class ParticleGradient
         while (_times[i] < t) i++;
         var span = _times[i] - _times[i - 1];
         var f = span <= 0f ? 1f : (t - _times[i - 1]) / span;
-        return Vector4.Lerp(_colors[i - 1], _colors[i], f);
+        return Colour.Lerp(_colors[i - 1], _colors[i], f);
     }
 }

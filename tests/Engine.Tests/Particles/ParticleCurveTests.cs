@@ -1,5 +1,5 @@
-using System.Numerics;
 using Scrapline.Engine.Particles;
+using Scrapline.Engine.Rendering;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Particles;
@@ -31,9 +31,9 @@ public class ParticleCurveTests
     public void A_fade_keeps_the_colour_and_only_lowers_alpha_after_its_start()
     {
         var fade = ParticleGradient.FadeOut(0.5f);
-        Assert.Equal(Vector4.One, fade.Evaluate(0.4f));
-        Assert.Equal(new Vector4(1, 1, 1, 0.5f), fade.Evaluate(0.75f));
-        Assert.Equal(new Vector4(1, 1, 1, 0), fade.Evaluate(1f));
+        Assert.Equal(Colour.White, fade.Evaluate(0.4f));
+        Assert.Equal(new Colour(1, 1, 1, 0.5f), fade.Evaluate(0.75f));
+        Assert.Equal(new Colour(1, 1, 1, 0), fade.Evaluate(1f));
     }
 
     [Fact]
@@ -42,6 +42,6 @@ public class ParticleCurveTests
         var unordered = Assert.Throws<ArgumentException>(() => new ParticleCurve((0.5f, 1f), (0.2f, 0f)));
         Assert.Contains("0.2", unordered.Message);
         Assert.Throws<ArgumentException>(() => new ParticleCurve());
-        Assert.Throws<ArgumentException>(() => new ParticleGradient((1f, Vector4.One), (0f, Vector4.Zero)));
+        Assert.Throws<ArgumentException>(() => new ParticleGradient((1f, Colour.White), (0f, Colour.Black)));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Particles;
+using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 using Xunit;
 
@@ -254,7 +255,7 @@ public class ParticleEffectTests
         {
             e.Lifetime = 1f;
             e.StartSize = 2f;
-            e.StartColors = new[] { new Vector4(1f, 0.5f, 0f, 1f) };
+            e.StartColors = new[] { new Colour(1f, 0.5f, 0f) };
             e.SizeOverLife = ParticleCurve.Linear(1f, 0f);
             e.ColorOverLife = ParticleGradient.FadeOut(0.5f);
         });
@@ -263,17 +264,17 @@ public class ParticleEffectTests
         var p = fx.Particles[IndexOfLive(fx)];
         Assert.Equal(0.5f, fx.SizeOf(p), 3);
         var c = fx.ColorOf(p);
-        Assert.Equal(0.5f, c.W, 3);
-        Assert.Equal(0.5f, c.Y, 3);
+        Assert.Equal(0.5f, c.A, 3);
+        Assert.Equal(0.5f, c.G, 3);
     }
 
     [Fact]
     public void Start_colours_are_drawn_from_the_whole_palette()
     {
-        var palette = new[] { new Vector4(1, 0, 0, 1), new Vector4(0, 1, 0, 1), new Vector4(0, 0, 1, 1) };
+        var palette = new[] { new Colour(1, 0, 0), new Colour(0, 1, 0), new Colour(0, 0, 1) };
         var fx = NewEffect(e => { e.MaxParticles = 90; e.Lifetime = 10f; e.StartColors = palette; });
         fx.Emit(90);
-        var seen = new HashSet<Vector4>();
+        var seen = new HashSet<Colour>();
         foreach (var p in fx.Particles) seen.Add(p.StartColor);
         Assert.Equal(palette.ToHashSet(), seen);
     }
