@@ -28,7 +28,7 @@ public class Item : Component
     private const float SquashDuration = 0.1f;
     private const float SettleDuration = 0.12f;
 
-    private readonly ItemConfig _itemConfig;
+    private ItemConfig? _itemConfig;
 
     // Cached so that placing an item does not build delegates every time.
     private readonly Action _settleOnSpecialCell;
@@ -38,10 +38,8 @@ public class Item : Component
 
     private IStageText? _stageText;
 
-    public Item(ItemConfig itemConfig)
+    public Item()
     {
-        _itemConfig = itemConfig ?? throw new ArgumentNullException(nameof(itemConfig));
-        Stage = itemConfig.ConfigStage;
         _settleOnSpecialCell = () => PlayPlaceAnimation(SpecialCellSize);
         _settleOnOrdinaryCell = () => PlayPlaceAnimation(OrdinaryCellSize);
         _growToSpecialCellSize = () => SettleTo(SpecialCellSize);
@@ -51,8 +49,16 @@ public class Item : Component
     /// <summary>A child effect object, switched on at spawn and upgrade (and never off: it plays when it turns on).</summary>
     public SceneObject? LevelUpParticleSystem;
 
-    /// <summary>The template's config, shared by every item of the template.</summary>
-    public ItemConfig ItemConfig => _itemConfig;
+    /// <summary>The template's config, shared by every item of the template; set by the template with the starting stage.</summary>
+    public ItemConfig ItemConfig
+    {
+        get => _itemConfig ?? throw new InvalidOperationException($"The item on '{SceneObject?.Name}' was built without an {nameof(Gameplay.ItemConfig)}.");
+        init
+        {
+            _itemConfig = value ?? throw new ArgumentNullException(nameof(value));
+            Stage = value.ConfigStage;
+        }
+    }
 
     /// <summary>
     /// The merge identity together with the type. Equals <see cref="ItemConfig.ConfigStage"/> up to 5; above that the
@@ -110,7 +116,7 @@ public class Item : Component
     }
 
     protected override void OnFirstFrame() =>
-        _stageText?.SetText(_itemConfig.ConfigStage.ToString(CultureInfo.InvariantCulture));
+        _stageText?.SetText(ItemConfig.ConfigStage.ToString(CultureInfo.InvariantCulture));
 
     private void Place(Cell cell, bool newFitting)
     {
@@ -136,5 +142,5 @@ public class Item : Component
         World.Tweens.Scale(Transform, size, SettleDuration).SetEase(Ease.InOutBounce);
     }
 
-    public override string ToString() => $"{_itemConfig.ItemType} stage {Stage}";
+    public override string ToString() => _itemConfig == null ? "item without config" : $"{_itemConfig.ItemType} stage {Stage}";
 }

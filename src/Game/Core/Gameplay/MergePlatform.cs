@@ -1,4 +1,5 @@
 using System.Globalization;
+using Core.Storage;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Scene;
 
@@ -127,9 +128,32 @@ public class MergePlatform : Component
         return items;
     }
 
+    /// <summary>One record per occupied cell, in board order, with the item's own stage (which can be above 5).</summary>
+    public List<ItemSaveData> GetSaveData()
+    {
+        var records = new List<ItemSaveData>();
+        for (var i = 0; i < _cells.Count; i++)
+        {
+            var cell = _cells[i];
+            if (cell.IsFree || cell.Item == null) continue;
+            records.Add(new ItemSaveData(TypeName(cell.Item.ItemConfig.ItemType), cell.Item.Stage, cell.Index));
+        }
+        return records;
+    }
+
     public void Init() => UpdateFreeCellList();
 
     protected override void OnFirstFrame() => FreeCells = new List<Cell>();
+
+    // Member names without the enum's reflection-backed formatting.
+    private static string TypeName(ItemType type) => type switch
+    {
+        ItemType.Shield => nameof(ItemType.Shield),
+        ItemType.Gun => nameof(ItemType.Gun),
+        ItemType.MeteorDevice => nameof(ItemType.MeteorDevice),
+        ItemType.Wheel => nameof(ItemType.Wheel),
+        _ => nameof(ItemType.Default),
+    };
 
     private static void CheckSpecial(IReadOnlyList<Cell> cells, int position, ItemType type)
     {
