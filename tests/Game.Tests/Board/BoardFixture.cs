@@ -18,7 +18,7 @@ namespace Scrapline.Game.Tests.Board;
 /// host's pointer at the cells' projected screen points.
 /// </summary>
 /// <remarks>Starts from an empty event hub; the benchmarks link this file too, so it uses nothing of xunit.</remarks>
-internal sealed class BoardFixture
+public sealed class BoardFixture
 {
     public const float CellPitch = 1.12f;
     public const float DragPlaneHeight = 0.5f;

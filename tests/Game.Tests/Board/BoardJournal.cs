@@ -8,7 +8,7 @@ namespace Scrapline.Game.Tests.Board;
 /// Writes down, in order, every board notice the hub carries: "merged", "placed Gun 2 on 26", "fitted Gun 2 on 26"
 /// (the placement on an empty special cell) and "freed 26".
 /// </summary>
-internal sealed class BoardJournal : IDisposable
+public sealed class BoardJournal : IDisposable
 {
     public BoardJournal()
     {

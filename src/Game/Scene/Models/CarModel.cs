@@ -32,7 +32,8 @@ public static class CarModel
 
     /// <summary>
     /// Builds the body, the slot models and the car's effects under <paramref name="parent"/> (the car's model
-    /// transform). Each slot starts showing its bare model.
+    /// transform), and adds to <paramref name="parent"/> a <see cref="ModelSwitcher"/> per slot and the
+    /// <see cref="UpgradeEffect"/>. Each slot starts showing its bare model.
     /// </summary>
     public static CarModelParts Build(SceneObject parent)
     {
@@ -52,17 +53,33 @@ public static class CarModel
             return new CarPartModels(parts[0], parts[1], parts[2], parts[3], parts[4]);
         }
 
+        var wheels = Slot("wheels", meshes.Wheels);
+        var gun = Slot("gun", meshes.Gun);
+        var shield = Slot("shield", meshes.Shield);
+        var meteorDevice = Slot("meteor device", meshes.MeteorDevice);
+        ModelSwitcher Switcher(ItemType type, CarPartModels models) =>
+            parent.AddComponent(new ModelSwitcher(type, models.Base, models.Stage1, models.Stage2, models.Stage3, models.Stage4));
+        var gunFit = CarEffects.GunFit(parent, GunMount + new Vector3(0, 0.3f, 0));
+        var shieldFit = CarEffects.ShieldFit(parent);
+        var wheelsLeft = CarEffects.WheelDust(parent, -0.95f);
+        var wheelsRight = CarEffects.WheelDust(parent, 0.95f);
+
         return new CarModelParts
         {
             Body = body,
-            Wheels = Slot("wheels", meshes.Wheels),
-            Gun = Slot("gun", meshes.Gun),
-            Shield = Slot("shield", meshes.Shield),
-            MeteorDevice = Slot("meteor device", meshes.MeteorDevice),
-            GunFitEffect = CarEffects.GunFit(parent, GunMount + new Vector3(0, 0.3f, 0)),
-            ShieldFitEffect = CarEffects.ShieldFit(parent),
-            WheelFitEffectLeft = CarEffects.WheelDust(parent, -0.95f),
-            WheelFitEffectRight = CarEffects.WheelDust(parent, 0.95f),
+            Wheels = wheels,
+            Gun = gun,
+            Shield = shield,
+            MeteorDevice = meteorDevice,
+            Switchers = new[]
+            {
+                Switcher(ItemType.Wheel, wheels), Switcher(ItemType.Gun, gun), Switcher(ItemType.Shield, shield), Switcher(ItemType.MeteorDevice, meteorDevice),
+            },
+            UpgradeEffect = parent.AddComponent(new UpgradeEffect(gunFit, shieldFit, wheelsLeft, wheelsRight)),
+            GunFitEffect = gunFit,
+            ShieldFitEffect = shieldFit,
+            WheelFitEffectLeft = wheelsLeft,
+            WheelFitEffectRight = wheelsRight,
             LevelUpEffect = CarEffects.LevelUp(parent),
             Smoke = CarEffects.Smoke(parent, new Vector3(0, 1.0f, -1.1f)),
             Fire = CarEffects.Fire(parent, new Vector3(0.1f, 0.95f, -1.15f)),

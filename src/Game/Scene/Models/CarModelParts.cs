@@ -29,6 +29,12 @@ public sealed class CarModelParts
     /// <summary>Rising sparkles for any part freshly fitted (the car's own level-up effect).</summary>
     public required ParticleEffect LevelUpEffect { get; init; }
 
+    /// <summary>The four switchers added to the car, in slot order Wheel, Gun, Shield, MeteorDevice.</summary>
+    public required ModelSwitcher[] Switchers { get; init; }
+
+    /// <summary>The fitting-effect player added to the car.</summary>
+    public required UpgradeEffect UpgradeEffect { get; init; }
+
     /// <summary>Smoke of the wreck: inactive; it smokes while active.</summary>
     public required SceneObject Smoke { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Gameplay;
 using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 using static Scrapline.Engine.Rendering.MeshBuilder;
@@ -15,6 +16,37 @@ public static class CellModels
 {
     private static readonly Dictionary<float, Mesh> Plates = new();
     private static Mesh? _boardBase;
+
+    /// <summary>
+    /// Builds the looks of <paramref name="cell"/> by its type (an ordinary plate, or a part cell's plate, ring and icon)
+    /// and adds what keeps them in step with the cell: <see cref="ChangeCellMaterial"/>, and on a part cell
+    /// <see cref="SpecialCellIcon"/>.
+    /// </summary>
+    public static CellVisual Build(Cell cell)
+    {
+        var visual = cell.ItemType switch
+        {
+            ItemType.Default => BuildOrdinary(cell.SceneObject),
+            ItemType.Gun => BuildSpecial(cell.SceneObject, SlotHue(ItemType.Gun), GunIcon, "gun cell"),
+            ItemType.Shield => BuildSpecial(cell.SceneObject, SlotHue(ItemType.Shield), ShieldIcon, "shield cell"),
+            ItemType.Wheel => BuildSpecial(cell.SceneObject, SlotHue(ItemType.Wheel), WheelIcon, "wheel cell"),
+            ItemType.MeteorDevice => BuildSpecial(cell.SceneObject, SlotHue(ItemType.MeteorDevice), MeteorIcon, "meteor device cell"),
+            _ => throw new ArgumentOutOfRangeException(nameof(cell), cell.ItemType, $"{cell} has no known item type."),
+        };
+        cell.SceneObject.AddComponent(new ChangeCellMaterial(cell, visual.Plate, visual.OriginalMaterial, visual.GreenMaterial));
+        if (visual.Icon != null) cell.SceneObject.AddComponent(new SpecialCellIcon(cell, visual.Icon));
+        return visual;
+    }
+
+    /// <summary>The hue of a part cell's ring and icon.</summary>
+    public static Colour SlotHue(ItemType type) => type switch
+    {
+        ItemType.Gun => GunHue,
+        ItemType.Shield => ShieldHue,
+        ItemType.Wheel => WheelSlotHue,
+        ItemType.MeteorDevice => MeteorHue,
+        _ => CellRim,
+    };
 
     /// <summary>Builds the plate of an ordinary cell under <paramref name="cell"/>.</summary>
     public static CellVisual BuildOrdinary(SceneObject cell) => BuildPlate(cell, BoardLayout.CellSize);
