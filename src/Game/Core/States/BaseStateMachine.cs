@@ -1,4 +1,5 @@
 using Scrapline.Engine.Logging;
+using Scrapline.Engine.Tweening;
 
 namespace Core.States;
 
@@ -40,9 +41,15 @@ public class BaseStateMachine<T> : IStateMachine<T> where T : struct, Enum
     }
 
     /// <inheritdoc />
-    /// <remarks>Nothing cancels the pending switch; it happens even if the machine has moved on meanwhile.</remarks>
+    /// <remarks>
+    /// A sequence holding a single interval, counted in real seconds like every timed step of the level flow.
+    /// Nothing cancels it: the switch happens even if the machine has moved on meanwhile.
+    /// </remarks>
     public virtual void SwitchToStateDelayed(T state, float delay) =>
-        throw new NotSupportedException("Delayed switches arrive with the tweening facility.");
+        Tweens.Sequence()
+            .AppendInterval(delay)
+            .SetUnscaled()
+            .OnComplete(() => SwitchToState(state));
 
     /// <inheritdoc />
     /// <remarks>
