@@ -48,7 +48,7 @@ public static class BoardLayout
     public const float MergeCameraFieldOfView = 40f;
 
     /// <summary>Share of the screen height kept free at the top (the stat bars) and at the bottom (the fight button).</summary>
-    public const float TopMargin = 0.11f;
+    public const float TopMargin = 0.10f;
     public const float BottomMargin = 0.14f;
 
     /// <summary>Share of the screen width kept free at each side.</summary>
@@ -58,15 +58,15 @@ public static class BoardLayout
     public const float ReferenceAspect = 540f / 960f;
 
     /// <summary>Turn of the parked car about +Y in degrees: its nose comes towards the camera and to the right.</summary>
-    public const float CarYaw = 145f;
+    public const float CarYaw = 150f;
 
     /// <summary>Half extents of the car model's bounding box (width, height with the parts fitted, length).</summary>
-    public static readonly Vector3 CarHalfExtents = new(1.0f, 0.85f, 1.65f);
+    public static readonly Vector3 CarHalfExtents = new(1.12f, 0.94f, 1.92f);
 
     private static readonly float SpecialRowZ = -(BoardWidth / 2 + SpecialRowGap + SpecialCellSize / 2);
 
     /// <summary>Where the parked car stands (its wheels on the ground, y = 0).</summary>
-    public static readonly Vector3 CarPosition = new(0f, 0f, SpecialRowZ - SpecialCellSize / 2 - 1.6f);
+    public static readonly Vector3 CarPosition = new(0f, 0f, SpecialRowZ - SpecialCellSize / 2 - 2.25f);
 
     /// <summary>The parked car's turn.</summary>
     public static Quaternion CarRotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, CarYaw * MathF.PI / 180f);

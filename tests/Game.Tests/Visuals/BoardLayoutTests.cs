@@ -46,7 +46,7 @@ public class BoardLayoutTests
             Assert.True(p.X - size / 2 > previousX, $"cell {index} overlaps its left neighbour");
             previousX = p.X + size / 2;
             Assert.True(p.Z + size / 2 < boardFarEdge, $"cell {index} overlaps the board");
-            Assert.True(p.Z - size / 2 > BoardLayout.CarPosition.Z + BoardLayout.CarHalfExtents.X, $"cell {index} runs under the car");
+            Assert.True(p.Z - size / 2 > CarFrontZ(), $"cell {index} runs under the car");
         }
         Assert.InRange(previousX, 0f, BoardLayout.BoardWidth / 2 + 0.01f);
     }
@@ -110,6 +110,17 @@ public class BoardLayoutTests
         var toCamera = Vector3.UnitZ;
         var angle = MathF.Acos(Vector3.Dot(Vector3.Normalize(nose with { Y = 0 }), toCamera)) * 180f / MathF.PI;
         Assert.InRange(angle, 20f, 60f);
+    }
+
+    // The nearest point of the parked car's turned box to the camera.
+    private static float CarFrontZ()
+    {
+        var front = float.MinValue;
+        var e = BoardLayout.CarHalfExtents;
+        foreach (var x in new[] { -e.X, e.X })
+            foreach (var z in new[] { -e.Z, e.Z })
+                front = MathF.Max(front, (BoardLayout.CarPosition + Vector3.Transform(new Vector3(x, 0, z), BoardLayout.CarRotation)).Z);
+        return front;
     }
 
     private static Camera MergeCamera(int width, int height)

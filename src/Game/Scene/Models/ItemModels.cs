@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Gameplay;
 using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
+using Scrapline.Scene.Content;
 using static Scrapline.Engine.Rendering.MeshBuilder;
 
 namespace Scrapline.Scene.Models;
@@ -19,8 +20,8 @@ public static class ItemModels
 
     /// <summary>
     /// The item template's model builder: adds the mesh of <paramref name="config"/>'s type and stage under the item's
-    /// root <paramref name="parent"/>, scaled for the stage, and fills the item's level-up effect object when it has one.
-    /// Stage-5 items also get the glow they show once merged past stage 5.
+    /// root <paramref name="parent"/>, scaled for the stage, fills the item's level-up effect object when it has one and
+    /// keeps its stage label turned to the camera. Stage-5 items also get the glow they show once merged past stage 5.
     /// </summary>
     public static void Build(SceneObject parent, ItemConfig config)
     {
@@ -33,6 +34,18 @@ public static class ItemModels
 
         var item = parent.GetComponent<Item>();
         if (item?.LevelUpParticleSystem is { } effectObject) ItemEffects.AddLevelUp(effectObject, stage);
+        if (FindChild(parent, ItemTemplateFactory.StageLabelName) is { } label && label.GetComponent<ItemNumberGUI>() == null)
+            label.AddComponent(new ItemNumberGUI());
+    }
+
+    private static SceneObject? FindChild(SceneObject parent, string name)
+    {
+        for (var i = 0; i < parent.Transform.ChildCount; i++)
+        {
+            var child = parent.Transform.GetChild(i).SceneObject;
+            if (child.Name == name) return child;
+        }
+        return null;
     }
 
     /// <summary>The shared mesh of an item of <paramref name="type"/> at <paramref name="stage"/> (1–5), unscaled and unturned.</summary>
@@ -61,7 +74,8 @@ public static class ItemModels
         var root = Matrix4x4.Identity;
         switch (type)
         {
-            case ItemType.Gun: GunModel.Add(b, stage, root); break;
+            // The gun's long barrels would reach into the next cell at full size.
+            case ItemType.Gun: GunModel.Add(b, stage, Pose(Vector3.Zero, scale: new Vector3(0.78f)) * root); break;
             case ItemType.Shield: ShieldModel.Add(b, stage, root); break;
             case ItemType.Wheel: WheelModel.Add(b, stage, root); break;
             default: MeteorDeviceModel.Add(b, stage, root); break;

@@ -22,11 +22,14 @@ public static class WheelModel
     /// <summary>Adds the board item of <paramref name="stage"/> (1–5) at <paramref name="root"/>.</summary>
     public static void Add(MeshBuilder b, int stage, Matrix4x4 root)
     {
-        b.AddBox(new Vector3(0.16f, 0.07f, 0.36f), MetalDark, Pose(new Vector3(0.12f, 0.035f, 0)) * root);
-        b.AddBox(new Vector3(0.16f, 0.07f, 0.36f), MetalDark, Pose(new Vector3(-0.12f, 0.035f, 0)) * root);
+        // A spiked wheel stands higher on its chocks so the spikes clear the plate.
+        var chock = Math.Clamp(stage, 1, 5) >= 4 ? 0.14f : 0.07f;
+        b.AddBox(new Vector3(0.16f, chock, 0.36f), MetalDark, Pose(new Vector3(0.12f, chock / 2, 0)) * root);
+        b.AddBox(new Vector3(0.16f, chock, 0.36f), MetalDark, Pose(new Vector3(-0.12f, chock / 2, 0)) * root);
         // Leaning back a little on its chock so the rim shows from above.
         var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.28f);
-        AddWheel(b, stage, Pose(new Vector3(0, Radius + 0.03f, 0), lean) * root);
+        var lift = Math.Clamp(stage, 1, 5) >= 4 ? 0.11f : 0.045f;
+        AddWheel(b, stage, Pose(new Vector3(0, Radius + lift, 0), lean) * root);
     }
 
     /// <summary>
