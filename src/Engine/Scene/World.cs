@@ -24,7 +24,7 @@ namespace Scrapline.Engine.Scene;
 /// <item>tweens and delayed calls;</item>
 /// <item>trigger contacts (begin / end);</item>
 /// <item>after-update hooks (<see cref="Component.OnAfterFrame"/>);</item>
-/// <item>end-of-frame destruction: destroyed hooks, routines and tweens end, colliders leave;</item>
+/// <item>end-of-frame destruction: open trigger contacts of destroyed colliders end, destroyed hooks run, routines and tweens end, colliders leave;</item>
 /// <item>then the host draws.</item>
 /// </list>
 /// Lists are never changed while they are walked: components added during a frame join at the next one,
@@ -163,6 +163,7 @@ public sealed class World
         // Destroyed hooks may destroy more objects; those leave in the same pass.
         while (_destroyQueue.Count > 0)
         {
+            Physics.EndContactsOfDestroyed();
             _destroyBatch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             for (var i = 0; i < _destroyBatch.Count; i++) Remove(_destroyBatch[i]);

@@ -1,0 +1,435 @@
+using System.Numerics;
+using Scrapline.Engine.Randomness;
+using Scrapline.Engine.Rendering;
+using Scrapline.Engine.Scene;
+
+namespace Scrapline.Engine.Particles;
+
+/// <summary>
+/// A particle effect on a scene object: bursts and a steady stream of particles born from a shape, moved by their
+/// velocity, gravity and drag, coloured and sized over their life. Play and stop carry over to child effects.
+/// </summary>
+/// <remarks>
+/// The particle pool is allocated once, when the component is created; playing, emitting and simulating reuse its
+/// slots and allocate nothing. A full pool recycles its oldest particle, so a burst is never silently dropped.
+/// Deactivating the object stops and clears the effect; with <see cref="PlayOnEnable"/> it plays again whenever the
+/// object becomes active.
+/// </remarks>
+public sealed class ParticleEffect : Component
+{
+    private static readonly Colour[] White = { Colour.White };
+    private readonly List<ParticleEffect> _children = new();
+    private Particle[] _particles = Array.Empty<Particle>();
+    private ParticleBurst[] _bursts = Array.Empty<ParticleBurst>();
+    private int _aliveCount;
+    private int _nextBurst;
+    private float _cycleTime;
+    private int _emittedInCycle;
+    private bool _emitting;
+    private MeshBatch? _batch;
+
+    /// <summary>Size of the particle pool; read when the component is created.</summary>
+    public int MaxParticles { get; set; } = 32;
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration { get; set; } = 1f;
+
+    /// <summary>Whether emission starts a new cycle when one ends, until <see cref="Stop"/>.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Whether the effect plays each time its object becomes active.</summary>
+    public bool PlayOnEnable { get; set; }
+
+    /// <summary>Whether the effect runs on real time instead of game time (keeps going while the game is paused).</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    /// <summary>Particles per second emitted steadily during a cycle.</summary>
+    public float EmissionRate { get; set; }
+
+    /// <summary>Bursts within a cycle; kept sorted by time.</summary>
+    public ParticleBurst[] Bursts
+    {
+        get => _bursts;
+        set
+        {
+            _bursts = (ParticleBurst[])value.Clone();
+            Array.Sort(_bursts, static (a, b) => a.Time.CompareTo(b.Time));
+        }
+    }
+
+    /// <summary>Where particles are born.</summary>
+    public ParticleShape Shape { get; set; } = ParticleShape.Point;
+
+    /// <summary>Radius of the sphere, hemisphere, cone base or ring.</summary>
+    public float ShapeRadius { get; set; }
+
+    /// <summary>Half-angle of the cone in degrees.</summary>
+    public float ShapeAngle { get; set; } = 25f;
+
+    /// <summary>Size of the box shape.</summary>
+    public Vector3 ShapeBoxSize { get; set; } = Vector3.One;
+
+    /// <summary>Seconds a particle lives.</summary>
+    public ParticleRange Lifetime { get; set; } = 1f;
+
+    /// <summary>Speed at birth along the shape's direction.</summary>
+    public ParticleRange StartSpeed { get; set; } = 1f;
+
+    /// <summary>Size at birth (the particle mesh is scaled by it).</summary>
+    public ParticleRange StartSize { get; set; } = 0.2f;
+
+    /// <summary>Spin angle at birth, degrees.</summary>
+    public ParticleRange StartAngle { get; set; } = 0f;
+
+    /// <summary>Spin speed, degrees per second.</summary>
+    public ParticleRange AngularSpeed { get; set; } = 0f;
+
+    /// <summary>Colours a particle is born with, one picked at random.</summary>
+    public Colour[] StartColors { get; set; } = White;
+
+    /// <summary>Size multiplier over life; none keeps the start size.</summary>
+    public ParticleCurve? SizeOverLife { get; set; }
+
+    /// <summary>Colour multiplier over life; none keeps the start colour.</summary>
+    public ParticleGradient? ColorOverLife { get; set; }
+
+    /// <summary>Acceleration in units per second squared (world axes, also for local particles).</summary>
+    public Vector3 Gravity { get; set; }
+
+    /// <summary>Share of its velocity a particle loses per second (0 none, 1 all of it within a second).</summary>
+    public float Drag { get; set; }
+
+    /// <summary>Whether particles stay in the world or follow the effect.</summary>
+    public ParticleSpace Space { get; set; } = ParticleSpace.World;
+
+    /// <summary>How particles are turned.</summary>
+    public ParticleAlignment Alignment { get; set; } = ParticleAlignment.Billboard;
+
+    /// <summary>The shape drawn for each particle, scaled by its size; none draws <see cref="ParticleMeshes.Disc"/>.</summary>
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The surface of every particle (each particle's colour tints it); unlit, so glows stay bright.</summary>
+    public Material Material { get; set; } = new() { Unlit = true };
+
+    /// <summary>For velocity-aligned particles: extra length per unit of speed (a tracer grows with its speed).</summary>
+    public float SpeedStretch { get; set; }
+
+    /// <summary>Effects played and stopped together with this one.</summary>
+    public IReadOnlyList<ParticleEffect> Children => _children;
+
+    /// <summary>Whether the effect is within an emission cycle.</summary>
+    public bool IsEmitting => _emitting;
+
+    /// <summary>How many particles are alive.</summary>
+    public int AliveCount => _aliveCount;
+
+    /// <summary>The pool; slots with <see cref="Particle.IsAlive"/> false are free.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles;
+
+    /// <summary>Seconds into the current emission cycle.</summary>
+    public float CycleTime => _cycleTime;
+
+    /// <summary>The size of <paramref name="particle"/> now: start size × size over life.</summary>
+    public float SizeOf(in Particle particle) =>
+        SizeOverLife == null ? particle.StartSize : particle.StartSize * SizeOverLife.Evaluate(particle.NormalizedAge);
+
+    /// <summary>The colour of <paramref name="particle"/> now: start colour × colour over life.</summary>
+    public Colour ColorOf(in Particle particle) =>
+        ColorOverLife == null ? particle.StartColor : particle.StartColor * ColorOverLife.Evaluate(particle.NormalizedAge);
+
+    /// <summary>Makes <paramref name="child"/> play and stop with this effect.</summary>
+    public void AddChild(ParticleEffect child)
+    {
+        if (child == this) throw new InvalidOperationException($"Particle effect on '{SceneObject.Name}' cannot be its own child.");
+        if (!_children.Contains(child)) _children.Add(child);
+    }
+
+    /// <summary>Starts a new emission cycle (bursts at time zero come out at once); live particles carry on.</summary>
+    public void Play(bool withChildren = true)
+    {
+        EnsurePool();
+        _emitting = true;
+        _cycleTime = 0f;
+        _emittedInCycle = 0;
+        _nextBurst = 0;
+        FireBursts(0f);
+        if (!withChildren) return;
+        for (var i = 0; i < _children.Count; i++) _children[i].Play(true);
+    }
+
+    /// <summary>Ends emission; live particles finish their lives unless <paramref name="clear"/>.</summary>
+    public void Stop(bool withChildren = true, bool clear = false)
+    {
+        _emitting = false;
+        if (clear) ClearParticles();
+        if (!withChildren) return;
+        for (var i = 0; i < _children.Count; i++) _children[i].Stop(true, clear);
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles now, whether playing or not.</summary>
+    public void Emit(int count)
+    {
+        EnsurePool();
+        for (var i = 0; i < count; i++) Spawn();
+    }
+
+    /// <summary>True while emitting or while any particle lives, here or (by default) in a child.</summary>
+    public bool IsAlive(bool withChildren = true)
+    {
+        if (_emitting || _aliveCount > 0) return true;
+        if (!withChildren) return false;
+        for (var i = 0; i < _children.Count; i++)
+            if (_children[i].IsAlive(true)) return true;
+        return false;
+    }
+
+    protected internal override void OnCreated()
+    {
+        EnsurePool();
+        _batch = SceneObject.AddComponent(new MeshBatch { Mesh = Mesh ?? ParticleMeshes.Disc, Material = Material });
+    }
+
+    protected internal override void OnEnabled()
+    {
+        if (PlayOnEnable) Play(withChildren: false);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        _emitting = false;
+        ClearParticles();
+    }
+
+    protected internal override void OnFrame() =>
+        Advance(UseUnscaledTime ? World.Clock.UnscaledDeltaTime : World.Clock.DeltaTime);
+
+    // Drawn from the after-update hook so particles meet the camera where it ends the frame.
+    protected internal override void OnAfterFrame() => FillBatch();
+
+    /// <summary>The batch that draws the particles (added to the effect's object when the effect is created).</summary>
+    public MeshBatch? Batch => _batch;
+
+    private void FillBatch()
+    {
+        var batch = _batch;
+        if (batch == null) return;
+        batch.Clear();
+        if (_aliveCount == 0) return;
+        batch.Mesh = Mesh ?? ParticleMeshes.Disc;
+        batch.Material = Material;
+
+        var local = Space == ParticleSpace.Local;
+        var effectMatrix = local ? Transform.WorldMatrix : Matrix4x4.Identity;
+        var view = World.MainCamera?.Transform.Rotation ?? Quaternion.Identity;
+        var effectTurn = Transform.Rotation;
+        var particles = _particles;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            if (!p.IsAlive) continue;
+            var size = SizeOf(p);
+            if (size <= 0f) continue;
+            var scale = new Vector3(size);
+            Quaternion turn;
+            switch (Alignment)
+            {
+                case ParticleAlignment.Velocity:
+                    var speed = p.Velocity.Length();
+                    turn = speed > 1e-5f ? Transform.LookRotation(p.Velocity, Vector3.UnitY) : Quaternion.Identity;
+                    scale.Z *= 1f + speed * SpeedStretch;
+                    break;
+                case ParticleAlignment.Free:
+                    turn = Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Angle);
+                    break;
+                case ParticleAlignment.Flat:
+                    turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Angle) * (local ? Quaternion.Identity : effectTurn);
+                    break;
+                default:
+                    // In a local space the camera's turn is undone by the effect's, so the billboard still faces the viewer.
+                    var facing = local ? Quaternion.Inverse(effectTurn) * view : view;
+                    turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Angle) * facing;
+                    break;
+            }
+            var matrix = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(p.Position);
+            if (local) matrix *= effectMatrix;
+            batch.Add(matrix, ColorOf(p));
+        }
+    }
+
+    /// <summary>Moves the effect on by <paramref name="dt"/> seconds: ages and moves particles, then emits.</summary>
+    internal void Advance(float dt)
+    {
+        if (dt <= 0f) return;
+        Integrate(dt);
+        if (_emitting) EmitFor(dt);
+    }
+
+    private void EnsurePool()
+    {
+        var size = Math.Max(1, MaxParticles);
+        if (_particles.Length == size) return;
+        _particles = new Particle[size];
+        _aliveCount = 0;
+    }
+
+    private void Integrate(float dt)
+    {
+        if (_aliveCount == 0) return;
+        var gravity = Gravity * dt;
+        var keep = Drag <= 0f ? 1f : Math.Max(0f, 1f - Drag * dt);
+        var particles = _particles;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref var p = ref particles[i];
+            if (!p.IsAlive) continue;
+            p.Age += dt;
+            if (!p.IsAlive)
+            {
+                _aliveCount--;
+                continue;
+            }
+            p.Velocity = (p.Velocity + gravity) * keep;
+            p.Position += p.Velocity * dt;
+            p.Angle += p.AngularVelocity * dt;
+        }
+    }
+
+    private void EmitFor(float dt)
+    {
+        var duration = Math.Max(Duration, 1e-3f);
+        var remaining = dt;
+        while (remaining > 0f)
+        {
+            var step = Math.Min(remaining, duration - _cycleTime);
+            remaining -= step;
+            _cycleTime += step;
+            // Counted from the cycle time rather than summed per frame, so a cycle always emits rate × duration.
+            var due = (int)(EmissionRate * Math.Min(_cycleTime, duration) + 1e-3f);
+            for (; _emittedInCycle < due; _emittedInCycle++) Spawn();
+            FireBursts(_cycleTime);
+            if (_cycleTime < duration) break;
+            if (!Loop)
+            {
+                _emitting = false;
+                break;
+            }
+            _cycleTime = 0f;
+            _emittedInCycle = 0;
+            _nextBurst = 0;
+            FireBursts(0f);
+        }
+    }
+
+    private void FireBursts(float upTo)
+    {
+        while (_nextBurst < _bursts.Length && _bursts[_nextBurst].Time <= upTo)
+        {
+            var count = _bursts[_nextBurst].Count;
+            for (var i = 0; i < count; i++) Spawn();
+            _nextBurst++;
+        }
+    }
+
+    private void ClearParticles()
+    {
+        for (var i = 0; i < _particles.Length; i++) _particles[i].Lifetime = 0f;
+        _aliveCount = 0;
+    }
+
+    private void Spawn()
+    {
+        var slot = FreeSlot();
+        ref var p = ref _particles[slot];
+        if (!p.IsAlive) _aliveCount++;
+
+        SampleShape(out var position, out var direction);
+        var speed = StartSpeed.Sample();
+        if (Space == ParticleSpace.World)
+        {
+            var world = Transform.WorldMatrix;
+            position = Vector3.Transform(position, world);
+            direction = Vector3.Transform(direction, Transform.Rotation);
+        }
+
+        p.Position = position;
+        p.Velocity = direction * speed;
+        p.Age = 0f;
+        p.Lifetime = Math.Max(Lifetime.Sample(), 1e-3f);
+        p.StartSize = StartSize.Sample();
+        var colors = StartColors.Length == 0 ? White : StartColors;
+        p.StartColor = colors.Length == 1 ? colors[0] : colors[GameRandom.Range(0, colors.Length)];
+        p.Angle = StartAngle.Sample() * DegToRad;
+        p.AngularVelocity = AngularSpeed.Sample() * DegToRad;
+        p.SpinAxis = Alignment == ParticleAlignment.Free ? RandomDirection() : Vector3.UnitZ;
+    }
+
+    private int FreeSlot()
+    {
+        var oldest = 0;
+        var oldestAge = -1f;
+        for (var i = 0; i < _particles.Length; i++)
+        {
+            ref var p = ref _particles[i];
+            if (!p.IsAlive) return i;
+            var age = p.NormalizedAge;
+            if (age > oldestAge)
+            {
+                oldestAge = age;
+                oldest = i;
+            }
+        }
+        return oldest;
+    }
+
+    private void SampleShape(out Vector3 position, out Vector3 direction)
+    {
+        switch (Shape)
+        {
+            case ParticleShape.Sphere:
+            case ParticleShape.Hemisphere:
+                direction = RandomDirection();
+                if (Shape == ParticleShape.Hemisphere) direction.Y = Math.Abs(direction.Y);
+                position = direction * (ShapeRadius * MathF.Cbrt(GameRandom.Value));
+                break;
+            case ParticleShape.Cone:
+            {
+                var azimuth = GameRandom.Range(0f, MathF.Tau);
+                var (sin, cos) = MathF.SinCos(azimuth);
+                var r = ShapeRadius * MathF.Sqrt(GameRandom.Value);
+                position = new Vector3(cos * r, 0f, sin * r);
+                var tilt = GameRandom.Range(0f, ShapeAngle) * DegToRad;
+                var (sinTilt, cosTilt) = MathF.SinCos(tilt);
+                direction = new Vector3(cos * sinTilt, cosTilt, sin * sinTilt);
+                break;
+            }
+            case ParticleShape.Box:
+                var half = ShapeBoxSize * 0.5f;
+                position = new Vector3(GameRandom.Range(-half.X, half.X), GameRandom.Range(-half.Y, half.Y), GameRandom.Range(-half.Z, half.Z));
+                direction = Vector3.UnitY;
+                break;
+            case ParticleShape.Ring:
+            {
+                var azimuth = GameRandom.Range(0f, MathF.Tau);
+                var (sin, cos) = MathF.SinCos(azimuth);
+                direction = new Vector3(cos, 0f, sin);
+                position = direction * ShapeRadius;
+                break;
+            }
+            default:
+                position = Vector3.Zero;
+                direction = RandomDirection();
+                break;
+        }
+    }
+
+    private static Vector3 RandomDirection()
+    {
+        var z = GameRandom.Range(-1f, 1f);
+        var azimuth = GameRandom.Range(0f, MathF.Tau);
+        var r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
+        var (sin, cos) = MathF.SinCos(azimuth);
+        return new Vector3(r * cos, r * sin, z);
+    }
+
+    private const float DegToRad = MathF.PI / 180f;
+}

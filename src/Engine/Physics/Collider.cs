@@ -1,0 +1,68 @@
+using System.Numerics;
+using Scrapline.Engine.Scene;
+
+namespace Scrapline.Engine.Physics;
+
+/// <summary>
+/// A shape on a scene object that ray casts, sphere queries and trigger contacts can find. It takes part only while
+/// it is live: enabled, its object active in the hierarchy and not destroyed. Its layer is its object's
+/// <see cref="SceneObject.Layer"/>. Several colliders on one object keep the order they were added in.
+/// </summary>
+public abstract class Collider : Component
+{
+    private WorldShape _shape;
+    private int _shapeVersion;
+    private bool _shapeStale = true;
+
+    // Only the engine's own shapes derive from this: the queries know exactly these.
+    private protected Collider()
+    {
+    }
+
+    /// <summary>
+    /// A trigger reports contacts (<see cref="ITriggerListener"/>) with every collider it overlaps. Ray casts and
+    /// sphere queries find triggers as well unless told otherwise.
+    /// </summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The layer of the collider's object (0 to 31).</summary>
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>Set by <see cref="PhysicsWorld"/> when the collider joins it; orders contact pairs.</summary>
+    internal int Id { get; set; }
+
+    /// <summary>The shape in world space, recomputed only after the object or one of its parents moved.</summary>
+    internal ref readonly WorldShape Shape
+    {
+        get
+        {
+            var version = Transform.Version;
+            if (_shapeStale || version != _shapeVersion)
+            {
+                _shape = Resolve(Transform);
+                _shapeVersion = version;
+                _shapeStale = false;
+            }
+            return ref _shape;
+        }
+    }
+
+    /// <summary>Shape settings call this when they change.</summary>
+    private protected void ShapeChanged() => _shapeStale = true;
+
+    private protected abstract WorldShape Resolve(Transform transform);
+
+    private protected static Vector3 AxisLengths(in Matrix4x4 m) => new(
+        new Vector3(m.M11, m.M12, m.M13).Length(),
+        new Vector3(m.M21, m.M22, m.M23).Length(),
+        new Vector3(m.M31, m.M32, m.M33).Length());
+
+    private protected static void RequireNonNegative(float value, string name, Collider collider)
+    {
+        if (!(value >= 0)) throw new ArgumentOutOfRangeException(name, value, $"{collider.GetType().Name} {name} must be zero or more.");
+    }
+
+    protected internal override void OnCreated() => World.Physics.Add(this);
+
+    protected internal override void OnDestroyed() => World.Physics.Remove(this);
+}

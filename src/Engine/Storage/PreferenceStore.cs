@@ -1,0 +1,240 @@
+using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Scrapline.Engine.Hosting;
+using Scrapline.Engine.Logging;
+
+namespace Scrapline.Engine.Storage;
+
+/// <summary>
+/// The key-value preference store: text values by text keys, held in memory and kept in one JSON object file
+/// ("preferences.json" in the <see cref="DataFolder"/>). The file is read once, when the store is loaded, and
+/// written only by <see cref="Save"/> (and at quit once <see cref="AttachTo"/> was called), through
+/// <see cref="SafeFile"/>, so the previous file survives as "preferences.json.bak".
+/// </summary>
+/// <remarks>
+/// <see cref="Shared"/> is the store the game uses. The host sets it up at start (or the first use loads it from the
+/// data folder); tests replace it with a store on their own folder and set it back to null when done, so the next
+/// use loads afresh. Main thread only.
+/// </remarks>
+public sealed class PreferenceStore
+{
+    /// <summary>Name of the store's file in the data folder.</summary>
+    public const string FileName = "preferences.json";
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // The file is ours alone, never embedded in a web page: keep quotes and non-Latin text readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static PreferenceStore? _shared;
+
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly List<string> _order = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+
+    /// <summary>An empty store that will be written to <paramref name="filePath"/>; nothing is read.</summary>
+    public PreferenceStore(string filePath)
+    {
+        FilePath = filePath;
+    }
+
+    /// <summary>
+    /// The store the game uses. Read on first use from the data folder unless a host or test has set one;
+    /// setting null drops it so the next use loads again.
+    /// </summary>
+    [AllowNull]
+    public static PreferenceStore Shared
+    {
+        get => _shared ??= Load();
+        set => _shared = value;
+    }
+
+    /// <summary>The file the store is written to.</summary>
+    public string FilePath { get; }
+
+    /// <summary>How many keys the store holds.</summary>
+    public int Count => _values.Count;
+
+    /// <summary>
+    /// Reads the store from <paramref name="filePath"/> (default: "preferences.json" in the data folder).
+    /// A missing file gives an empty store. A damaged file is moved aside and the backup is used when it is
+    /// good; each such case writes one log line.
+    /// </summary>
+    public static PreferenceStore Load(string? filePath = null)
+    {
+        filePath ??= Path.Combine(DataFolder.Path, FileName);
+        var store = new PreferenceStore(filePath);
+        if (!File.Exists(filePath))
+        {
+            var backup = SafeFile.BackupPathOf(filePath);
+            if (File.Exists(backup) && store.TryRead(backup, out _))
+                Log.Info($"Preference file '{filePath}' is missing; loaded its backup '{backup}'");
+            return store;
+        }
+
+        if (store.TryRead(filePath, out var damage)) return store;
+
+        var aside = SafeFile.MoveAside(filePath);
+        var asideText = aside != null ? $"moved it to '{aside}'" : "it could not be moved aside";
+        var backupPath = SafeFile.BackupPathOf(filePath);
+        store.Clear();
+        if (File.Exists(backupPath) && store.TryRead(backupPath, out _))
+        {
+            Log.Error($"Preference file '{filePath}' is damaged ({damage}); {asideText}; loaded the backup '{backupPath}'");
+        }
+        else
+        {
+            // Keep whatever the damaged file still gave: losing a few entries beats losing all of them.
+            store.Clear();
+            store.TryRead(aside ?? filePath, out _);
+            Log.Error($"Preference file '{filePath}' is damaged ({damage}); {asideText}; no good backup, kept the {store.Count} entries that could be read");
+        }
+        return store;
+    }
+
+    /// <summary>Whether <paramref name="key"/> has a value.</summary>
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>The value of <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var value) ? value : defaultValue;
+
+    /// <summary>Sets the value of <paramref name="key"/> in memory; <see cref="Save"/> writes it to the file.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (!_values.ContainsKey(key)) _order.Add(key);
+        _values[key] = value;
+    }
+
+    /// <summary>Removes <paramref name="key"/>; returns whether it was there.</summary>
+    public bool DeleteKey(string key)
+    {
+        if (!_values.Remove(key)) return false;
+        _order.Remove(key);
+        return true;
+    }
+
+    /// <summary>
+    /// Writes every entry to the file in one crash-safe step. A failure (full disk, read-only folder) writes one
+    /// error line and leaves the old file as it was; returns whether the file was written.
+    /// </summary>
+    public bool Save()
+    {
+        _buffer.ResetWrittenCount();
+        using (var writer = new Utf8JsonWriter(_buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            foreach (var key in _order) writer.WriteString(key, _values[key]);
+            writer.WriteEndObject();
+        }
+
+        try
+        {
+            SafeFile.Write(FilePath, _buffer.WrittenSpan);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preference file '{FilePath}' could not be written ({e.Message}); the previous file is kept");
+            return false;
+        }
+    }
+
+    /// <summary>Writes the store to disk when <paramref name="lifecycle"/> reports that the app quits.</summary>
+    public void AttachTo(IAppLifecycle lifecycle) => lifecycle.Quitting += OnQuitting;
+
+    /// <summary>Stops saving at quit for <paramref name="lifecycle"/>.</summary>
+    public void DetachFrom(IAppLifecycle lifecycle) => lifecycle.Quitting -= OnQuitting;
+
+    private void OnQuitting() => Save();
+
+    private void Clear()
+    {
+        _values.Clear();
+        _order.Clear();
+    }
+
+    /// <summary>
+    /// Adds the entries of the file at <paramref name="path"/>. Returns false with the reason when the file is not
+    /// a whole JSON object of text values; entries read before the fault are kept.
+    /// </summary>
+    private bool TryRead(string path, out string damage)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            damage = "it could not be read: " + e.Message;
+            return false;
+        }
+
+        ReadOnlySpan<byte> json = bytes;
+        if (json.StartsWith(Encoding.UTF8.Preamble)) json = json[Encoding.UTF8.Preamble.Length..];
+        if (IsUnwritten(json))
+        {
+            damage = json.Length == 0 ? "it is empty" : "it holds no data, only blank or zero bytes";
+            return false;
+        }
+
+        // Read token by token rather than as one document, so a cut-off file still yields its whole entries.
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 8 });
+        var skipped = 0;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                damage = "it does not hold a JSON object";
+                return false;
+            }
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.EndObject)
+                {
+                    // Anything but white space after the object makes this read throw.
+                    reader.Read();
+                    damage = skipped == 0 ? "" : $"{skipped} entries are not text";
+                    return skipped == 0;
+                }
+                var key = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType == JsonTokenType.String)
+                {
+                    SetString(key, reader.GetString()!);
+                }
+                else
+                {
+                    skipped++;
+                    reader.Skip();
+                }
+            }
+            damage = "it is cut short";
+            return false;
+        }
+        catch (JsonException e)
+        {
+            damage = "it is not valid JSON: " + e.Message;
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            damage = "it is not valid JSON: " + e.Message;
+            return false;
+        }
+    }
+
+    private static bool IsUnwritten(ReadOnlySpan<byte> bytes)
+    {
+        foreach (var b in bytes)
+            if (b != 0 && b != (byte)' ' && b != (byte)'\n' && b != (byte)'\r' && b != (byte)'\t') return false;
+        return true;
+    }
+}

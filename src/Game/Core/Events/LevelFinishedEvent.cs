@@ -1,0 +1,6 @@
+namespace Core.Events;
+
+/// <summary>The car reached the finish line.</summary>
+public sealed class LevelFinishedEvent
+{
+}

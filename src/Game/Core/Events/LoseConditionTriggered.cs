@@ -1,0 +1,6 @@
+namespace Core.Events;
+
+/// <summary>The car's health ran out.</summary>
+public sealed class LoseConditionTriggered
+{
+}

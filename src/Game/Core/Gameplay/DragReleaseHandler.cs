@@ -1,0 +1,87 @@
+using Core.Events;
+using Scrapline.Engine.Scene;
+
+namespace Core.Gameplay;
+
+/// <summary>
+/// The one place where a drop changes the board: two equal items merge, an item moves to a free cell it may stand
+/// on or is fitted through the car, and anything else flies back to its own cell. There is no swap.
+/// </summary>
+/// <remarks>
+/// The merge identity is the item's type and <see cref="Item.Stage"/>; the template's stage plays no part, so two
+/// stage-7 items (stage-5 objects) merge too. A drop on the car is followed by a drop on nothing (the drag source
+/// reports both), so a fitted item is sent to its cell twice: the second glide replays the placement effects and
+/// changes no state.
+/// </remarks>
+public class DragReleaseHandler : Component
+{
+    private readonly DragAndDrop _dragAndDrop;
+    private readonly MergePlatform _mergePlatform;
+    private ItemsSpawner? _itemsSpawner;
+
+    public DragReleaseHandler(DragAndDrop dragAndDrop, MergePlatform mergePlatform)
+    {
+        _dragAndDrop = dragAndDrop ?? throw new ArgumentNullException(nameof(dragAndDrop));
+        _mergePlatform = mergePlatform ?? throw new ArgumentNullException(nameof(mergePlatform));
+    }
+
+    /// <summary>Called by the container with the spawner that performs the upgrades.</summary>
+    public void Construct(ItemsSpawner itemsSpawner) => _itemsSpawner = itemsSpawner;
+
+    /// <summary>A drop over a taken cell: back home when it is its own cell or unequal, a merge when equal.</summary>
+    public void OnReleasedOnItem(Item draggedObject, Item objectUnder)
+    {
+        var home = HomeCell(draggedObject);
+        if (ReferenceEquals(draggedObject, objectUnder))
+        {
+            draggedObject.ReturnToCell(home);
+            return;
+        }
+        if (draggedObject.Stage != objectUnder.Stage || draggedObject.ItemConfig.ItemType != objectUnder.ItemConfig.ItemType)
+        {
+            draggedObject.MoveToCell(home);
+            return;
+        }
+        var spawner = _itemsSpawner ?? throw new InvalidOperationException($"{nameof(DragReleaseHandler)} was not given its {nameof(ItemsSpawner)} through {nameof(Construct)}.");
+        EventAggregator.Post(this, new ItemsMerged());
+        spawner.UpgradeItem(objectUnder);
+        home.Free();
+        draggedObject.Destroy();
+    }
+
+    /// <summary>A drop over a free cell: moves there when the cell takes its type, otherwise back home.</summary>
+    public void OnReleasedOnCell(Item draggedObject, Cell newCell)
+    {
+        var home = HomeCell(draggedObject);
+        if (newCell.IsFree && (newCell.ItemType == ItemType.Default || newCell.ItemType == draggedObject.ItemConfig.ItemType))
+        {
+            home.Free();
+            draggedObject.MoveToCell(newCell);
+            draggedObject.SetCell(newCell);
+            newCell.SetItem(draggedObject);
+            return;
+        }
+        draggedObject.MoveToCell(home);
+    }
+
+    /// <summary>A drop over the car is a drop over the special cell of the item's type (never a merge there).</summary>
+    public void OnReleasedOnCar(Item draggedObject)
+    {
+        var specialCell = _mergePlatform.GetSpecialCell(draggedObject.ItemConfig.ItemType)
+            ?? throw new InvalidOperationException($"The board has no special cell for {draggedObject}.");
+        OnReleasedOnCell(draggedObject, specialCell);
+    }
+
+    public void OnReleasedOnNothing(Item draggedObject) => draggedObject.MoveToCell(HomeCell(draggedObject));
+
+    protected override void OnFirstFrame()
+    {
+        _dragAndDrop.ReleasedOnNothing += OnReleasedOnNothing;
+        _dragAndDrop.ReleasedOnCell += OnReleasedOnCell;
+        _dragAndDrop.ReleasedOnItem += OnReleasedOnItem;
+        _dragAndDrop.ReleasedOnCar += OnReleasedOnCar;
+    }
+
+    private static Cell HomeCell(Item item) =>
+        item.Cell ?? throw new InvalidOperationException($"{item} was dropped but belongs to no cell; items are placed through the spawner.");
+}

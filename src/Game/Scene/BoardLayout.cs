@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Scrapline.Scene;
+
+/// <summary>
+/// Where the merge stage's pieces stand, in the board root's local space (+X right on screen, −Z away from the
+/// camera, plate tops at y = 0): the 5 × 5 ordinary cells (list positions 0–24, row by row from the row nearest the
+/// car, left to right), the four part cells in a row between the board and the car (25 Wheel, 26 Gun, 27 Shield,
+/// 28 MeteorDevice, left to right), the parked car, and the merge camera that frames them all.
+/// </summary>
+public static class BoardLayout
+{
+    public const int Columns = 5;
+    public const int Rows = 5;
+    public const int OrdinaryCellCount = Columns * Rows;
+    public const int CellCount = OrdinaryCellCount + 4;
+
+    public const int WheelCellIndex = 25;
+    public const int GunCellIndex = 26;
+    public const int ShieldCellIndex = 27;
+    public const int MeteorDeviceCellIndex = 28;
+
+    /// <summary>Edge of an ordinary cell's plate.</summary>
+    public const float CellSize = 1f;
+
+    /// <summary>Gap between neighbouring ordinary plates.</summary>
+    public const float CellGap = 0.12f;
+
+    /// <summary>Edge of a part cell's plate: an item settles at 1.25 there, so its plate is that much larger.</summary>
+    public const float SpecialCellSize = 1.25f;
+
+    /// <summary>Gap between part plates; with it the row of four is exactly as wide as the board.</summary>
+    public const float SpecialCellGap = 0.16f;
+
+    /// <summary>Space between the board's far edge and the part plates.</summary>
+    public const float SpecialRowGap = 0.35f;
+
+    /// <summary>Distance between neighbouring ordinary cell centres.</summary>
+    public const float CellPitch = CellSize + CellGap;
+
+    /// <summary>Width (and depth) of the 5 × 5 board.</summary>
+    public const float BoardWidth = Columns * CellSize + (Columns - 1) * CellGap;
+
+    /// <summary>How far the camera looks down, in degrees from the horizon.</summary>
+    public const float MergeCameraPitch = 55f;
+
+    /// <summary>Vertical field of view of the merge camera, degrees.</summary>
+    public const float MergeCameraFieldOfView = 40f;
+
+    /// <summary>Share of the screen height kept free at the top (the stat bars) and at the bottom (the fight button).</summary>
+    public const float TopMargin = 0.10f;
+    public const float BottomMargin = 0.14f;
+
+    /// <summary>Share of the screen width kept free at each side.</summary>
+    public const float SideMargin = 0.03f;
+
+    /// <summary>Narrowest width over height the camera is fitted for (the 540 × 960 reference screen).</summary>
+    public const float ReferenceAspect = 540f / 960f;
+
+    /// <summary>Turn of the parked car about +Y in degrees: its nose comes towards the camera and to the right.</summary>
+    public const float CarYaw = 150f;
+
+    /// <summary>Half extents of the car model's bounding box (width, height with the parts fitted, length).</summary>
+    public static readonly Vector3 CarHalfExtents = new(1.12f, 0.94f, 1.92f);
+
+    private static readonly float SpecialRowZ = -(BoardWidth / 2 + SpecialRowGap + SpecialCellSize / 2);
+
+    /// <summary>Where the parked car stands (its wheels on the ground, y = 0).</summary>
+    public static readonly Vector3 CarPosition = new(0f, 0f, SpecialRowZ - SpecialCellSize / 2 - 2.25f);
+
+    /// <summary>The parked car's turn.</summary>
+    public static Quaternion CarRotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, CarYaw * MathF.PI / 180f);
+
+    /// <summary>Whether <paramref name="index"/> is one of the four part cells.</summary>
+    public static bool IsSpecialCell(int index) => index >= OrdinaryCellCount && index < CellCount;
+
+    /// <summary>The centre of the top of cell <paramref name="index"/>'s plate: where its item stands.</summary>
+    public static Vector3 CellPosition(int index)
+    {
+        if ((uint)index >= CellCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The board has cells 0 to {CellCount - 1}.");
+        if (IsSpecialCell(index))
+        {
+            var slot = index - OrdinaryCellCount;
+            var x = (slot - 1.5f) * (SpecialCellSize + SpecialCellGap);
+            return new Vector3(x, 0f, SpecialRowZ);
+        }
+        var row = index / Columns;
+        var column = index % Columns;
+        return new Vector3((column - (Columns - 1) / 2f) * CellPitch, 0f, (row - (Rows - 1) / 2f) * CellPitch);
+    }
+
+    /// <summary>The plate edge of cell <paramref name="index"/>.</summary>
+    public static float CellSizeOf(int index) => IsSpecialCell(index) ? SpecialCellSize : CellSize;
+
+    /// <summary>
+    /// The merge camera's pose for a screen of width over height <paramref name="aspect"/>: looking down at
+    /// <see cref="MergeCameraPitch"/>, as close as it can be while the board, the part cells and the car stay inside
+    /// the margins. Screens wider than the reference keep the reference pose and show more ground at the sides.
+    /// </summary>
+    public static void MergeCameraPose(float aspect, out Vector3 position, out Quaternion rotation)
+    {
+        rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MergeCameraPitch * MathF.PI / 180f);
+        var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var fitAspect = Math.Min(Math.Max(aspect, 0.1f), ReferenceAspect);
+        var tanHalf = MathF.Tan(MergeCameraFieldOfView * MathF.PI / 360f);
+
+        Span<Vector3> points = stackalloc Vector3[FramePointCount];
+        FillFramePoints(points);
+
+        var pivot = Vector3.Zero;
+        var distance = 16f;
+        // Perspective makes the extents depend on the pose itself, so fit by repeated correction; it settles quickly.
+        for (var iteration = 0; iteration < 40; iteration++)
+        {
+            var camera = pivot - forward * distance;
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            foreach (var p in points)
+            {
+                var v = p - camera;
+                var depth = Vector3.Dot(v, forward);
+                var x = Vector3.Dot(v, right) / (depth * tanHalf * fitAspect);
+                var y = Vector3.Dot(v, up) / (depth * tanHalf);
+                minX = Math.Min(minX, x);
+                maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y);
+                maxY = Math.Max(maxY, y);
+            }
+            // Usable window in normalised device coordinates.
+            const float left = -1f + 2f * SideMargin, rightEdge = 1f - 2f * SideMargin;
+            const float bottom = -1f + 2f * BottomMargin, top = 1f - 2f * TopMargin;
+            var scale = Math.Max((maxX - minX) / (rightEdge - left), (maxY - minY) / (top - bottom));
+            var shiftX = ((minX + maxX) - (left + rightEdge)) / 2f;
+            var shiftY = ((minY + maxY) - (bottom + top)) / 2f;
+            pivot += right * (shiftX * distance * tanHalf * fitAspect) + up * (shiftY * distance * tanHalf);
+            distance *= scale;
+        }
+        position = pivot - forward * distance;
+    }
+
+    private const int FramePointCount = 4 * 2 + 4 * 2 + 8;
+
+    // The corners that must stay on screen: the board and the part row (at the plate and at item height) and the car's box.
+    private static void FillFramePoints(Span<Vector3> points)
+    {
+        const float itemHeight = 1.1f;
+        var half = BoardWidth / 2;
+        var n = 0;
+        foreach (var y in stackalloc[] { -0.15f, itemHeight })
+        {
+            points[n++] = new Vector3(-half, y, -half);
+            points[n++] = new Vector3(half, y, -half);
+            points[n++] = new Vector3(-half, y, half);
+            points[n++] = new Vector3(half, y, half);
+            points[n++] = new Vector3(-half, y, SpecialRowZ - SpecialCellSize / 2);
+            points[n++] = new Vector3(half, y, SpecialRowZ - SpecialCellSize / 2);
+            points[n++] = new Vector3(-half, y, SpecialRowZ + SpecialCellSize / 2);
+            points[n++] = new Vector3(half, y, SpecialRowZ + SpecialCellSize / 2);
+        }
+        var turn = CarRotation;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3(
+                (corner & 1) == 0 ? -CarHalfExtents.X : CarHalfExtents.X,
+                (corner & 2) == 0 ? 0f : 2f * CarHalfExtents.Y,
+                (corner & 4) == 0 ? -CarHalfExtents.Z : CarHalfExtents.Z);
+            points[n++] = CarPosition + Vector3.Transform(local, turn);
+        }
+    }
+}

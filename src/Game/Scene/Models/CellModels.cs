@@ -1,0 +1,147 @@
+using System.Numerics;
+using Core.Gameplay;
+using Scrapline.Engine.Rendering;
+using Scrapline.Engine.Scene;
+using static Scrapline.Engine.Rendering.MeshBuilder;
+using static Scrapline.Scene.Models.ModelPalette;
+
+namespace Scrapline.Scene.Models;
+
+/// <summary>
+/// The board's plates: a cream plate with a darker rim for an ordinary cell, a larger one with a ring of its type's
+/// hue and a flat type icon for a part cell, and the slabs the board and the part row rest on. Plate tops are at the
+/// cell object's y = 0, where items stand.
+/// </summary>
+public static class CellModels
+{
+    private static readonly Dictionary<float, Mesh> Plates = new();
+    private static Mesh? _boardBase;
+
+    /// <summary>
+    /// Builds the looks of <paramref name="cell"/> by its type (an ordinary plate, or a part cell's plate, ring and icon)
+    /// and adds what keeps them in step with the cell: <see cref="ChangeCellMaterial"/>, and on a part cell
+    /// <see cref="SpecialCellIcon"/>.
+    /// </summary>
+    public static CellVisual Build(Cell cell)
+    {
+        var visual = cell.ItemType switch
+        {
+            ItemType.Default => BuildOrdinary(cell.SceneObject),
+            ItemType.Gun => BuildSpecial(cell.SceneObject, SlotHue(ItemType.Gun), GunIcon, "gun cell"),
+            ItemType.Shield => BuildSpecial(cell.SceneObject, SlotHue(ItemType.Shield), ShieldIcon, "shield cell"),
+            ItemType.Wheel => BuildSpecial(cell.SceneObject, SlotHue(ItemType.Wheel), WheelIcon, "wheel cell"),
+            ItemType.MeteorDevice => BuildSpecial(cell.SceneObject, SlotHue(ItemType.MeteorDevice), MeteorIcon, "meteor device cell"),
+            _ => throw new ArgumentOutOfRangeException(nameof(cell), cell.ItemType, $"{cell} has no known item type."),
+        };
+        cell.SceneObject.AddComponent(new ChangeCellMaterial(cell, visual.Plate, visual.OriginalMaterial, visual.GreenMaterial));
+        if (visual.Icon != null) cell.SceneObject.AddComponent(new SpecialCellIcon(cell, visual.Icon));
+        return visual;
+    }
+
+    /// <summary>The hue of a part cell's ring and icon.</summary>
+    public static Colour SlotHue(ItemType type) => type switch
+    {
+        ItemType.Gun => GunHue,
+        ItemType.Shield => ShieldHue,
+        ItemType.Wheel => WheelSlotHue,
+        ItemType.MeteorDevice => MeteorHue,
+        _ => CellRim,
+    };
+
+    /// <summary>Builds the plate of an ordinary cell under <paramref name="cell"/>.</summary>
+    public static CellVisual BuildOrdinary(SceneObject cell) => BuildPlate(cell, BoardLayout.CellSize);
+
+    /// <summary>
+    /// Builds a part cell's plate under <paramref name="cell"/>, with its ring and its icon in <paramref name="hue"/>
+    /// drawn by <paramref name="icon"/> (flat, about 0.6 across, on y = 0).
+    /// </summary>
+    public static CellVisual BuildSpecial(SceneObject cell, Colour hue, Action<MeshBuilder, Colour> icon, string name)
+    {
+        var plate = BuildPlate(cell, BoardLayout.SpecialCellSize);
+        var world = cell.World;
+
+        var ring = world.CreateObject("ring", cell.Transform);
+        var ringMesh = new MeshBuilder()
+            .AddTorus(BoardLayout.SpecialCellSize * 0.4f, 0.035f, hue, Pose(new Vector3(0, 0.005f, 0), scale: new Vector3(1f, 0.5f, 1f)), segments: 32, tubeSegments: 6)
+            .Build(name + " ring");
+        ring.AddComponent(new MeshRenderer(ringMesh, new Material()));
+
+        var iconObject = world.CreateObject("icon", cell.Transform);
+        var iconBuilder = new MeshBuilder();
+        icon(iconBuilder, hue);
+        iconObject.AddComponent(new MeshRenderer(iconBuilder.Build(name + " icon"), new Material()));
+        return new CellVisual(plate.Plate, plate.OriginalMaterial, plate.GreenMaterial, ring, iconObject);
+    }
+
+    /// <summary>The slab the 5 × 5 board rests on, and the one under the part row, under <paramref name="boardRoot"/>.</summary>
+    public static SceneObject BuildBoardBase(SceneObject boardRoot)
+    {
+        var slab = boardRoot.World.CreateObject("board base", boardRoot.Transform);
+        slab.AddComponent(new MeshRenderer(_boardBase ??= BuildBoardBaseMesh(), new Material()));
+        return slab;
+    }
+
+    /// <summary>The gun icon: a side view of a gun, muzzle to the right.</summary>
+    public static void GunIcon(MeshBuilder b, Colour hue)
+    {
+        b.AddRoundedBox(new Vector3(0.30f, 0.02f, 0.17f), 0.03f, hue, Pose(new Vector3(-0.06f, 0.01f, -0.03f)), segments: 1);
+        b.AddBox(new Vector3(0.30f, 0.02f, 0.07f), hue, Pose(new Vector3(0.2f, 0.01f, -0.07f)));
+        b.AddRoundedBox(new Vector3(0.09f, 0.02f, 0.2f), 0.02f, hue, Pose(new Vector3(-0.14f, 0.01f, 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f)), segments: 1);
+    }
+
+    /// <summary>The shield icon: a heater shield, point towards the camera.</summary>
+    public static void ShieldIcon(MeshBuilder b, Colour hue)
+    {
+        b.AddRoundedBox(new Vector3(0.36f, 0.02f, 0.22f), 0.05f, hue, Pose(new Vector3(0, 0.01f, -0.08f)), segments: 1);
+        b.AddBox(new Vector3(0.26f, 0.02f, 0.26f), hue, Pose(new Vector3(0, 0.01f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4)));
+    }
+
+    /// <summary>The wheel icon: a tyre ring with a hub and four spokes.</summary>
+    public static void WheelIcon(MeshBuilder b, Colour hue)
+    {
+        b.AddTorus(0.19f, 0.05f, hue, Pose(new Vector3(0, 0.01f, 0), scale: new Vector3(1f, 0.2f, 1f)), segments: 24, tubeSegments: 6);
+        b.AddCylinder(0.06f, 0.02f, hue, Pose(new Vector3(0, 0.01f, 0)), segments: 12);
+        for (var i = 0; i < 4; i++)
+            b.AddBox(new Vector3(0.3f, 0.02f, 0.03f), hue, Pose(new Vector3(0, 0.01f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 4 + MathF.PI / 8)));
+    }
+
+    /// <summary>The meteor icon: a round stone with its tail streaming up and to the left.</summary>
+    public static void MeteorIcon(MeshBuilder b, Colour hue)
+    {
+        b.AddCylinder(0.12f, 0.02f, hue, Pose(new Vector3(0.08f, 0.01f, 0.08f)), segments: 16);
+        var tail = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4);
+        b.AddRoundedBox(new Vector3(0.06f, 0.02f, 0.3f), 0.03f, hue, Pose(new Vector3(-0.06f, 0.01f, -0.06f), tail), segments: 1);
+        b.AddRoundedBox(new Vector3(0.05f, 0.02f, 0.2f), 0.025f, hue, Pose(new Vector3(-0.1f, 0.01f, 0.06f), tail), segments: 1);
+        b.AddRoundedBox(new Vector3(0.05f, 0.02f, 0.2f), 0.025f, hue, Pose(new Vector3(0.06f, 0.01f, -0.1f), tail), segments: 1);
+    }
+
+    private static CellVisual BuildPlate(SceneObject cell, float size)
+    {
+        if (!Plates.TryGetValue(size, out var mesh))
+        {
+            // The rim's vertex colour is its share of the plate colour, so the rim darkens whatever the material's colour is.
+            var rim = new Colour(CellRim.R / CellPlate.R, CellRim.G / CellPlate.G, CellRim.B / CellPlate.B);
+            var inset = size - 0.14f;
+            mesh = new MeshBuilder()
+                .AddRoundedBox(new Vector3(size, 0.14f, size), 0.07f, rim, Pose(new Vector3(0, -0.08f, 0)))
+                .AddRoundedBox(new Vector3(inset, 0.04f, inset), 0.03f, Colour.White, Pose(new Vector3(0, -0.02f, 0)), segments: 1)
+                .Build(size == BoardLayout.CellSize ? "cell plate" : "part cell plate");
+            Plates[size] = mesh;
+        }
+        var original = new Material(CellPlate);
+        var green = new Material(CellTaken);
+        var plate = cell.World.CreateObject("plate", cell.Transform);
+        var renderer = plate.AddComponent(new MeshRenderer(mesh, original));
+        return new CellVisual(renderer, original, green);
+    }
+
+    private static Mesh BuildBoardBaseMesh()
+    {
+        var b = new MeshBuilder();
+        var boardSize = BoardLayout.BoardWidth + 0.36f;
+        b.AddRoundedBox(new Vector3(boardSize, 0.16f, boardSize), 0.16f, BoardBase, Pose(new Vector3(0, -0.16f, 0)));
+        var row = BoardLayout.CellPosition(BoardLayout.WheelCellIndex).Z;
+        b.AddRoundedBox(new Vector3(boardSize, 0.16f, BoardLayout.SpecialCellSize + 0.32f), 0.16f, BoardBase, Pose(new Vector3(0, -0.16f, row)));
+        return b.Build("board base");
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Core.Gameplay;
+using Scrapline.Engine.Rendering;
+using Scrapline.Engine.Scene;
+using Scrapline.Scene.Content;
+using static Scrapline.Engine.Rendering.MeshBuilder;
+
+namespace Scrapline.Scene.Models;
+
+/// <summary>
+/// The looks of the board's items: one mesh per type and stage (type by shape and hue, stage by size and tier
+/// colour), built once and shared, turned to show its best side to the merge camera.
+/// </summary>
+public static class ItemModels
+{
+    /// <summary>Name of the child object that carries an item's mesh.</summary>
+    public const string ModelName = "model";
+
+    private static readonly Mesh?[,] Meshes = new Mesh?[5, 6];
+
+    /// <summary>
+    /// The item template's model builder: adds the mesh of <paramref name="config"/>'s type and stage under the item's
+    /// root <paramref name="parent"/>, scaled for the stage, fills the item's level-up effect object when it has one and
+    /// keeps its stage label turned to the camera. Stage-5 items also get the glow they show once merged past stage 5.
+    /// </summary>
+    public static void Build(SceneObject parent, ItemConfig config)
+    {
+        var stage = config.ConfigStage;
+        var model = parent.World.CreateObject(ModelName, parent.Transform);
+        model.Transform.LocalScale = new Vector3(ModelPalette.StageScale(stage));
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ShowingTurn(config.ItemType));
+        var renderer = model.AddComponent(new MeshRenderer(GetMesh(config.ItemType, stage), new Material()));
+        if (stage >= 5) model.AddComponent(new StageGlow(renderer));
+
+        var item = parent.GetComponent<Item>();
+        if (item?.LevelUpParticleSystem is { } effectObject) ItemEffects.AddLevelUp(effectObject, stage);
+        if (FindChild(parent, ItemTemplateFactory.StageLabelName) is { } label && label.GetComponent<ItemNumberGUI>() == null)
+            label.AddComponent(new ItemNumberGUI());
+    }
+
+    private static SceneObject? FindChild(SceneObject parent, string name)
+    {
+        for (var i = 0; i < parent.Transform.ChildCount; i++)
+        {
+            var child = parent.Transform.GetChild(i).SceneObject;
+            if (child.Name == name) return child;
+        }
+        return null;
+    }
+
+    /// <summary>The shared mesh of an item of <paramref name="type"/> at <paramref name="stage"/> (1–5), unscaled and unturned.</summary>
+    public static Mesh GetMesh(ItemType type, int stage)
+    {
+        if (type == ItemType.Default || !Enum.IsDefined(type))
+            throw new ArgumentOutOfRangeException(nameof(type), type, "Items are Shield, Gun, MeteorDevice or Wheel.");
+        var s = Math.Clamp(stage, 1, 5);
+        return Meshes[(int)type, s] ??= CreateMesh(type, s);
+    }
+
+    /// <summary>How far an item of <paramref name="type"/> is turned about +Y (radians) to face the merge camera well.</summary>
+    public static float ShowingTurn(ItemType type) => type switch
+    {
+        // Barrels point down and to the right on screen, across the cell's diagonal where there is most room.
+        ItemType.Gun => -2.3f,
+        // The wheel's rim faces the lower right.
+        ItemType.Wheel => -0.9f,
+        ItemType.Shield => 0.25f,
+        _ => 0f,
+    };
+
+    private static Mesh CreateMesh(ItemType type, int stage)
+    {
+        var b = new MeshBuilder();
+        var root = Matrix4x4.Identity;
+        switch (type)
+        {
+            // The gun's long barrels would reach into the next cell at full size.
+            case ItemType.Gun: GunModel.Add(b, stage, Pose(Vector3.Zero, scale: new Vector3(0.78f)) * root); break;
+            case ItemType.Shield: ShieldModel.Add(b, stage, root); break;
+            case ItemType.Wheel: WheelModel.Add(b, stage, root); break;
+            default: MeteorDeviceModel.Add(b, stage, root); break;
+        }
+        return b.Build($"{type} {stage}");
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Scrapline.Engine.Rendering;
+using static Scrapline.Engine.Rendering.MeshBuilder;
+using static Scrapline.Scene.Models.ModelPalette;
+
+namespace Scrapline.Scene.Models;
+
+/// <summary>
+/// The wheel: a dark tyre with treads around a rim in the tier colour; it gets wider with the stage and spiked from
+/// stage 4. <see cref="AddWheel"/> puts one wheel with its axle along X at a pose (the car uses it);
+/// <see cref="Add"/> stands it on a chock for the board, its rim turned to the camera.
+/// </summary>
+public static class WheelModel
+{
+    public const float Radius = 0.38f;
+
+    private static readonly Quaternion AxleAlongX = AlongAxis(Vector3.UnitX);
+
+    /// <summary>The tyre's width at <paramref name="stage"/>; stage 0 is the car's bare wheel.</summary>
+    public static float Width(int stage) => 0.22f + 0.045f * Math.Clamp(stage, 0, 5);
+
+    /// <summary>Adds the board item of <paramref name="stage"/> (1–5) at <paramref name="root"/>.</summary>
+    public static void Add(MeshBuilder b, int stage, Matrix4x4 root)
+    {
+        // A spiked wheel stands higher on its chocks so the spikes clear the plate.
+        var chock = Math.Clamp(stage, 1, 5) >= 4 ? 0.14f : 0.07f;
+        b.AddBox(new Vector3(0.16f, chock, 0.36f), MetalDark, Pose(new Vector3(0.12f, chock / 2, 0)) * root);
+        b.AddBox(new Vector3(0.16f, chock, 0.36f), MetalDark, Pose(new Vector3(-0.12f, chock / 2, 0)) * root);
+        // Leaning back a little on its chock so the rim shows from above.
+        var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.28f);
+        var lift = Math.Clamp(stage, 1, 5) >= 4 ? 0.11f : 0.045f;
+        AddWheel(b, stage, Pose(new Vector3(0, Radius + lift, 0), lean) * root);
+    }
+
+    /// <summary>
+    /// Adds one wheel centred at <paramref name="pose"/>, axle along the pose's X. Stage 0 is a plain wheel with a grey
+    /// hub; 1–5 have the tier rim, 4 and 5 spikes.
+    /// </summary>
+    public static void AddWheel(MeshBuilder b, int stage, Matrix4x4 pose)
+    {
+        var s = Math.Clamp(stage, 0, 5);
+        var width = Width(s);
+        var axle = Pose(Vector3.Zero, AxleAlongX) * pose;
+        const float tube = 0.11f;
+
+        // A torus squashed along the axle reads as a chunky tyre from any side.
+        b.AddTorus(Radius - tube, tube, Tyre, Pose(Vector3.Zero, scale: new Vector3(1f, width / (2 * tube), 1f)) * axle, segments: 20, tubeSegments: 8);
+        b.AddCylinder(Radius - tube + 0.02f, width * 0.7f, Tyre, axle, segments: 16);
+
+        var treads = 14;
+        for (var i = 0; i < treads; i++)
+        {
+            var a = i * MathF.Tau / treads;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
+            var at = Vector3.Transform(new Vector3(Radius - 0.012f, 0, 0), turn);
+            b.AddBox(new Vector3(0.05f, width * 0.8f, 0.075f), Tread, Pose(at, turn) * axle);
+        }
+
+        var rim = s == 0 ? MetalLight : Tier(s);
+        var rimRadius = s == 0 ? 0.15f : 0.2f;
+        b.AddCylinder(rimRadius, width * 0.78f, rim, axle, segments: 16);
+        b.AddCylinder(0.075f, width * 0.78f + 0.05f, s == 0 ? MetalDark : MetalLight, axle, segments: 10);
+        if (s > 0)
+        {
+            var spoke = Shade(rim, 0.72f);
+            for (var i = 0; i < 5; i++)
+            {
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.Tau / 5);
+                var at = Vector3.Transform(new Vector3(0.135f, 0, 0), turn);
+                b.AddBox(new Vector3(0.11f, width * 0.78f + 0.025f, 0.045f), spoke, Pose(at, turn) * axle);
+            }
+        }
+
+        var spikes = s switch { 4 => 8, 5 => 12, _ => 0 };
+        for (var i = 0; i < spikes; i++)
+        {
+            var a = i * MathF.Tau / spikes;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
+            var outward = Vector3.Transform(Vector3.UnitX, turn);
+            var side = (i % 2 == 0 ? 0.22f : -0.22f) * width;
+            var at = outward * (Radius + 0.045f) + new Vector3(0, side, 0);
+            b.AddCone(0.035f, 0.11f, MetalLight, Pose(at, AlongAxis(outward)) * axle, segments: 6);
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Scrapline.Engine.Cameras;
+using Scrapline.Engine.Hosting;
+using Scrapline.Engine.Particles;
+using Scrapline.Engine.Rendering;
+using Xunit;
+
+namespace Scrapline.Engine.Tests.Particles;
+
+public class ParticleDrawingTests
+{
+    private readonly HeadlessHost _host = new(frameTime: 0.05f, seed: 5);
+
+    private ParticleEffect NewEffect(Action<ParticleEffect> setup)
+    {
+        var effect = new ParticleEffect { StartSpeed = 0f, Lifetime = 1f };
+        setup(effect);
+        return _host.World.CreateObject("fx").AddComponent(effect);
+    }
+
+    [Fact]
+    public void Each_live_particle_is_drawn_once_at_its_place_size_and_colour_and_the_dead_are_not()
+    {
+        var fx = NewEffect(e =>
+        {
+            e.StartSize = 0.4f;
+            e.StartColors = new[] { new Colour(1f, 0.2f, 0.2f) };
+            e.SizeOverLife = ParticleCurve.Linear(1f, 0.5f);
+            e.ColorOverLife = ParticleGradient.FadeOut(0f);
+        });
+        fx.Transform.Position = new Vector3(3, 1, 0);
+        fx.Emit(2);
+        _host.Run(0.5f);
+
+        var batch = fx.Batch!;
+        Assert.Equal(2, batch.Count);
+        var m = batch.Matrices[0];
+        Assert.Equal(new Vector3(3, 1, 0), m.Translation);
+        // half-way through life: size 0.4 × 0.75, alpha half gone
+        Assert.Equal(0.3f, new Vector3(m.M11, m.M12, m.M13).Length(), 3);
+        Assert.Equal(0.5f, batch.Tints[0].A, 2);
+        Assert.Equal(0.2f, batch.Tints[0].G, 3);
+
+        _host.Run(0.6f);
+        Assert.Equal(0, batch.Count);
+    }
+
+    [Fact]
+    public void Billboards_turn_their_face_to_the_camera()
+    {
+        var camera = _host.World.CreateObject("camera").AddComponent(new Camera());
+        camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, -0.9f, 0f);
+        _host.World.MainCamera = camera;
+        var fx = NewEffect(e => e.StartSize = 1f);
+        fx.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f);
+        fx.Emit(1);
+        _host.Step();
+
+        var m = fx.Batch!.Matrices[0];
+        var face = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
+        var towardsViewer = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        Assert.True(Vector3.Dot(face, towardsViewer) > 0.9999f, $"face {face}, viewer {towardsViewer}");
+    }
+
+    [Fact]
+    public void Local_particles_are_drawn_where_their_effect_has_gone()
+    {
+        var fx = NewEffect(e => { e.Space = ParticleSpace.Local; e.Lifetime = 10f; });
+        fx.Emit(1);
+        _host.Step();
+        fx.Transform.Position = new Vector3(0, 0, -4);
+        _host.Step();
+        Assert.Equal(new Vector3(0, 0, -4), fx.Batch!.Matrices[0].Translation);
+    }
+
+    [Fact]
+    public void Velocity_aligned_particles_point_along_their_motion_and_stretch_with_speed()
+    {
+        var fx = NewEffect(e =>
+        {
+            e.Alignment = ParticleAlignment.Velocity;
+            e.Shape = ParticleShape.Box;
+            e.ShapeBoxSize = Vector3.Zero;
+            e.StartSpeed = 10f;
+            e.StartSize = 0.1f;
+            e.SpeedStretch = 0.5f;
+        });
+        fx.Emit(1);
+        _host.Step();
+
+        var m = fx.Batch!.Matrices[0];
+        var back = new Vector3(m.M31, m.M32, m.M33);
+        // the mesh's −Z follows the velocity (+Y for the box shape), six times as long as it is wide
+        Assert.True(Vector3.Dot(Vector3.Normalize(-back), Vector3.UnitY) > 0.9999f, $"mesh forward {-back}");
+        Assert.Equal(0.1f * (1f + 10f * 0.5f), back.Length(), 3);
+    }
+}
