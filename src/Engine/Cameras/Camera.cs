@@ -121,6 +121,9 @@ public sealed class Camera : Component
         return Transform.Position + Vector3.Transform(direction, Transform.Rotation);
     }
 
+    /// <summary>The camera's view as of now, for testing many objects against it.</summary>
+    public ViewVolume ViewVolume => new(ViewMatrix, _fieldOfView, Aspect, _nearClip, _farClip);
+
     /// <summary>The world height covered by the screen at <paramref name="distance"/> in front of the camera.</summary>
     public float VisibleHeightAt(float distance) => 2f * distance * HalfHeightAtUnitDistance();
 

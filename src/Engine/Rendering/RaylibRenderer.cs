@@ -48,7 +48,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private uint _lastVao;
     private Matrix4x4 _view;
     private Matrix4x4 _viewProjection;
-    private float _tanY, _tanX, _near, _far;
+    private ViewVolume _volume;
 
     private struct GpuMesh
     {
@@ -154,10 +154,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _view = camera.ViewMatrix;
         _viewProjection = _view * camera.ProjectionMatrix;
-        _tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        _tanX = _tanY * camera.Aspect;
-        _near = camera.NearClip;
-        _far = camera.FarClip;
+        _volume = camera.ViewVolume;
 
         // Straight to rlgl rather than DrawMesh: one shader bind for the whole pass and no texture or state churn per
         // mesh, which is most of the cost of a small mesh on a software rasteriser. The matrices are ours, so what is
@@ -272,24 +269,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private static Vector3 Rgb(Colour c) => new(c.R, c.G, c.B);
 
-    // A sphere around the mesh's bounds against the camera's view volume, in camera space.
+    // A sphere around the mesh's bounds against the camera's view volume.
     private bool InView(Mesh mesh, in Matrix4x4 world, out float depth)
     {
-        var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
         var scale = MathF.Sqrt(MathF.Max(
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
-        var p = Vector3.Transform(Vector3.Transform(centre, world), _view);
-        depth = -p.Z;
-        if (depth + radius < _near || depth - radius > _far) return false;
-        var sideX = 1f / MathF.Sqrt(1 + _tanX * _tanX);
-        var sideY = 1f / MathF.Sqrt(1 + _tanY * _tanY);
-        if ((p.X + _tanX * p.Z) * sideX > radius) return false;
-        if ((-p.X + _tanX * p.Z) * sideX > radius) return false;
-        if ((p.Y + _tanY * p.Z) * sideY > radius) return false;
-        if ((-p.Y + _tanY * p.Z) * sideY > radius) return false;
-        return true;
+        depth = _volume.DepthOf(centre);
+        return _volume.Intersects(centre, radius);
     }
 
     private ref GpuMesh Resolve(Mesh mesh)

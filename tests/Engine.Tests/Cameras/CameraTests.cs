@@ -174,4 +174,42 @@ public class CameraTests
         Assert.Same(camera, host.World.MainCamera);
         Assert.Equal(new Vector2(800, 600), host.World.ScreenSize);
     }
+
+    public static TheoryData<string, Vector3, float, bool> Spheres => new()
+    {
+        // A 60° camera at the origin looking down −Z on a 540 × 960 screen; near 0.1, far 100.
+        { "straight ahead", new Vector3(0, 0, -10), 0.5f, true },
+        { "behind", new Vector3(0, 0, 10), 0.5f, false },
+        { "straddling the near plane", new Vector3(0, 0, 0.3f), 0.5f, true },
+        { "beyond the far plane", new Vector3(0, 0, -101), 0.5f, false },
+        { "touching the far plane", new Vector3(0, 0, -100.4f), 0.5f, true },
+        { "just past the right edge", new Vector3(10 * Tan30 * 540f / 960f + 0.6f, 0, -10), 0.5f, false },
+        { "overlapping the right edge", new Vector3(10 * Tan30 * 540f / 960f + 0.3f, 0, -10), 0.5f, true },
+        { "just above the top edge", new Vector3(0, 10 * Tan30 + 0.6f, -10), 0.5f, false },
+        { "overlapping the bottom edge", new Vector3(0, -10 * Tan30 - 0.3f, -10), 0.5f, true },
+        { "wide of the left edge", new Vector3(-20, 0, -10), 2f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spheres))]
+    public void The_view_volume_keeps_what_may_be_seen_and_drops_the_rest(string where, Vector3 centre, float radius, bool visible)
+    {
+        var host = new HeadlessHost();
+        var camera = MakeCamera(host);
+        camera.NearClip = 0.1f;
+        camera.FarClip = 100f;
+        Assert.True(visible == camera.ViewVolume.Intersects(centre, radius), where);
+    }
+
+    [Fact]
+    public void The_view_volume_follows_the_cameras_pose()
+    {
+        var host = new HeadlessHost();
+        var camera = MakeCamera(host, new Vector3(0, 10, 0));
+        camera.Transform.LookAt(Vector3.Zero, -Vector3.UnitZ);
+        var volume = camera.ViewVolume;
+        Assert.True(volume.Intersects(Vector3.Zero, 0.1f));
+        Assert.False(volume.Intersects(new Vector3(0, 20, 0), 1f));
+        Assert.Equal(10f, volume.DepthOf(Vector3.Zero), 4);
+    }
 }
