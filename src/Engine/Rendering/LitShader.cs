@@ -1,8 +1,9 @@
 namespace Scrapline.Engine.Rendering;
 
 /// <summary>
-/// Our lighting shader: one directional light and a sky/ground ambient, the vertex colour times the material colour,
-/// an emission added on top and an unlit switch. GLSL 330, with the attribute and uniform names raylib binds.
+/// Our lighting shader: one directional light and a sky/ground ambient, the vertex colour times the instance colour,
+/// an emission added on top and an unlit switch. GLSL 330. Every mesh is drawn instanced: the model matrix, the
+/// normal matrix and the colour of each copy come from an instance buffer (locations 8 to 15, above raylib's own).
 /// </summary>
 /// <remarks>
 /// The light is worked out per vertex. Our meshes are low-poly and mostly faceted, so it looks the same as per-pixel
@@ -11,14 +12,19 @@ namespace Scrapline.Engine.Rendering;
 /// </remarks>
 internal static class LitShader
 {
+    public const int ModelLocation = 8;
+    public const int NormalLocation = 12;
+    public const int ColourLocation = 15;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat3 instanceNormal;
+        layout(location = 15) in vec4 instanceColour;
+        uniform mat4 viewProjection;
         uniform vec3 lightDirection;
         uniform vec3 lightColour;
         uniform vec3 skyAmbient;
@@ -28,14 +34,14 @@ internal static class LitShader
         out vec4 fragColor;
         void main()
         {
-            vec4 base = vertexColor * colDiffuse;
-            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec4 base = vertexColor * instanceColour;
+            vec3 n = normalize(instanceNormal * vertexNormal);
             // A little wrap keeps the shadow side soft and toy-like instead of cutting to flat ambient.
             float diffuse = max((dot(n, -lightDirection) + 0.25) / 1.25, 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 lit = base.rgb * (ambient + lightColour * diffuse);
             fragColor = vec4(mix(lit, base.rgb, unlit) + emission, base.a);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0));
         }
         """;
 

@@ -24,38 +24,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static int _lastId;
 
     private readonly int _id = Interlocked.Increment(ref _lastId);
-    private GpuMesh[] _gpu = new GpuMesh[64];
-    private int _gpuCount;
-    private readonly Stack<int> _freeSlots = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly MeshPass _meshPass;
     private long _frame;
 
-    // raylib binds "vertexColor" to this attribute slot in every shader it loads.
-    private const int VertexColourAttribute = 3;
-
-    private Shader _shader;
     private Font _font;
     private bool _ownsFont;
     private bool _loaded;
-    private int _mvpLocation, _normalLocation, _colourLocation, _unlitLocation, _emissionLocation, _lightDirectionLocation, _lightColourLocation, _skyAmbientLocation, _groundAmbientLocation;
-    private float _lastUnlit = -1;
-    private Colour _lastEmission = new(-1, -1, -1);
 
-    // Reused every frame: see-through surfaces and labels to sort by distance.
+    // Reused every frame: labels to sort by distance.
     private SortItem[] _sortBuffer = new SortItem[64];
     private float[] _sortKeys = new float[64];
     private int[] _sortOrder = new int[64];
 
-    private uint _lastVao;
-    private Matrix4x4 _view;
-    private Matrix4x4 _viewProjection;
-    private ViewVolume _volume;
-
-    private struct GpuMesh
-    {
-        public Raylib_cs.Mesh Native;
-        public Mesh? Source;
-        public long LastUsed;
-    }
+    public RaylibRenderer() => _meshPass = new MeshPass(_meshes);
 
     private struct SortItem
     {
@@ -84,7 +66,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Milliseconds the last <see cref="Draw"/> took on the CPU (the GPU may still be working when it returns).</summary>
     public double DrawMilliseconds { get; private set; }
 
-    /// <summary>Meshes drawn in the last frame (including batch copies).</summary>
+    /// <summary>Draw calls of the 3D pass in the last frame (copies of one mesh are drawn together).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Triangles submitted in the last frame.</summary>
@@ -94,7 +76,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public int Culled { get; private set; }
 
     /// <summary>Meshes currently on the GPU.</summary>
-    public int UploadedMeshes => _gpuCount - _freeSlots.Count;
+    public int UploadedMeshes => _meshes.Count;
 
     /// <summary>Whether a TrueType font was found (otherwise Raylib's small built-in font is used).</summary>
     public bool HasTrueTypeFont => _ownsFont;
@@ -106,17 +88,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Load()
     {
         if (_loaded) return;
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The lighting shader did not compile; see the GL messages above.");
-        _mvpLocation = Raylib.GetShaderLocation(_shader, "mvp");
-        _normalLocation = Raylib.GetShaderLocation(_shader, "matNormal");
-        _colourLocation = Raylib.GetShaderLocation(_shader, "colDiffuse");
-        _unlitLocation = Raylib.GetShaderLocation(_shader, "unlit");
-        _emissionLocation = Raylib.GetShaderLocation(_shader, "emission");
-        _lightDirectionLocation = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _lightColourLocation = Raylib.GetShaderLocation(_shader, "lightColour");
-        _skyAmbientLocation = Raylib.GetShaderLocation(_shader, "skyAmbient");
-        _groundAmbientLocation = Raylib.GetShaderLocation(_shader, "groundAmbient");
+        _meshPass.Load();
         LoadFont();
         _loaded = true;
     }
@@ -127,9 +99,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (!_loaded) throw new InvalidOperationException("RaylibRenderer.Load must be called once the window is open.");
         var started = Stopwatch.GetTimestamp();
         _frame++;
-        DrawCalls = 0;
-        TrianglesDrawn = 0;
-        Culled = 0;
 
         var size = world.ScreenSize;
         var width = (int)MathF.Max(size.X, 1);
@@ -139,201 +108,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         var registry = DrawRegistry.For(world);
         var camera = world.MainCamera;
+        DrawCalls = TrianglesDrawn = Culled = 0;
         if (camera != null && !camera.IsDestroyed)
         {
-            Draw3D(camera, registry);
+            _meshPass.Draw(camera, registry, this, _frame);
+            DrawCalls = _meshPass.DrawCalls;
+            TrianglesDrawn = _meshPass.Triangles;
+            Culled = _meshPass.Culled;
             DrawLabels(camera, registry);
         }
         DrawLayers(registry);
 
-        if (_frame % 300 == 0) ReleaseUnused();
+        if (_frame % 300 == 0) _meshes.ReleaseUnused(_frame, UnusedFramesBeforeUnload);
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-    }
-
-    private void Draw3D(Camera camera, DrawRegistry registry)
-    {
-        _view = camera.ViewMatrix;
-        _viewProjection = _view * camera.ProjectionMatrix;
-        _volume = camera.ViewVolume;
-
-        // Straight to rlgl rather than DrawMesh: one shader bind for the whole pass and no texture or state churn per
-        // mesh, which is most of the cost of a small mesh on a software rasteriser. The matrices are ours, so what is
-        // drawn and what ScreenPointToRay picks agree exactly.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableShader(_shader.Id);
-        SetFrameUniforms();
-
-        var transparent = 0;
-        var renderers = registry.MeshRenderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh == null || mesh.TriangleCount == 0) continue;
-            var world = r.Transform.WorldMatrix;
-            if (!InView(mesh, world, out var depth)) { Culled++; continue; }
-            if (r.Material.IsTransparent) { AddSorted(ref transparent, r, Vector2.Zero, depth); continue; }
-            DrawMesh(mesh, r.Material, r.Material.Colour, world);
-        }
-
-        var batches = registry.MeshBatches;
-        for (var i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (b.Mesh == null || b.Count == 0) continue;
-            if (b.Material.IsTransparent)
-            {
-                AddSorted(ref transparent, b, Vector2.Zero, -Vector3.Transform(b.Transform.Position, _view).Z);
-                continue;
-            }
-            DrawBatch(b);
-        }
-
-        if (transparent > 0)
-        {
-            SortFarToNear(transparent);
-            Rlgl.DisableDepthMask();
-            for (var k = 0; k < transparent; k++)
-            {
-                var item = _sortBuffer[_sortOrder[k]];
-                if (item.Owner is MeshRenderer r) DrawMesh(r.Mesh!, r.Material, r.Material.Colour, r.Transform.WorldMatrix);
-                else if (item.Owner is MeshBatch b) DrawBatch(b);
-            }
-            Rlgl.EnableDepthMask();
-            ClearSortBuffer(transparent);
-        }
-
-        Rlgl.DisableVertexArray();
-        _lastVao = 0;
-        Rlgl.DisableShader();
-        Rlgl.DisableDepthTest();
-    }
-
-    private void DrawBatch(MeshBatch batch)
-    {
-        var matrices = batch.Matrices;
-        var tints = batch.Tints;
-        var colour = batch.Material.Colour;
-        for (var k = 0; k < matrices.Length; k++) DrawMesh(batch.Mesh!, batch.Material, colour * tints[k], matrices[k]);
-    }
-
-    private void DrawMesh(Mesh mesh, Material material, Colour colour, in Matrix4x4 world)
-    {
-        ref var gpu = ref Resolve(mesh);
-        // rlgl takes raylib's column-vector matrices: the transpose of ours. For normals the inverse-transpose of the
-        // model matrix is wanted, which in that convention is our inverse as it stands.
-        Rlgl.SetUniformMatrix(_mvpLocation, Matrix4x4.Transpose(world * _viewProjection));
-        Rlgl.SetUniformMatrix(_normalLocation, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
-        var rgba = new Vector4(colour.R, colour.G, colour.B, colour.A);
-        Rlgl.SetUniform(_colourLocation, &rgba, (int)ShaderUniformDataType.Vec4, 1);
-        var unlit = material.Unlit ? 1f : 0f;
-        if (unlit != _lastUnlit)
-        {
-            _lastUnlit = unlit;
-            Rlgl.SetUniform(_unlitLocation, &unlit, (int)ShaderUniformDataType.Float, 1);
-        }
-        var emission = material.Emission;
-        if (emission != _lastEmission)
-        {
-            _lastEmission = emission;
-            var rgb = Rgb(emission);
-            Rlgl.SetUniform(_emissionLocation, &rgb, (int)ShaderUniformDataType.Vec3, 1);
-        }
-        if (gpu.Native.VaoId != _lastVao)
-        {
-            Rlgl.EnableVertexArray(gpu.Native.VaoId);
-            _lastVao = gpu.Native.VaoId;
-        }
-        Rlgl.DrawVertexArrayElements(0, gpu.Native.TriangleCount * 3, null);
-        DrawCalls++;
-        TrianglesDrawn += gpu.Native.TriangleCount;
-    }
-
-    private void SetFrameUniforms()
-    {
-        SetVec3(_lightDirectionLocation, Vector3.Normalize(LightDirection));
-        SetVec3(_lightColourLocation, Rgb(LightColour));
-        SetVec3(_skyAmbientLocation, Rgb(SkyAmbient));
-        SetVec3(_groundAmbientLocation, Rgb(GroundAmbient));
-        // Meshes without vertex colours read the generic attribute: white, so the material colour shows as it is.
-        var white = Vector4.One;
-        Rlgl.SetVertexAttributeDefault(VertexColourAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
-        // Another pass may have left the shader with other values.
-        _lastUnlit = -1;
-        _lastEmission = new Colour(-1, -1, -1);
-    }
-
-    private static void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
-
-    private static Vector3 Rgb(Colour c) => new(c.R, c.G, c.B);
-
-    // A sphere around the mesh's bounds against the camera's view volume.
-    private bool InView(Mesh mesh, in Matrix4x4 world, out float depth)
-    {
-        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
-        var scale = MathF.Sqrt(MathF.Max(
-            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
-        depth = _volume.DepthOf(centre);
-        return _volume.Intersects(centre, radius);
-    }
-
-    private ref GpuMesh Resolve(Mesh mesh)
-    {
-        if (mesh.GpuOwner == _id && mesh.GpuSlot >= 0)
-        {
-            ref var known = ref _gpu[mesh.GpuSlot];
-            known.LastUsed = _frame;
-            return ref known;
-        }
-        var slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _gpuCount++;
-        if (slot >= _gpu.Length) Array.Resize(ref _gpu, _gpu.Length * 2);
-        ref var gpu = ref _gpu[slot];
-        gpu.Native = Upload(mesh);
-        gpu.Source = mesh;
-        gpu.LastUsed = _frame;
-        mesh.GpuOwner = _id;
-        mesh.GpuSlot = slot;
-        return ref gpu;
-    }
-
-    private static Raylib_cs.Mesh Upload(Mesh mesh)
-    {
-        var native = new Raylib_cs.Mesh(mesh.VertexCount, mesh.TriangleCount);
-        native.AllocVertices();
-        native.AllocNormals();
-        native.AllocIndices();
-        mesh.Positions.CopyTo(native.VerticesAs<Vector3>());
-        mesh.Normals.CopyTo(native.NormalsAs<Vector3>());
-        var indices = native.IndicesAs<ushort>();
-        var source = mesh.Indices;
-        for (var i = 0; i < source.Length; i++) indices[i] = (ushort)source[i];
-        if (mesh.HasColours)
-        {
-            native.AllocColors();
-            var colours = native.ColorsAs<Color>();
-            var from = mesh.Colours;
-            for (var i = 0; i < from.Length; i++) colours[i] = ToRaylib(from[i]);
-        }
-        Raylib.UploadMesh(ref native, false);
-        return native;
-    }
-
-    private void ReleaseUnused()
-    {
-        for (var slot = 0; slot < _gpuCount; slot++)
-        {
-            ref var gpu = ref _gpu[slot];
-            if (gpu.Source == null || _frame - gpu.LastUsed < UnusedFramesBeforeUnload) continue;
-            Raylib.UnloadMesh(gpu.Native);
-            gpu.Source.GpuSlot = -1;
-            gpu.Source = null;
-            gpu.Native = default;
-            _freeSlots.Push(slot);
-        }
     }
 
     private void AddSorted(ref int count, object owner, Vector2 screen, float depth)
@@ -481,17 +268,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         if (!_loaded) return;
-        for (var slot = 0; slot < _gpuCount; slot++)
-        {
-            ref var gpu = ref _gpu[slot];
-            if (gpu.Source == null) continue;
-            Raylib.UnloadMesh(gpu.Native);
-            gpu.Source.GpuSlot = -1;
-            gpu.Source = null;
-        }
-        _gpuCount = 0;
-        _freeSlots.Clear();
-        Raylib.UnloadShader(_shader);
+        _meshes.Clear();
+        _meshPass.Unload();
         if (_ownsFont) Raylib.UnloadFont(_font);
         _loaded = false;
     }
