@@ -49,6 +49,7 @@ internal sealed unsafe class MeshPass
         public Matrix4x4 World;
         public Colour Colour;
         public int Slot;
+        public float Radius;
         public MeshBatch? Batch;
     }
 
@@ -101,8 +102,8 @@ internal sealed unsafe class MeshPass
             var mesh = r.Mesh;
             if (mesh == null || mesh.TriangleCount == 0) continue;
             var world = r.Transform.WorldMatrix;
-            if (!InView(mesh, world)) { Culled++; continue; }
-            if (!r.Material.IsTransparent) AddItem(ref opaque, mesh, r.Material, world, r.Material.Colour, null, frame);
+            if (!InView(mesh, world, out var radius)) { Culled++; continue; }
+            if (!r.Material.IsTransparent) AddItem(ref opaque, mesh, r.Material, world, r.Material.Colour, null, frame, radius);
         }
         var batches = registry.MeshBatches;
         for (var i = 0; i < batches.Count; i++)
@@ -113,16 +114,18 @@ internal sealed unsafe class MeshPass
             var tints = b.Tints;
             for (var k = 0; k < matrices.Length; k++)
             {
-                if (!InView(b.Mesh, matrices[k])) { Culled++; continue; }
-                AddItem(ref opaque, b.Mesh, b.Material, matrices[k], b.Material.Colour * tints[k], null, frame);
+                if (!InView(b.Mesh, matrices[k], out var radius)) { Culled++; continue; }
+                AddItem(ref opaque, b.Mesh, b.Material, matrices[k], b.Material.Colour * tints[k], null, frame, radius);
             }
         }
 
-        // Opaque copies sorted by mesh, then by shading switches, so that alike copies sit side by side.
+        // Opaque copies sorted small before large, then by mesh and shading switches, so that alike copies sit side by
+        // side and big surfaces (the ground) come last, when the depth test already hides most of their pixels.
         for (var k = 0; k < opaque; k++)
         {
             ref var item = ref _items[k];
-            _keys[k] = ((long)item.Slot << 2) | (item.Material.Unlit ? 2L : 0L) | (item.Material.Emission == Colour.Black ? 0L : 1L);
+            var size = Math.Clamp((long)(item.Radius * 4f), 0L, 0xFFFFL);
+            _keys[k] = (size << 40) | ((long)item.Slot << 2) | (item.Material.Unlit ? 2L : 0L) | (item.Material.Emission == Colour.Black ? 0L : 1L);
             _order[k] = k;
         }
         Array.Sort(_keys, _order, 0, opaque);
@@ -269,7 +272,7 @@ internal sealed unsafe class MeshPass
         fixed (Instance* data = _instances) Rlgl.UpdateVertexBuffer(_instanceBuffer, data, instances * Stride, 0);
     }
 
-    private void AddItem(ref int count, Mesh mesh, Material material, in Matrix4x4 world, Colour colour, MeshBatch? batch, long frame)
+    private void AddItem(ref int count, Mesh mesh, Material material, in Matrix4x4 world, Colour colour, MeshBatch? batch, long frame, float radius = 0f)
     {
         if (count == _items.Length)
         {
@@ -283,6 +286,7 @@ internal sealed unsafe class MeshPass
         item.World = world;
         item.Colour = colour;
         item.Batch = batch;
+        item.Radius = radius;
         _meshes.Resolve(mesh, frame);
         item.Slot = mesh.GpuSlot;
     }
@@ -310,13 +314,15 @@ internal sealed unsafe class MeshPass
     private static bool SameShading(Material a, Material b) => a == b || (a.Unlit == b.Unlit && a.Emission == b.Emission);
 
     // A sphere around the mesh's bounds against the camera's view volume.
-    private bool InView(Mesh mesh, in Matrix4x4 world)
+    private bool InView(Mesh mesh, in Matrix4x4 world) => InView(mesh, world, out _);
+
+    private bool InView(Mesh mesh, in Matrix4x4 world, out float radius)
     {
         var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
         var scale = MathF.Sqrt(MathF.Max(
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
         return _volume.Intersects(centre, radius);
     }
 
