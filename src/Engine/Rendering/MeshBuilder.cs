@@ -5,7 +5,8 @@ namespace Scrapline.Engine.Rendering;
 /// <summary>
 /// Builds low-poly meshes out of parts. Every part has its own local pose (a matrix, see <see cref="Pose"/>) and
 /// colour, written into the vertex colours, so a whole model made of many parts is one mesh and one draw call.
-/// Parts are centred on their local origin; round shapes stand along +Y.
+/// Parts are centred on their local origin; round shapes stand along +Y. The default segment counts are low on
+/// purpose: triangles are what a frame pays for on a software rasteriser.
 /// </summary>
 /// <example><code>
 /// var gun = new MeshBuilder()
@@ -102,7 +103,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A cylinder along +Y, centred, with flat caps unless <paramref name="caps"/> is false.</summary>
-    public MeshBuilder AddCylinder(float radius, float height, Colour colour, Matrix4x4? local = null, int segments = 16, bool caps = true)
+    public MeshBuilder AddCylinder(float radius, float height, Colour colour, Matrix4x4? local = null, int segments = 12, bool caps = true)
     {
         segments = Math.Max(segments, 3);
         BeginPart();
@@ -129,7 +130,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A cone along +Y: its base circle at −height/2, its tip at +height/2.</summary>
-    public MeshBuilder AddCone(float radius, float height, Colour colour, Matrix4x4? local = null, int segments = 16, bool cap = true)
+    public MeshBuilder AddCone(float radius, float height, Colour colour, Matrix4x4? local = null, int segments = 12, bool cap = true)
     {
         segments = Math.Max(segments, 3);
         BeginPart();
@@ -154,7 +155,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A sphere of <paramref name="segments"/> slices around +Y and <paramref name="rings"/> bands from pole to pole.</summary>
-    public MeshBuilder AddSphere(float radius, Colour colour, Matrix4x4? local = null, int segments = 16, int rings = 10)
+    public MeshBuilder AddSphere(float radius, Colour colour, Matrix4x4? local = null, int segments = 12, int rings = 8)
     {
         segments = Math.Max(segments, 3);
         rings = Math.Max(rings, 2);
@@ -178,7 +179,7 @@ public sealed class MeshBuilder
     /// A capsule along +Y of total <paramref name="height"/> (caps included; never shorter than the two caps):
     /// a cylinder with a half sphere at each end.
     /// </summary>
-    public MeshBuilder AddCapsule(float radius, float height, Colour colour, Matrix4x4? local = null, int segments = 16, int rings = 8)
+    public MeshBuilder AddCapsule(float radius, float height, Colour colour, Matrix4x4? local = null, int segments = 12, int rings = 6)
     {
         segments = Math.Max(segments, 3);
         var half = Math.Max(rings / 2, 1);
@@ -206,7 +207,7 @@ public sealed class MeshBuilder
     /// A ring around +Y lying in the XZ plane: <paramref name="radius"/> to the middle of the tube, the tube
     /// <paramref name="tubeRadius"/> thick. Turned on its side it is a tyre.
     /// </summary>
-    public MeshBuilder AddTorus(float radius, float tubeRadius, Colour colour, Matrix4x4? local = null, int segments = 20, int tubeSegments = 10)
+    public MeshBuilder AddTorus(float radius, float tubeRadius, Colour colour, Matrix4x4? local = null, int segments = 16, int tubeSegments = 8)
     {
         segments = Math.Max(segments, 3);
         tubeSegments = Math.Max(tubeSegments, 3);
@@ -246,7 +247,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A flat round disc in the XZ plane facing +Y.</summary>
-    public MeshBuilder AddDisc(float radius, Colour colour, Matrix4x4? local = null, int segments = 24, bool doubleSided = false)
+    public MeshBuilder AddDisc(float radius, Colour colour, Matrix4x4? local = null, int segments = 16, bool doubleSided = false)
     {
         segments = Math.Max(segments, 3);
         BeginPart();
@@ -421,7 +422,8 @@ public sealed class MeshBuilder
         }
     }
 
-    // Rows of a surface swept around +Y from top to bottom; each row has the same number of columns.
+    // Rows of a surface swept around +Y from pole to pole; each row has the same number of columns. At the poles a
+    // row shrinks to a point, so half of each quad there would be a triangle without area: those are left out.
     private void Grid(int start, int columns, int rowGaps)
     {
         for (var j = 0; j < rowGaps; j++)
@@ -430,7 +432,8 @@ public sealed class MeshBuilder
             {
                 var a = start + j * columns + i;
                 var below = a + columns;
-                Quad(a, a + 1, below + 1, below);
+                if (j > 0) Triangle(a, a + 1, below + 1);
+                if (j < rowGaps - 1) Triangle(a, below + 1, below);
             }
         }
     }

@@ -1,0 +1,160 @@
+using System.Numerics;
+using System.Runtime;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Scrapline.Engine.Input;
+using Scrapline.Engine.Logging;
+using Scrapline.Engine.Rendering;
+using Scrapline.Engine.Scene;
+
+namespace Scrapline.Engine.Hosting;
+
+/// <summary>
+/// Runs a world in a desktop window: a resizable 540 × 960 window titled "Scrapline" with 4× multisampling,
+/// paced to the world clock's target frame rate. Each frame polls the left mouse button into
+/// <see cref="World.Pointer"/>, steps the world by the real frame time and draws it.
+/// </summary>
+/// <remarks>
+/// Pause is reported when the window is minimised and lifted when it is restored (losing focus is not a pause).
+/// Quitting is reported once, when the window is closed or the process gets Ctrl+C or SIGTERM; the window then closes
+/// cleanly. The window must be created and driven on the process's main thread: call <see cref="Run"/> from Main.
+/// </remarks>
+public sealed class WindowHost : IInputSource, IAppLifecycle
+{
+    /// <summary>The longest frame time handed to the world; a stall (a dragged window) does not become a jump.</summary>
+    public const float MaxFrameTime = 0.25f;
+
+    private readonly int _width;
+    private readonly int _height;
+    private readonly string _title;
+    private volatile bool _quitRequested;
+    private bool _minimised;
+    private int _appliedFrameRate = -1;
+
+    public WindowHost(int width = 540, int height = 960, string title = "Scrapline")
+    {
+        _width = width;
+        _height = height;
+        _title = title;
+        World = new World { InputSource = this, ScreenSize = new Vector2(width, height) };
+        Renderer = new RaylibRenderer();
+    }
+
+    /// <summary>The world this host drives.</summary>
+    public World World { get; }
+
+    /// <summary>The renderer that draws the world; its light and sky can be set before <see cref="Run"/>.</summary>
+    public RaylibRenderer Renderer { get; }
+
+    /// <inheritdoc />
+    public event Action<bool>? Paused;
+
+    /// <inheritdoc />
+    public event Action? Quitting;
+
+    /// <summary>Asks the loop to end after the current frame; safe from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Opens the window, runs frames until it is closed or the process is told to stop, then closes it.</summary>
+    public void Run()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
+        if (World.Clock.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_width, _height, _title);
+        // Escape is a key like any other here; the window's close button and signals end the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(270, 480);
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        var latency = GCSettings.LatencyMode;
+        // Frames allocate nothing, so there is nothing to collect; this keeps a stray collection from stalling one.
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        try
+        {
+            Renderer.Load();
+            Loop();
+        }
+        finally
+        {
+            GCSettings.LatencyMode = latency;
+            Renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop()
+    {
+        while (true)
+        {
+            if (_quitRequested || Raylib.WindowShouldClose())
+            {
+                Raise(Quitting);
+                return;
+            }
+            ApplyFrameRate();
+            CheckMinimised();
+
+            World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            World.Step(MathF.Min(Raylib.GetFrameTime(), MaxFrameTime));
+
+            Raylib.BeginDrawing();
+            if (!_minimised) Renderer.Draw(World);
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        var target = World.Clock.TargetFrameRate;
+        if (target == _appliedFrameRate) return;
+        _appliedFrameRate = target;
+        Raylib.SetTargetFPS(Math.Max(target, 0));
+    }
+
+    private void CheckMinimised()
+    {
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised == _minimised) return;
+        _minimised = minimised;
+        var handlers = Paused;
+        if (handlers == null) return;
+        try
+        {
+            handlers(minimised);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A pause handler failed: {e}");
+        }
+    }
+
+    private static void Raise(Action? handlers)
+    {
+        if (handlers == null) return;
+        try
+        {
+            handlers();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A quit handler failed: {e}");
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Let the loop finish its frame and close the window itself instead of the runtime killing the process.
+        context.Cancel = true;
+        _quitRequested = true;
+    }
+
+    void IInputSource.Poll(PointerInput pointer) =>
+        pointer.Set(
+            Raylib.GetMousePosition(),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left));
+}
