@@ -1,5 +1,6 @@
 using System.Globalization;
 using Core.Events;
+using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 using Scrapline.Engine.Tweening;
 
@@ -36,7 +37,7 @@ public class Item : Component
     private readonly Action _growToSpecialCellSize;
     private readonly Action _growToOrdinaryCellSize;
 
-    private IStageText? _stageText;
+    private WorldLabel? _stageText;
 
     public Item()
     {
@@ -70,7 +71,7 @@ public class Item : Component
     public Cell? Cell { get; private set; }
 
     /// <summary>The label over the item that shows its stage; set by the template.</summary>
-    public IStageText? StageText
+    public WorldLabel? StageText
     {
         get => _stageText;
         init => _stageText = value;
@@ -111,12 +112,14 @@ public class Item : Component
 
     public void PlayUpgradeAnimations()
     {
-        _stageText?.SetText(Stage.ToString(CultureInfo.InvariantCulture));
+        if (_stageText != null) _stageText.Text = Stage.ToString(CultureInfo.InvariantCulture);
         LevelUpParticleSystem?.SetActive(true);
     }
 
-    protected override void OnFirstFrame() =>
-        _stageText?.SetText(ItemConfig.ConfigStage.ToString(CultureInfo.InvariantCulture));
+    protected override void OnFirstFrame()
+    {
+        if (_stageText != null) _stageText.Text = ItemConfig.ConfigStage.ToString(CultureInfo.InvariantCulture);
+    }
 
     private void Place(Cell cell, bool newFitting)
     {
