@@ -22,6 +22,7 @@ public sealed class PhysicsWorld
     private readonly List<Contact> _ended = new();
     private Collider[] _live = new Collider[64];
     private WorldShape[] _shapes = new WorldShape[64];
+    private Vector4[] _bounds = new Vector4[64];
     private int[] _triggers = new int[64];
     private int _nextId;
     private int _pass;
@@ -154,8 +155,16 @@ public sealed class PhysicsWorld
         {
             var i = _triggers[t];
             var a = _live[i];
+            var bound = _bounds[i];
             for (var j = 0; j < count; j++)
             {
+                // Bounding spheres first, from a compact array: most pairs end here.
+                var other = _bounds[j];
+                var dx = other.X - bound.X;
+                var dy = other.Y - bound.Y;
+                var dz = other.Z - bound.Z;
+                var reach = other.W + bound.W;
+                if (dx * dx + dy * dy + dz * dz > reach * reach) continue;
                 var b = _live[j];
                 // A pair of triggers is checked once, from the earlier of the two.
                 if (j == i || (b.IsTrigger && j < i) || ReferenceEquals(a.SceneObject, b.SceneObject)) continue;
@@ -219,10 +228,13 @@ public sealed class PhysicsWorld
             {
                 Array.Resize(ref _live, count * 2);
                 Array.Resize(ref _shapes, count * 2);
+                Array.Resize(ref _bounds, count * 2);
                 Array.Resize(ref _triggers, count * 2);
             }
             _live[count] = c;
-            _shapes[count] = c.Shape;
+            ref readonly var shape = ref c.Shape;
+            _shapes[count] = shape;
+            _bounds[count] = new Vector4(shape.Center, shape.BoundingRadius);
             if (c.IsTrigger) _triggers[triggerCount++] = count;
             count++;
         }

@@ -7,8 +7,8 @@ namespace Scrapline.Engine.Storage;
 /// </summary>
 /// <remarks>
 /// A write goes to "<c>name.tmp</c>" in the same folder, is flushed to the disk, and only then renamed over the
-/// target; the folder is synced afterwards where the platform allows. Before the rename the current file is
-/// copied to "<c>name.bak</c>". A crash or kill at any moment therefore leaves the target holding either the
+/// target; the folder is synced afterwards where the platform allows. Before the rename the current file becomes
+/// "<c>name.bak</c>" (itself swapped in by a rename). A crash or kill at any moment therefore leaves the target holding either the
 /// old or the new content, never a truncated or zero-filled one, and a failed write (full disk, read-only
 /// folder) leaves the old file untouched and raises the error to the caller.
 /// </remarks>
@@ -63,9 +63,7 @@ public static class SafeFile
 
             BeforeReplace?.Invoke(path);
 
-            // The copy may be cut short by a crash; the target is still whole at that moment, and the copy is
-            // redone by the next write.
-            if (File.Exists(path)) File.Copy(path, BackupPathOf(path), overwrite: true);
+            if (File.Exists(path)) KeepAsBackup(path);
             File.Move(temporary, path, overwrite: true);
         }
         catch
@@ -98,6 +96,20 @@ public static class SafeFile
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Makes the backup name point at the current file in one rename, so a crash leaves the old backup or the new
+    /// one, never half a copy. A hard link shares the already flushed content and costs no copying; where links
+    /// are not available the file is copied to a staging name first.
+    /// </summary>
+    private static void KeepAsBackup(string path)
+    {
+        var backup = BackupPathOf(path);
+        var staged = backup + TemporarySuffix;
+        TryDelete(staged);
+        if (!FileLink.TryCreateHardLink(path, staged)) File.Copy(path, staged, overwrite: true);
+        File.Move(staged, backup, overwrite: true);
     }
 
     private static void TryDelete(string path)

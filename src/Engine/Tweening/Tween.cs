@@ -91,6 +91,17 @@ internal sealed class Tween
 
     internal bool IsLive => State == Phase.Live;
 
+    /// <summary>The top-level sequence this node runs in (itself when it runs on its own).</summary>
+    internal Tween Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent != null) t = t.Parent;
+            return t;
+        }
+    }
+
     /// <summary>Length of one full run, delay included; infinite when it loops for ever.</summary>
     internal double TotalLength => Loops < 0 ? double.PositiveInfinity : Delay + (double)Duration * Loops;
 
@@ -319,6 +330,8 @@ internal sealed class Tween
         SequenceLocal = local;
         for (var i = 0; i < Steps.Count; i++)
         {
+            // A callback of this very sequence may have killed it; nothing after that point runs.
+            if (Root.State == Phase.Ended) return;
             var step = Steps[i];
             if (step.Done || local + TimeEpsilon < step.Start) continue;
             var stepTime = Math.Max(0, local - step.Start);

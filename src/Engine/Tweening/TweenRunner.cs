@@ -14,6 +14,8 @@ namespace Scrapline.Engine.Tweening;
 /// A tween reads its start value when its delay is over and lands exactly on its end value on its last frame.</para>
 /// <para>A tween whose target belongs to a destroyed object ends silently (no completion callback).
 /// Deactivating the object does not stop it.</para>
+/// <para>Kill by target or identifier looks at the tweens, sequences and delayed calls started on this runner;
+/// the steps inside a sequence go with their sequence.</para>
 /// <para>Tweens created during this runner's own pass (from a completion callback) first move on the next frame;
 /// their clock starts at the moment they were created, so no time is lost.</para>
 /// <para>Tween nodes are pooled: once the pool has grown to the number of tweens a scene runs at once,
@@ -201,7 +203,8 @@ public sealed class TweenRunner
                 t.State = Tween.Phase.Ended;
                 continue;
             }
-            if (finished) Finish(t);
+            // A callback run during the advance may have killed the tween already.
+            if (finished && t.State == Tween.Phase.Live) Finish(t);
         }
         Compact();
     }

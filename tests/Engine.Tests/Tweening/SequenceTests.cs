@@ -107,6 +107,29 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_restarting_sequence_puts_its_steps_back_to_their_start_before_they_run_again()
+    {
+        var item = _host.World.CreateObject("item").Transform;
+        var sequence = Runner.Sequence()
+            .AppendInterval(0.2f)
+            .Append(Runner.MoveLocal(item, new Vector3(0, 2, 0), 0.2f))
+            .SetLoops(2);
+
+        _host.Step(3);
+        Assert.Equal(1.5f, item.LocalPosition.Y, 4);
+        _host.Step();
+        Assert.Equal(Vector3.Zero, item.LocalPosition);
+
+        _host.Step(3);
+        Assert.Equal(1.5f, item.LocalPosition.Y, 4);
+        sequence.Restart();
+        Assert.Equal(Vector3.Zero, item.LocalPosition);
+        _host.Step(8);
+        Assert.Equal(new Vector3(0, 2, 0), item.LocalPosition);
+        Assert.False(sequence.IsActive);
+    }
+
+    [Fact]
     public void A_sequence_cannot_loop_back_and_forth()
     {
         Assert.Throws<ArgumentException>(() => ((TweenHandle)Runner.Sequence().AppendInterval(1)).SetLoops(2, LoopType.Yoyo));
@@ -144,6 +167,37 @@ public class SequenceTests
 
         Assert.Empty(_log);
         Assert.Equal(0.4f, item.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void A_sequence_killed_by_its_own_callback_runs_nothing_after_it()
+    {
+        var sequence = default(Sequence);
+        sequence = Runner.Sequence()
+            .AppendCallback(() => Mark("first"))
+            .AppendCallback(() => { Mark("kill"); sequence.Kill(); })
+            .AppendCallback(() => Mark("after"))
+            .OnComplete(() => Mark("done"));
+
+        _host.Step(3);
+
+        Assert.Equal(new[] { "first@1", "kill@1" }, _log);
+    }
+
+    [Fact]
+    public void A_sequence_completed_by_its_own_step_runs_every_callback_once()
+    {
+        var sequence = default(Sequence);
+        sequence = Runner.Sequence()
+            .AppendInterval(0.1f)
+            .AppendCallback(() => { Mark("complete"); sequence.Kill(complete: true); })
+            .AppendInterval(0.3f)
+            .AppendCallback(() => Mark("later"))
+            .OnComplete(() => Mark("done"));
+
+        _host.Step(10);
+
+        Assert.Equal(new[] { "complete@1", "later@1", "done@1" }, _log);
     }
 
     [Fact]

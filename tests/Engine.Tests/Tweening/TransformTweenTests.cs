@@ -23,7 +23,9 @@ public class TransformTweenTests
     {
         var host = new HeadlessHost(frameTime);
         var item = host.World.CreateObject("item").Transform;
-        var end = new Vector3(1.3f, -0.7f, 2.9f);
+        // Start and end picked so that start + (end - start) × 1 rounds away from end in floats.
+        item.Position = new Vector3(2.9f, 1.3f, 0.15f);
+        var end = new Vector3(0.1f, -0.7f, 0.7f);
         var completed = 0;
         host.World.Tweens.Move(item, end, duration).OnComplete(() => completed++);
 

@@ -59,7 +59,7 @@ public class Wallet : IWallet
             }
             if (!SaveDataJson.TryReadInt(member.Value, out var balance))
             {
-                SaveDataJson.Report(data, $"\"{StorageKey}\" / \"{member.Name}\" is {SaveDataJson.Describe(member.Value)}, not a whole number");
+                SaveDataJson.Report(data, $"\"{StorageKey}\" / \"{member.Name}\" is {SaveDataJson.Describe(member.Value)}, not a whole 32-bit number");
                 continue;
             }
             _money[type].SetValue(balance, true);
