@@ -7,10 +7,10 @@ namespace Scrapline.Engine.Storage;
 /// </summary>
 /// <remarks>
 /// A write goes to "<c>name.tmp</c>" in the same folder, is flushed to the disk, and only then renamed over the
-/// target; the folder is synced afterwards where the platform allows. Before the rename the current file becomes
-/// "<c>name.bak</c>" (itself swapped in by a rename). A crash or kill at any moment therefore leaves the target holding either the
-/// old or the new content, never a truncated or zero-filled one, and a failed write (full disk, read-only
-/// folder) leaves the old file untouched and raises the error to the caller.
+/// target; the folder is synced afterwards where the platform allows. Just before that rename the current file
+/// becomes "<c>name.bak</c>", itself swapped in by a rename. A crash or kill at any moment therefore leaves the
+/// target (and the backup) holding either the old or the new content, never a truncated or zero-filled one, and a
+/// failed write (full disk, read-only folder) leaves the old file untouched and raises the error to the caller.
 /// </remarks>
 public static class SafeFile
 {
