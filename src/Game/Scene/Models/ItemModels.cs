@@ -26,8 +26,8 @@ public static class ItemModels
 
     /// <summary>
     /// The item template's model builder: adds the mesh of <paramref name="config"/>'s type and stage under the item's
-    /// root <paramref name="parent"/>, scaled for the stage, fills the item's level-up effect object when it has one and
-    /// keeps its stage label turned to the camera. Stage-5 items also get the glow they show once merged past stage 5.
+    /// root <paramref name="parent"/>, scaled for the stage, fills the item's level-up effect object when it has one,
+    /// paints its stage badge in the tier colour and keeps the label just over the model, turned to the camera. Stage-5 items also get the glow they show once merged past stage 5.
     /// </summary>
     public static void Build(SceneObject parent, ItemConfig config)
     {
@@ -40,6 +40,7 @@ public static class ItemModels
 
         var item = parent.GetComponent<Item>();
         if (item?.LevelUpParticleSystem is { } effectObject) ItemEffects.AddLevelUp(effectObject, stage);
+        if (item?.StageText is { } text) text.BadgeColour = ModelPalette.Tier(stage);
         if (FindChild(parent, ItemTemplateFactory.StageLabelName) is { } label)
         {
             // Just over the model's top and a little towards the camera: any higher and, seen from 55° above, the
