@@ -108,8 +108,14 @@ public sealed class ParticleEffect : Component
     /// <summary>The shape drawn for each particle, scaled by its size; none draws <see cref="ParticleMeshes.Disc"/>.</summary>
     public Mesh? Mesh { get; set; }
 
-    /// <summary>The surface of every particle (each particle's colour tints it); unlit, so glows stay bright.</summary>
-    public Material Material { get; set; } = new() { Unlit = true };
+    /// <summary>The surface of every particle (each particle's colour tints it); by default <see cref="CreateMaterial"/>'s unlit one.</summary>
+    public Material Material { get; set; } = CreateMaterial();
+
+    /// <summary>
+    /// A particle material: a hair below opaque, which puts the particles in the blended pass, where their fades show
+    /// and they do not hide one another; unlit (glows, sparks) or lit (smoke, dust).
+    /// </summary>
+    public static Material CreateMaterial(bool unlit = true) => new(Colour.White.WithAlpha(0.99f)) { Unlit = unlit };
 
     /// <summary>For velocity-aligned particles: extra length per unit of speed (a tracer grows with its speed).</summary>
     public float SpeedStretch { get; set; }

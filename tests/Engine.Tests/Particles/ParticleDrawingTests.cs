@@ -46,6 +46,14 @@ public class ParticleDrawingTests
     }
 
     [Fact]
+    public void Particles_are_drawn_blended_by_default_so_their_fades_show()
+    {
+        Assert.True(new ParticleEffect().Material.IsTransparent);
+        Assert.True(ParticleEffect.CreateMaterial(unlit: false).IsTransparent);
+        Assert.False(ParticleEffect.CreateMaterial(unlit: false).Unlit);
+    }
+
+    [Fact]
     public void Billboards_turn_their_face_to_the_camera()
     {
         var camera = _host.World.CreateObject("camera").AddComponent(new Camera());
