@@ -3,7 +3,10 @@ using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 
 /// <summary>Gives a board cell its green look while an item stands on it, following the cell's set and unset notices.</summary>
-/// <remarks>It starts listening before its first frame: whatever happened to the cell before that is not shown.</remarks>
+/// <remarks>
+/// It starts listening before its first frame and then shows the cell as it stands, so the start items and a
+/// restored board, placed while the scene is built, get their green cells too.
+/// </remarks>
 public sealed class ChangeCellMaterial : Component
 {
     private readonly Cell _cell;
@@ -29,6 +32,8 @@ public sealed class ChangeCellMaterial : Component
         _cell.ItemSeted += ChangeMaterialToGreen;
         _cell.ItemUnseted += ChangeMaterialToOriginal;
         _subscribed = true;
+        if (_cell.IsFree) ChangeMaterialToOriginal();
+        else ChangeMaterialToGreen();
     }
 
     protected override void OnDestroyed()

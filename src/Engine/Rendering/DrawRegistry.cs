@@ -14,6 +14,7 @@ internal sealed class DrawRegistry
     public readonly List<MeshRenderer> MeshRenderers = new();
     public readonly List<MeshBatch> MeshBatches = new();
     public readonly List<WorldLabel> Labels = new();
+    public readonly List<UI.UiLayer> Layers = new();
 
     public static DrawRegistry For(World world) => Registries.GetValue(world, static _ => new DrawRegistry());
 

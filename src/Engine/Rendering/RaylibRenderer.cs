@@ -144,6 +144,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Draw3D(camera, registry);
             DrawLabels(camera, registry);
         }
+        DrawLayers(registry);
 
         if (_frame % 300 == 0) ReleaseUnused();
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -396,6 +397,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
             DrawText(text, item.Screen - measured * 0.5f, pixels, label.Colour);
         }
         ClearSortBuffer(count);
+    }
+
+    private void DrawLayers(DrawRegistry registry)
+    {
+        var layers = registry.Layers;
+        // Insertion sort: stable for equal orders and free of allocation; the list is short and nearly always sorted.
+        for (var i = 1; i < layers.Count; i++)
+        {
+            var layer = layers[i];
+            var j = i - 1;
+            while (j >= 0 && layers[j].SortOrder > layer.SortOrder)
+            {
+                layers[j + 1] = layers[j];
+                j--;
+            }
+            layers[j + 1] = layer;
+        }
+        for (var i = 0; i < layers.Count; i++)
+        {
+            var painter = new ScreenPainter(this, layers[i]);
+            layers[i].Traverse(ref painter);
+        }
     }
 
     /// <summary>The size of <paramref name="text"/> at a font size of one pixel (scale it by the size drawn).</summary>

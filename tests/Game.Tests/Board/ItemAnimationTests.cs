@@ -124,14 +124,14 @@ public sealed class ItemAnimationTests : IDisposable
         { 4, 1, "4", "5" },
         { 5, 1, "5", "6" },
         { 5, 3, "5", "8" },
-        // A restored item above stage 5 is a stage-5 object: its label shows the template's stage until it is upgraded.
-        { 7, 0, "5", "5" },
-        { 7, 1, "5", "8" },
+        // Guards against a restored item above stage 5 (a stage-5 object) showing "5" after every restart.
+        { 7, 0, "7", "7" },
+        { 7, 1, "7", "8" },
     };
 
     [Theory]
     [MemberData(nameof(Labels))]
-    public void The_stage_label_shows_the_template_stage_at_first_and_the_items_stage_after_an_upgrade(int stage, int upgrades, string before, string after)
+    public void The_stage_label_shows_the_items_stage_when_placed_and_after_every_upgrade(int stage, int upgrades, string before, string after)
     {
         var board = BoardFixture.Create(Frame);
         board.Put(ItemType.Shield, stage, 6);

@@ -42,8 +42,10 @@ public sealed class ChangeCellMaterialTests : IDisposable
     }
 
     [Fact]
-    public void What_happens_to_the_cell_before_the_components_first_frame_is_not_shown()
+    public void A_cell_taken_before_the_components_first_frame_is_green_from_that_frame_on()
     {
+        // Guards against start items and restored boards standing on plain cells: they are placed while the
+        // scene is built, before any cell look listens.
         EventAggregator.ResetAll();
         var host = new HeadlessHost();
         var cell = host.World.CreateObject("cell").AddComponent(new Cell());
@@ -52,9 +54,10 @@ public sealed class ChangeCellMaterialTests : IDisposable
 
         cell.SetItem(item);
         host.Step();
-        Assert.Same(visual.OriginalMaterial, visual.Plate.Material);
+        Assert.Same(visual.GreenMaterial, visual.Plate.Material);
 
         cell.Free();
+        Assert.Same(visual.OriginalMaterial, visual.Plate.Material);
         cell.SetItem(item);
         Assert.Same(visual.GreenMaterial, visual.Plate.Material);
     }

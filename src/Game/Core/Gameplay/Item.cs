@@ -118,7 +118,9 @@ public class Item : Component
 
     protected override void OnFirstFrame()
     {
-        if (_stageText != null) _stageText.Text = ItemConfig.ConfigStage.ToString(CultureInfo.InvariantCulture);
+        // The item's own stage, not the template's: they differ only for an item restored above stage 5, whose
+        // label would otherwise fall back to "5" at every launch.
+        if (_stageText != null) _stageText.Text = Stage.ToString(CultureInfo.InvariantCulture);
     }
 
     private void Place(Cell cell, bool newFitting)

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Raylib_cs;
+using Scrapline.Engine.UI;
+
+namespace Scrapline.Engine.Rendering;
+
+/// <summary>Draws the widgets of one interface layer, in the order the layer visits them.</summary>
+internal struct ScreenPainter : IUiVisitor
+{
+    private const int CornerSegments = 8;
+
+    private readonly RaylibRenderer _renderer;
+    private readonly float _scale;
+    private readonly Vector2 _offset;
+
+    public ScreenPainter(RaylibRenderer renderer, UiLayer layer)
+    {
+        _renderer = renderer;
+        _scale = layer.Scale;
+        _offset = layer.Offset;
+    }
+
+    public void Visit(UiRect rect, in UiFrame frame, UiBounds local)
+    {
+        var obj = rect.SceneObject;
+        var bounds = ToScreen(frame.ToReference(local));
+        var opacity = frame.Opacity;
+        if (opacity <= 0f) return;
+
+        var image = obj.GetComponent<UI.Image>();
+        if (image != null && image.IsLive) DrawImage(image, obj.GetComponent<Button>(), bounds, frame, opacity);
+
+        var label = obj.GetComponent<Label>();
+        if (label != null && label.IsLive && label.Content.ByteLength > 0) DrawLabel(label, bounds, frame, opacity);
+    }
+
+    private void DrawImage(UI.Image image, Button? button, UiBounds bounds, in UiFrame frame, float opacity)
+    {
+        var colour = button != null && button.IsHeld && button.PressedColour is Colour pressed ? pressed : image.Colour;
+        var radius = image.CornerRadius * _scale * MathF.Abs(frame.Scale.Y);
+        if (image.ShadowColour is Colour shadow)
+        {
+            var offset = image.ShadowOffset * _scale * frame.Scale;
+            Rounded(bounds with { X = bounds.X + offset.X, Y = bounds.Y + offset.Y }, radius, Faded(shadow, opacity));
+        }
+        if (image.FillAmount > 0f) Rounded(image.FilledPart(bounds), radius, Faded(colour, opacity));
+        if (image.OutlineColour is Colour outline)
+        {
+            var width = MathF.Max(1f, image.OutlineWidth * _scale * MathF.Abs(frame.Scale.Y));
+            var roundness = Roundness(bounds, radius);
+            Raylib.DrawRectangleRoundedLinesEx(ToRectangle(bounds), roundness, CornerSegments, width, RaylibRenderer.ToRaylib(Faded(outline, opacity)));
+        }
+    }
+
+    private void DrawLabel(Label label, UiBounds bounds, in UiFrame frame, float opacity)
+    {
+        var size = label.FontSize * _scale * MathF.Abs(frame.Scale.Y);
+        if (size < 1f) return;
+        var measured = _renderer.Measure(label.Content) * size;
+        var x = label.Alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => bounds.X,
+            TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => bounds.X + bounds.Width - measured.X,
+            _ => bounds.X + (bounds.Width - measured.X) * 0.5f,
+        };
+        var y = label.Alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => bounds.Y,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => bounds.Y + bounds.Height - measured.Y,
+            _ => bounds.Y + (bounds.Height - measured.Y) * 0.5f,
+        };
+        var position = new Vector2(x, y);
+        if (label.ShadowColour is Colour shadow)
+        {
+            var drop = MathF.Max(1f, size * 0.06f);
+            _renderer.DrawText(label.Content, position + new Vector2(drop, drop), size, Faded(shadow, opacity));
+        }
+        _renderer.DrawText(label.Content, position, size, Faded(label.Colour, opacity));
+    }
+
+    private UiBounds ToScreen(UiBounds reference) =>
+        new(_offset.X + reference.X * _scale, _offset.Y + reference.Y * _scale, reference.Width * _scale, reference.Height * _scale);
+
+    private static Colour Faded(Colour colour, float opacity) => colour.WithAlpha(colour.A * opacity);
+
+    private static float Roundness(UiBounds bounds, float radius)
+    {
+        var half = MathF.Min(bounds.Width, bounds.Height) * 0.5f;
+        return half <= 0f ? 0f : Math.Clamp(radius / half, 0f, 1f);
+    }
+
+    private static void Rounded(UiBounds bounds, float radius, Colour colour)
+    {
+        if (bounds.Width <= 0f || bounds.Height <= 0f || colour.A <= 0f) return;
+        var roundness = Roundness(bounds, radius);
+        if (roundness <= 0f) Raylib.DrawRectangleRec(ToRectangle(bounds), RaylibRenderer.ToRaylib(colour));
+        else Raylib.DrawRectangleRounded(ToRectangle(bounds), roundness, CornerSegments, RaylibRenderer.ToRaylib(colour));
+    }
+
+    private static Rectangle ToRectangle(UiBounds b) => new(b.X, b.Y, b.Width, b.Height);
+}

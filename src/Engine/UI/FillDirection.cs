@@ -1,0 +1,10 @@
+namespace Scrapline.Engine.UI;
+
+/// <summary>Which way an image's visible share grows as its fill amount goes from 0 to 1.</summary>
+public enum FillDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Scrapline.Engine.Rendering;
+using Scrapline.Engine.Scene;
+
+namespace Scrapline.Engine.UI;
+
+/// <summary>
+/// A filled rounded rectangle covering its object's <see cref="UiRect"/>: panels, bars, badges and simple shapes
+/// (a corner radius of half the smaller side makes a pill or a circle). <see cref="FillAmount"/> shows only a share of
+/// it along <see cref="FillDirection"/>, for bars. Drawn before the object's label and its children.
+/// </summary>
+public sealed class Image : Component
+{
+    private float _fillAmount = 1f;
+
+    public Image() { }
+
+    public Image(Colour colour, float cornerRadius = 0f)
+    {
+        Colour = colour;
+        CornerRadius = cornerRadius;
+    }
+
+    public Colour Colour { get; set; } = Colour.White;
+
+    /// <summary>The colour's alpha; a handle for fades.</summary>
+    public float Alpha
+    {
+        get => Colour.A;
+        set => Colour = Colour.WithAlpha(Math.Clamp(value, 0f, 1f));
+    }
+
+    /// <summary>Corner radius in reference pixels; capped at half the smaller side.</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>The visible share, 0 to 1.</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public FillDirection FillDirection { get; set; } = FillDirection.LeftToRight;
+
+    /// <summary>A copy drawn beneath, offset by <see cref="ShadowOffset"/>, or null for none.</summary>
+    public Colour? ShadowColour { get; set; }
+
+    /// <summary>Shadow offset in reference pixels (+Y down).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(0, 4);
+
+    /// <summary>A line around the edge, or null for none.</summary>
+    public Colour? OutlineColour { get; set; }
+
+    /// <summary>Outline thickness in reference pixels.</summary>
+    public float OutlineWidth { get; set; } = 3f;
+
+    /// <summary>When set a press on the image counts as a press over the interface (see <see cref="UiLayer.PressBeganOverUi"/>).</summary>
+    public bool BlocksPointer { get; set; }
+
+    /// <summary>The part of <paramref name="bounds"/> that <see cref="FillAmount"/> leaves visible.</summary>
+    public UiBounds FilledPart(UiBounds bounds)
+    {
+        var f = _fillAmount;
+        return FillDirection switch
+        {
+            FillDirection.LeftToRight => bounds with { Width = bounds.Width * f },
+            FillDirection.RightToLeft => new UiBounds(bounds.X + bounds.Width * (1 - f), bounds.Y, bounds.Width * f, bounds.Height),
+            FillDirection.TopToBottom => bounds with { Height = bounds.Height * f },
+            _ => new UiBounds(bounds.X, bounds.Y + bounds.Height * (1 - f), bounds.Width, bounds.Height * f),
+        };
+    }
+}

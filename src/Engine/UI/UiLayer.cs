@@ -1,0 +1,206 @@
+using System.Numerics;
+using Scrapline.Engine.Rendering;
+using Scrapline.Engine.Scene;
+
+namespace Scrapline.Engine.UI;
+
+/// <summary>
+/// The root of a screen-space interface drawn over the 3D view. Widgets under it (objects with a <see cref="UiRect"/>
+/// and an <see cref="Image"/>, <see cref="Label"/> or <see cref="Button"/>) are laid out in a 540 × 960 reference
+/// area that is scaled to the window's height (or its width, in a window narrower than 9:16) and centred.
+/// The layer maps the pointer into that area, clicks its buttons and tells the game whether a press began over the
+/// interface. Layers draw in <see cref="SortOrder"/>; within a layer, children draw over their parents and later
+/// siblings over earlier ones, and the pointer goes to the one drawn on top.
+/// </summary>
+public sealed class UiLayer : Component
+{
+    /// <summary>The reference area's size in reference pixels.</summary>
+    public static readonly Vector2 ReferenceSize = new(540, 960);
+
+    internal static readonly UiBounds ReferenceArea = new(0, 0, ReferenceSize.X, ReferenceSize.Y);
+
+    private readonly List<(UiRect Rect, UiBounds Bounds)> _targets = new();
+    private DrawRegistry? _registry;
+    private long _refreshedFrame = -1;
+    private bool _pressOverUi;
+    private bool _releasedLastFrame;
+    private Button? _pressedButton;
+    private Button? _clicked;
+
+    /// <summary>Layers with a higher order draw over lower ones and get the pointer first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Window pixels per reference pixel.</summary>
+    public float Scale
+    {
+        get
+        {
+            var screen = ScreenSize;
+            return MathF.Min(screen.Y / ReferenceSize.Y, screen.X / ReferenceSize.X);
+        }
+    }
+
+    /// <summary>Where the reference area's top-left corner is in the window, in pixels.</summary>
+    public Vector2 Offset => (ScreenSize - ReferenceSize * Scale) * 0.5f;
+
+    /// <summary>The pointer's position in reference pixels.</summary>
+    public Vector2 PointerPosition => ScreenToReference(World.Pointer.Position);
+
+    /// <summary>
+    /// True from a press that began over a button or a pointer-blocking image of this layer until the frame the pointer
+    /// is released (inclusive), so the game can leave that whole gesture alone.
+    /// </summary>
+    public bool PressBeganOverUi
+    {
+        get
+        {
+            Refresh();
+            return _pressOverUi;
+        }
+    }
+
+    /// <summary>Whether a press began over any interface layer of <paramref name="world"/> (see <see cref="PressBeganOverUi"/>).</summary>
+    public static bool PressBeganOverAnyLayer(World world)
+    {
+        var layers = DrawRegistry.For(world).Layers;
+        for (var i = 0; i < layers.Count; i++)
+            if (layers[i].PressBeganOverUi) return true;
+        return false;
+    }
+
+    public Vector2 ScreenToReference(Vector2 screenPixels) => (screenPixels - Offset) / Scale;
+
+    public Vector2 ReferenceToScreen(Vector2 reference) => Offset + reference * Scale;
+
+    public UiBounds ReferenceToScreen(UiBounds reference) =>
+        UiBounds.FromCorners(ReferenceToScreen(reference.Position), ReferenceToScreen(reference.Max));
+
+    /// <summary>The topmost live button or pointer-blocking image under a window pixel, or null.</summary>
+    public UiRect? HitTest(Vector2 screenPixels)
+    {
+        CollectTargets();
+        var point = ScreenToReference(screenPixels);
+        for (var i = _targets.Count - 1; i >= 0; i--)
+            if (_targets[i].Bounds.Contains(point)) return _targets[i].Rect;
+        return null;
+    }
+
+    /// <summary>Visits the live widgets in drawing order.</summary>
+    internal void Traverse<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IUiVisitor
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        Visit(SceneObject, UiFrame.Root, ReferenceArea, ref visitor);
+    }
+
+    private static void Visit<TVisitor>(SceneObject obj, UiFrame frame, UiBounds local, ref TVisitor visitor) where TVisitor : struct, IUiVisitor
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var rect = obj.GetComponent<UiRect>();
+        if (rect != null)
+        {
+            frame = rect.Place(frame, local, out local);
+            visitor.Visit(rect, frame, local);
+        }
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++) Visit(transform.GetChild(i).SceneObject, frame, local, ref visitor);
+    }
+
+    private Vector2 ScreenSize
+    {
+        get
+        {
+            var size = World.ScreenSize;
+            return size.X >= 1 && size.Y >= 1 ? size : ReferenceSize;
+        }
+    }
+
+    protected internal override void OnEnabled()
+    {
+        _registry ??= DrawRegistry.For(World);
+        DrawRegistry.Add(_registry.Layers, this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        _registry?.Layers.Remove(this);
+        ReleaseHeld();
+        _pressOverUi = false;
+    }
+
+    protected internal override void OnDestroyed() => _registry?.Layers.Remove(this);
+
+    protected internal override void OnFrame()
+    {
+        Refresh();
+        var clicked = _clicked;
+        _clicked = null;
+        clicked?.Press();
+    }
+
+    // Brings the pointer state up to this frame's poll. Runs once a frame, from the layer's own per-frame hook or
+    // earlier when another component asks, so the answer never depends on the order components were created in.
+    private void Refresh()
+    {
+        var frame = World.Clock.FrameCount;
+        if (_refreshedFrame == frame) return;
+        _refreshedFrame = frame;
+
+        var pointer = World.Pointer;
+        if (_releasedLastFrame) _pressOverUi = false;
+        _releasedLastFrame = false;
+
+        if (pointer.PressedThisFrame)
+        {
+            ReleaseHeld();
+            var hit = HitTest(pointer.Position);
+            _pressOverUi = hit != null;
+            var button = hit?.SceneObject.GetComponent<Button>();
+            _pressedButton = button != null && button.IsLive && button.Interactable ? button : null;
+        }
+
+        // A button that went away during the gesture (hidden, disabled, destroyed) has lost it for good.
+        if (_pressedButton != null && (_pressedButton.IsDestroyed || !_pressedButton.IsLive)) ReleaseHeld();
+
+        if (_pressedButton != null)
+        {
+            var over = HitTest(pointer.Position) == _pressedButton.SceneObject.GetComponent<UiRect>();
+            if (pointer.ReleasedThisFrame)
+            {
+                if (over && _pressedButton.Interactable) _clicked = _pressedButton;
+                ReleaseHeld();
+            }
+            else _pressedButton.IsHeld = over && pointer.IsDown;
+        }
+
+        if (pointer.ReleasedThisFrame) _releasedLastFrame = true;
+    }
+
+    private void ReleaseHeld()
+    {
+        if (_pressedButton != null) _pressedButton.IsHeld = false;
+        _pressedButton = null;
+    }
+
+    private void CollectTargets()
+    {
+        _targets.Clear();
+        var collector = new TargetCollector(_targets);
+        Traverse(ref collector);
+    }
+
+    private readonly struct TargetCollector : IUiVisitor
+    {
+        private readonly List<(UiRect, UiBounds)> _targets;
+
+        public TargetCollector(List<(UiRect, UiBounds)> targets) => _targets = targets;
+
+        public void Visit(UiRect rect, in UiFrame frame, UiBounds local)
+        {
+            var obj = rect.SceneObject;
+            var button = obj.GetComponent<Button>();
+            var image = obj.GetComponent<Image>();
+            if ((button != null && button.IsLive) || (image != null && image.IsLive && image.BlocksPointer))
+                _targets.Add((rect, frame.ToReference(local)));
+        }
+    }
+}

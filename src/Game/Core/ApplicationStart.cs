@@ -1,0 +1,51 @@
+using Core.States;
+using Core.Storage;
+using Scrapline.Engine.Logging;
+using Scrapline.Engine.Scene;
+
+namespace Core;
+
+/// <summary>
+/// The entry point: the container creates it after the build (and with it every state and service of the game),
+/// and <see cref="Initialize"/> starts the game once.
+/// </summary>
+public sealed class ApplicationStart
+{
+    private readonly GameplayState _gameplayState;
+    private readonly SaveManager _saveManager;
+    private readonly InitializeAnalyticsState _initializeAnalyticsState;
+    private readonly LoadingState _loadingState;
+    private readonly IStateMachine<ApplicationStates> _stateMachine;
+    private bool _initialized;
+
+    public ApplicationStart(
+        IStateMachine<ApplicationStates> stateMachine,
+        LoadingState loadingState,
+        InitializeAnalyticsState initializeAnalyticsState,
+        GameplayState gameplayState,
+        SaveManager saveManager)
+    {
+        _stateMachine = stateMachine;
+        _loadingState = loadingState;
+        _initializeAnalyticsState = initializeAnalyticsState;
+        _gameplayState = gameplayState;
+        _saveManager = saveManager;
+    }
+
+    /// <summary>Fixes the frame rate, starts listening for save requests and starts the application state machine.</summary>
+    public void Initialize()
+    {
+        if (_initialized) throw new InvalidOperationException("ApplicationStart.Initialize runs once per launch.");
+        _initialized = true;
+
+        Log.Info("ApplicationStart");
+        if (World.Active is { } world)
+        {
+            world.Clock.TargetFrameRate = 60;
+            world.Clock.VSyncCount = 0;
+        }
+        _saveManager.Initialize();
+        _stateMachine.InitiateStateMachine(new IState<ApplicationStates>[] { _loadingState, _initializeAnalyticsState, _gameplayState });
+        _stateMachine.SwitchToState(ApplicationStates.Loading);
+    }
+}

@@ -1,0 +1,74 @@
+using Core.Gameplay;
+using Core.PlayerModule;
+using Core.States;
+using Core.Storage;
+using Microsoft.Extensions.DependencyInjection;
+using Scrapline.Engine.Scene;
+
+namespace Core;
+
+/// <summary>
+/// The composition root, a component of the game scene. When its object is created it fills the container,
+/// builds it, injects the release handler and starts <see cref="ApplicationStart"/> once.
+/// The scene builder sets the references below before adding the component.
+/// </summary>
+public sealed class GameScope : Component
+{
+    internal MergePlatform _mergePlatform = null!;
+    internal DragAndDrop _dragAndDrop = null!;
+    internal PlayerInput _playerInput = null!;
+    internal RewardManager _rewardManager = null!;
+    internal Templates _templates = null!;
+    internal LevelObjects _levelObjects = null!;
+
+    // Not a registered service: the one component that gets its collaborator by method injection.
+    internal DragReleaseHandler _dragReleaseHandler = null!;
+
+    /// <summary>The built container; kept for the scope's lifetime (the scene's).</summary>
+    public IServiceProvider? Services { get; private set; }
+
+    protected override void OnCreated()
+    {
+        var services = new ServiceCollection();
+        Configure(services);
+        var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true, ValidateScopes = true });
+        Services = provider;
+
+        _dragReleaseHandler.Construct(provider.GetRequiredService<ItemsSpawner>());
+        provider.GetRequiredService<ApplicationStart>().Initialize();
+    }
+
+    /// <summary>
+    /// The game's registrations, one object each for the container's lifetime. Scene components are handed over
+    /// as the instances the scene builder made; "only" rows expose the interface alone; the state machines are
+    /// reachable both as themselves and through their interface.
+    /// </summary>
+    public void Configure(IServiceCollection services)
+    {
+        services.AddSingleton<ApplicationStart>();
+        services.AddSingleton<SaveManager>();
+        services.AddSingleton(_mergePlatform);
+        services.AddSingleton(_levelObjects);
+        services.AddSingleton(_dragAndDrop);
+        services.AddSingleton(_playerInput);
+        services.AddSingleton<IWallet, Wallet>();
+        services.AddSingleton<ISettings, Settings>();
+        services.AddSingleton<ILevelProgression, LevelProgression>();
+        services.AddSingleton<IPrivacyPolicy, PrivacyPolicy>();
+        services.AddSingleton<IPlayer, Player>();
+        services.AddSingleton<ItemsSpawner>();
+        services.AddSingleton<BaseStateMachine<ApplicationStates>>();
+        services.AddSingleton<IStateMachine<ApplicationStates>>(static sp => sp.GetRequiredService<BaseStateMachine<ApplicationStates>>());
+        services.AddSingleton<BaseStateMachine<GameplayStates>>();
+        services.AddSingleton<IStateMachine<GameplayStates>>(static sp => sp.GetRequiredService<BaseStateMachine<GameplayStates>>());
+        services.AddSingleton<LoadingState>();
+        services.AddSingleton<InitializeAnalyticsState>();
+        services.AddSingleton<GameplayState>();
+        services.AddSingleton<InitState>();
+        services.AddSingleton<PrepareState>();
+        services.AddSingleton<MergeStageState>();
+        services.AddSingleton<GameplaySavedData>();
+        services.AddSingleton(_templates);
+        services.AddSingleton(_rewardManager);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Core;
+using Core.Gameplay;
+using Core.Storage;
+using Scrapline.Engine.Cameras;
+using Scrapline.Engine.Hosting;
+using Scrapline.Engine.Physics;
+using Scrapline.Engine.Scene;
+using Scrapline.Engine.Storage;
+using Scrapline.Scene.Content;
+using Scrapline.Scene.Models;
+
+namespace Scrapline.Scene;
+
+/// <summary>
+/// The game's one scene, built from code and content/: the camera, the ground, the board with its 25 cells and the
+/// car's four part cells, the car, the drag plane, the holders, the input, the rewards, the save trigger, and last the
+/// composition root, whose creation starts the game. The same scene runs in the window and in the headless host.
+/// </summary>
+public sealed class GameScene
+{
+    /// <summary>Height of the invisible plane a dragged item glides over (the item floats a little above it).</summary>
+    public const float DragPlaneHeight = 0.5f;
+
+    private GameScene()
+    {
+    }
+
+    public Camera Camera { get; private init; } = null!;
+    public MergePlatform MergePlatform { get; private init; } = null!;
+    public Car Car { get; private init; } = null!;
+    public CarModelParts? CarParts { get; private init; }
+    public LevelObjects LevelObjects { get; private init; } = null!;
+    public Templates Templates { get; private init; } = null!;
+    public RewardManager RewardManager { get; private init; } = null!;
+    public PlayerInput PlayerInput { get; private init; } = null!;
+    public DragAndDrop DragAndDrop { get; private init; } = null!;
+    public DragReleaseHandler DragReleaseHandler { get; private init; } = null!;
+    public SaveTrigger SaveTrigger { get; private init; } = null!;
+    public GameScope GameScope { get; private set; } = null!;
+
+    /// <summary>
+    /// Builds the scene into <paramref name="world"/> and starts the game.
+    /// </summary>
+    /// <param name="lifecycle">The host's pause and quit reports: they save the player's data and the preferences.</param>
+    /// <param name="withModels">False leaves out every model and effect (a headless run that nobody looks at).</param>
+    public static GameScene Build(World world, IAppLifecycle lifecycle, bool withModels = true)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(lifecycle);
+
+        var cameraObject = world.CreateObject("Main Camera");
+        var camera = cameraObject.AddComponent(new Camera { FieldOfView = BoardLayout.MergeCameraFieldOfView, NearClip = 0.3f, FarClip = 300f });
+        cameraObject.AddComponent<MergeCameraFit>();
+        world.MainCamera = camera;
+
+        if (withModels)
+        {
+            var environment = world.CreateObject("Environment");
+            GroundModel.Build(environment, GroundModel.Desert);
+        }
+
+        var board = BuildBoard(world, withModels);
+        var (car, carParts) = BuildCar(world, withModels);
+
+        var dragPlane = world.CreateObject("Drag Plane");
+        dragPlane.Layer = Layers.DragPlane;
+        dragPlane.Transform.Position = new Vector3(0, DragPlaneHeight, 0);
+        dragPlane.AddComponent(new PlaneCollider());
+
+        var levelObjects = new LevelObjects
+        {
+            ZombieHolder = world.CreateObject("Level"),
+            ItemsHolder = world.CreateObject("Items"),
+            Car = car,
+        };
+
+        Action<SceneObject, ItemConfig> itemModel = withModels ? ItemModels.Build : static (_, _) => { };
+        var templates = ItemTemplateFactory.LoadTemplates(itemModel);
+        var rewards = world.CreateObject("Rewards").AddComponent(RewardContent.Load(templates).CreateRewardManager());
+
+        // Input reads the pointer before the drag follows it: components run in the order they were added.
+        var input = world.CreateObject("Input");
+        var playerInput = input.AddComponent(new PlayerInput());
+        var dragAndDrop = input.AddComponent(new DragAndDrop
+        {
+            DragRaycastPlane = Layers.DragPlaneMask,
+            ReleaseLayer = Layers.ReleaseMask,
+            ItemLayer = Layers.ItemMask,
+        });
+        var releaseHandler = input.AddComponent(new DragReleaseHandler(dragAndDrop, board));
+
+        var app = world.CreateObject("App");
+        var saveTrigger = app.AddComponent(new SaveTrigger());
+        saveTrigger.AttachTo(lifecycle);
+        PreferenceStore.Shared.AttachTo(lifecycle);
+
+        var scene = new GameScene
+        {
+            Camera = camera,
+            MergePlatform = board,
+            Car = car,
+            CarParts = carParts,
+            LevelObjects = levelObjects,
+            Templates = templates,
+            RewardManager = rewards,
+            PlayerInput = playerInput,
+            DragAndDrop = dragAndDrop,
+            DragReleaseHandler = releaseHandler,
+            SaveTrigger = saveTrigger,
+        };
+
+        // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
+        scene.GameScope = app.AddComponent(new GameScope
+        {
+            _mergePlatform = board,
+            _dragAndDrop = dragAndDrop,
+            _playerInput = playerInput,
+            _rewardManager = rewards,
+            _templates = templates,
+            _levelObjects = levelObjects,
+            _dragReleaseHandler = releaseHandler,
+        });
+        return scene;
+    }
+
+    private static MergePlatform BuildBoard(World world, bool withModels)
+    {
+        var boardObject = world.CreateObject("Board");
+        if (withModels) CellModels.BuildBoardBase(boardObject);
+        var cells = new List<Cell>(BoardLayout.CellCount);
+        for (var index = 0; index < BoardLayout.CellCount; index++)
+        {
+            var type = index switch
+            {
+                BoardLayout.WheelCellIndex => ItemType.Wheel,
+                BoardLayout.GunCellIndex => ItemType.Gun,
+                BoardLayout.ShieldCellIndex => ItemType.Shield,
+                BoardLayout.MeteorDeviceCellIndex => ItemType.MeteorDevice,
+                _ => ItemType.Default,
+            };
+            var size = BoardLayout.CellSizeOf(index);
+            var obj = world.CreateObject(type == ItemType.Default ? $"Cell {index}" : $"{type} cell", boardObject.Transform);
+            obj.Layer = Layers.Cells;
+            obj.Transform.Position = BoardLayout.CellPosition(index);
+            obj.AddComponent(new BoxCollider { Size = new Vector3(size, 0.1f, size), Center = new Vector3(0, -0.05f, 0) });
+            var anchor = world.CreateObject("Anchor", obj.Transform);
+            anchor.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+            var cell = obj.AddComponent(new Cell { Index = index, ItemType = type, ItemAnchor = anchor.Transform });
+            if (withModels) CellModels.Build(cell);
+            cells.Add(cell);
+        }
+        var board = boardObject.AddComponent(new MergePlatform());
+        board.SetCells(cells);
+        return board;
+    }
+
+    private static (Car Car, CarModelParts? Parts) BuildCar(World world, bool withModels)
+    {
+        var carObject = world.CreateObject("Car");
+        carObject.Tag = "Car";
+        carObject.Layer = Layers.Car;
+        carObject.Transform.Position = BoardLayout.CarPosition;
+        carObject.Transform.Rotation = BoardLayout.CarRotation;
+        var extents = BoardLayout.CarHalfExtents;
+        carObject.AddComponent(new BoxCollider { Size = extents * 2, Center = new Vector3(0, extents.Y, 0) });
+        var model = world.CreateObject("Model", carObject.Transform);
+        var parts = withModels ? CarModel.Build(model) : null;
+        return (carObject.AddComponent(new Car()), parts);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Numerics;
+using Core.Events;
+using Core.Gameplay;
+using Scrapline.Engine.Hosting;
+using Scrapline.Engine.Logging;
+using Scrapline.Engine.Storage;
+using Scrapline.Scene;
+using Xunit;
+
+namespace Scrapline.Game.Tests.Startup;
+
+/// <summary>
+/// The whole game, headless, in one line: a data folder of its own, a clean event hub, a captured log, the real
+/// scene built and started. <see cref="Relaunch"/> ends this run and starts the next one on the same folder,
+/// as a player closing and reopening the game would.
+/// </summary>
+internal sealed class HeadlessGame : IDisposable
+{
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
+    private readonly bool _ownsFolder;
+
+    private HeadlessGame(string folder, bool ownsFolder, Action<string>? beforeStart)
+    {
+        Folder = folder;
+        _ownsFolder = ownsFolder;
+        DataFolder.Override(folder);
+        PreferenceStore.Shared = null;
+        EventAggregator.ResetAll();
+        beforeStart?.Invoke(folder);
+        Lines = Log.Capture();
+        Host = new HeadlessHost();
+        Host.World.MainThread.Install();
+        Scene = GameScene.Build(Host.World, Host, withModels: false);
+    }
+
+    public string Folder { get; }
+    public HeadlessHost Host { get; }
+    public GameScene Scene { get; }
+    public List<LogEntry> Lines { get; }
+
+    public string[] Texts => Lines.Select(l => l.Text).ToArray();
+
+    /// <summary>The state switches and the start line, in order.</summary>
+    public string[] Flow => Lines.Select(l => l.Text).Where(t => t == "ApplicationStart" || t.Contains(" -> ")).ToArray();
+
+    public LogEntry[] Errors => Lines.Where(l => l.Level == LogLevel.Error).ToArray();
+
+    public static HeadlessGame Start(Action<string>? beforeStart = null) =>
+        new(Directory.CreateTempSubdirectory("scrapline-game-").FullName, ownsFolder: true, beforeStart);
+
+    /// <summary>Quits this run (saving as a quit does) and starts a new one on the same data folder.</summary>
+    public HeadlessGame Relaunch()
+    {
+        Host.RaiseQuit();
+        Log.StopCapture();
+        var next = new HeadlessGame(Folder, ownsFolder: true, null);
+        return next;
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails after 10 s of wall time rather than hang.</summary>
+    public void StepUntil(Func<bool> done, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"gave up waiting for {what}");
+            Thread.Sleep(1);
+            Host.Step();
+        }
+    }
+
+    /// <summary>What stands where, as "10: Gun 1" per taken cell in board order.</summary>
+    public List<string> Board()
+    {
+        var contents = new List<string>();
+        foreach (var cell in Scene.MergePlatform.Cells)
+            if (cell.Item is { } item) contents.Add($"{cell.Index}: {item.ItemConfig.ItemType} {item.Stage}");
+        return contents;
+    }
+
+    /// <summary>Drags the item on <paramref name="from"/> over <paramref name="to"/> and lets go, as a finger would.</summary>
+    public void Drag(Cell from, Cell to)
+    {
+        var camera = Scene.Camera;
+        Vector2 Screen(Vector3 p)
+        {
+            var s = camera.WorldToScreenPoint(p);
+            return new Vector2(s.X, s.Y);
+        }
+        // Let spawn growth and glides finish first: an item still growing from nothing is too small to pick up.
+        Host.Run(1f);
+        Host.Press(Screen(from.getItemTransform().Position + new Vector3(0, 0.4f, 0)));
+        Host.Step();
+        var target = to.Transform.Position;
+        Host.Move(Screen(new Vector3(target.X, GameScene.DragPlaneHeight, target.Z)));
+        Host.Step(40);
+        Host.Release();
+        Host.Run(1f);
+    }
+
+    public void Dispose()
+    {
+        Log.StopCapture();
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        EventAggregator.ResetAll();
+        PreferenceStore.Shared = null;
+        DataFolder.Override(null);
+        if (!_ownsFolder) return;
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
