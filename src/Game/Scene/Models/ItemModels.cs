@@ -88,7 +88,7 @@ public static class ItemModels
         switch (type)
         {
             // The gun's long barrels would reach into the next cell at full size.
-            case ItemType.Gun: GunModel.Add(b, stage, Pose(Vector3.Zero, scale: new Vector3(0.78f)) * root); break;
+            case ItemType.Gun: GunModel.Add(b, stage, Pose(Vector3.Zero, scale: new Vector3(0.84f)) * root); break;
             case ItemType.Shield: ShieldModel.Add(b, stage, root); break;
             case ItemType.Wheel: WheelModel.Add(b, stage, root); break;
             default: MeteorDeviceModel.Add(b, stage, root); break;
