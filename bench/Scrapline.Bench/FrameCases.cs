@@ -35,6 +35,41 @@ internal static class FrameCases
             }
             return () => host.Step();
         });
+
+        FrameReport.Add("game frame, merge stage, full board, an item dragged", FullBoardWhileDragging);
+    }
+
+    /// <summary>
+    /// The real game headless with every model and effect: a full board of 25 items, two parts fitted, and one
+    /// item held and swung about over the board each frame.
+    /// </summary>
+    private static Action FullBoardWhileDragging()
+    {
+        Scrapline.Engine.Logging.Log.WriteToConsole = false;
+        Scrapline.Engine.Storage.DataFolder.Override(Directory.CreateTempSubdirectory("scrapline-bench-").FullName);
+        var host = new HeadlessHost();
+        host.World.MainThread.Install();
+        var scene = Scrapline.Scene.GameScene.Build(host.World, host);
+        var types = new[] { ItemType.Gun, ItemType.Shield, ItemType.Wheel, ItemType.MeteorDevice };
+        var spawner = (Core.Gameplay.ItemsSpawner)scene.GameScope.Services!.GetService(typeof(Core.Gameplay.ItemsSpawner))!;
+        for (var i = 0; i < 25; i++)
+            if (scene.MergePlatform.GetCellByIndex(i).IsFree) spawner.SpawnItemOnCell(types[i % 4], 1 + i % 5, i);
+        spawner.SpawnItemOnCell(ItemType.Gun, 3, 26);
+        spawner.SpawnItemOnCell(ItemType.Shield, 2, 27);
+        host.Run(1f);
+
+        var camera = scene.Camera;
+        var start = camera.WorldToScreenPoint(scene.MergePlatform.GetCellByIndex(12).getItemTransform().Position + new System.Numerics.Vector3(0, 0.4f, 0));
+        host.Press(new System.Numerics.Vector2(start.X, start.Y));
+        host.Step();
+        var frame = 0;
+        return () =>
+        {
+            frame++;
+            var swing = MathF.Sin(frame * 0.05f) * 150f;
+            host.Move(new System.Numerics.Vector2(start.X + swing, start.Y - 40 + swing * 0.3f));
+            host.Step();
+        };
     }
 
     /// <summary>A typical small per-frame component: turns its object a little every frame.</summary>

@@ -19,7 +19,8 @@ public static class FrameReport
         foreach (var (name, setup) in Cases)
         {
             var step = setup();
-            for (var i = 0; i < 300; i++) step();
+            // Long enough for the runtime to finish recompiling the hot paths, so the first case is not penalised.
+            for (var i = 0; i < 1500; i++) step();
             const int frames = 2000;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();

@@ -49,10 +49,15 @@ public sealed class ModelSwitcher : Component
         _modelStage4.SetActive(false);
     }
 
+    /// <summary>
+    /// Shows only the part model of <paramref name="stage"/>. The car has part models up to stage 4; a stage-5
+    /// part (and anything merged beyond it) shows the stage-4 model, so the slot never goes bare — a car without
+    /// wheels or gun after the player's best merge would look broken.
+    /// </summary>
     public void ShowStage(int stage)
     {
         HideAllModels();
-        StageModel(stage)?.SetActive(true);
+        StageModel(Math.Min(stage, 4))?.SetActive(true);
     }
 
     public void HideStage(int stage) => StageModel(stage)?.SetActive(false);

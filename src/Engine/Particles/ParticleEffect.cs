@@ -108,8 +108,14 @@ public sealed class ParticleEffect : Component
     /// <summary>The shape drawn for each particle, scaled by its size; none draws <see cref="ParticleMeshes.Disc"/>.</summary>
     public Mesh? Mesh { get; set; }
 
-    /// <summary>The surface of every particle (each particle's colour tints it); unlit, so glows stay bright.</summary>
-    public Material Material { get; set; } = new() { Unlit = true };
+    /// <summary>The surface of every particle (each particle's colour tints it); by default <see cref="CreateMaterial"/>'s unlit one.</summary>
+    public Material Material { get; set; } = CreateMaterial();
+
+    /// <summary>
+    /// A particle material: a hair below opaque, which puts the particles in the blended pass, where their fades show
+    /// and they do not hide one another; unlit (glows, sparks) or lit (smoke, dust).
+    /// </summary>
+    public static Material CreateMaterial(bool unlit = true) => new(Colour.White.WithAlpha(0.99f)) { Unlit = unlit };
 
     /// <summary>For velocity-aligned particles: extra length per unit of speed (a tracer grows with its speed).</summary>
     public float SpeedStretch { get; set; }
@@ -221,6 +227,7 @@ public sealed class ParticleEffect : Component
         var local = Space == ParticleSpace.Local;
         var effectMatrix = local ? Transform.WorldMatrix : Matrix4x4.Identity;
         var view = World.MainCamera?.Transform.Rotation ?? Quaternion.Identity;
+        // System.Numerics applies the right-hand factor of a product first: a * spin spins about a's own axis.
         var effectTurn = Transform.Rotation;
         var particles = _particles;
         for (var i = 0; i < particles.Length; i++)
@@ -242,12 +249,12 @@ public sealed class ParticleEffect : Component
                     turn = Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Angle);
                     break;
                 case ParticleAlignment.Flat:
-                    turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Angle) * (local ? Quaternion.Identity : effectTurn);
+                    turn = (local ? Quaternion.Identity : effectTurn) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Angle);
                     break;
                 default:
                     // In a local space the camera's turn is undone by the effect's, so the billboard still faces the viewer.
                     var facing = local ? Quaternion.Inverse(effectTurn) * view : view;
-                    turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Angle) * facing;
+                    turn = facing * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Angle);
                     break;
             }
             var matrix = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(p.Position);

@@ -15,6 +15,7 @@ public static class ParticleMeshes
     private static Mesh? _cube;
     private static Mesh? _tracer;
     private static Mesh? _ring;
+    private static Mesh? _star;
 
     /// <summary>A square facing +Z: confetti, sparks.</summary>
     public static Mesh Quad => _quad ??= new MeshBuilder()
@@ -33,6 +34,16 @@ public static class ParticleMeshes
     public static Mesh Tracer => _tracer ??= new MeshBuilder()
         .AddBox(new Vector3(0.25f, 0.25f, 1f), Colour.White)
         .Build("particle tracer");
+
+    /// <summary>A four-pointed star facing +Z: glints and sparkles.</summary>
+    public static Mesh Star => _star ??= new MeshBuilder()
+        .AddQuad(new Vector2(0.5f, 0.5f), Colour.White, StarPoint(new Vector3(1.4f, 1f, 0.5f)), doubleSided: true)
+        .AddQuad(new Vector2(0.5f, 0.5f), Colour.White, StarPoint(new Vector3(0.5f, 1f, 1.4f)), doubleSided: true)
+        .Build("particle star");
+
+    // A square turned into a diamond and stretched: one pair of the star's points.
+    private static Matrix4x4 StarPoint(Vector3 stretch) =>
+        Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateScale(stretch) * Matrix4x4.CreateFromQuaternion(FaceViewer);
 
     /// <summary>A flat ring in the XZ plane, for shock waves that keep their effect's turn.</summary>
     public static Mesh Ring => _ring ??= new MeshBuilder()

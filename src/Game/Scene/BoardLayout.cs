@@ -61,7 +61,7 @@ public static class BoardLayout
     public const float CarYaw = 150f;
 
     /// <summary>Half extents of the car model's bounding box (width, height with the parts fitted, length).</summary>
-    public static readonly Vector3 CarHalfExtents = new(1.12f, 0.94f, 1.92f);
+    public static readonly Vector3 CarHalfExtents = new(1.13f, 1.01f, 1.8f);
 
     private static readonly float SpecialRowZ = -(BoardWidth / 2 + SpecialRowGap + SpecialCellSize / 2);
 

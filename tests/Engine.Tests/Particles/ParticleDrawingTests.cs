@@ -46,12 +46,20 @@ public class ParticleDrawingTests
     }
 
     [Fact]
+    public void Particles_are_drawn_blended_by_default_so_their_fades_show()
+    {
+        Assert.True(new ParticleEffect().Material.IsTransparent);
+        Assert.True(ParticleEffect.CreateMaterial(unlit: false).IsTransparent);
+        Assert.False(ParticleEffect.CreateMaterial(unlit: false).Unlit);
+    }
+
+    [Fact]
     public void Billboards_turn_their_face_to_the_camera()
     {
         var camera = _host.World.CreateObject("camera").AddComponent(new Camera());
         camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, -0.9f, 0f);
         _host.World.MainCamera = camera;
-        var fx = NewEffect(e => e.StartSize = 1f);
+        var fx = NewEffect(e => { e.StartSize = 1f; e.StartAngle = 35f; });
         fx.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f);
         fx.Emit(1);
         _host.Step();
@@ -60,6 +68,20 @@ public class ParticleDrawingTests
         var face = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
         var towardsViewer = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         Assert.True(Vector3.Dot(face, towardsViewer) > 0.9999f, $"face {face}, viewer {towardsViewer}");
+    }
+
+    [Fact]
+    public void Flat_particles_lie_in_their_effects_ground_plane()
+    {
+        var fx = NewEffect(e => { e.Alignment = ParticleAlignment.Flat; e.StartSize = 2f; e.StartAngle = 40f; });
+        fx.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.5f, 0.2f);
+        fx.Emit(1);
+        _host.Step();
+
+        var m = fx.Batch!.Matrices[0];
+        var up = Vector3.Normalize(new Vector3(m.M21, m.M22, m.M23));
+        Assert.True(Vector3.Dot(up, fx.Transform.Up) > 0.9999f, $"ring up {up}, effect up {fx.Transform.Up}");
+        Assert.Equal(2f, new Vector3(m.M11, m.M12, m.M13).Length(), 3);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Events;
 using Core.Gameplay;
+using Scrapline.Engine.UI;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Board;
@@ -105,6 +106,31 @@ public sealed class DragAndDropTests : IDisposable
 
         Assert.False(board.Drag.DraggingItem());
         Assert.Empty(notices);
+    }
+
+    [Fact]
+    public void A_press_that_begins_on_a_button_over_an_item_leaves_the_item_alone()
+    {
+        var board = BoardFixture.Create();
+        var item = board.Put(ItemType.Gun, 1, 22);
+        var press = board.ItemPoint(board[22]);
+        var layer = board.World.CreateObject("Interface");
+        layer.AddComponent(new UiLayer());
+        var button = board.World.CreateObject("Fight", layer.Transform);
+        button.AddComponent(new UiRect { Anchor = Vector2.Zero, Position = press, Size = new Vector2(120, 60) });
+        button.AddComponent(new Button());
+        board.Host.Step();
+        var notices = Record(board.Drag);
+
+        board.DragTo(board[22], board[5]);
+        Assert.False(board.Drag.DraggingItem());
+        Assert.Empty(notices);
+
+        button.SetActive(false);
+        board.DragTo(board[22], board[5]);
+        board.Settle();
+        Assert.Equal(new[] { "5: Gun 1" }, board.Contents());
+        Assert.Same(item, board[5].Item);
     }
 
     [Fact]

@@ -116,4 +116,33 @@ public sealed class ItemAnimationTests : IDisposable
         board.Host.Step(16);
         Assert.Equal(Vector3.One, item.Transform.LocalScale);
     }
+
+    /// <summary>(stage put on the board, upgrades, label after the put, label after the upgrades)</summary>
+    public static TheoryData<int, int, string, string> Labels => new()
+    {
+        { 3, 0, "3", "3" },
+        { 4, 1, "4", "5" },
+        { 5, 1, "5", "6" },
+        { 5, 3, "5", "8" },
+        // Guards against a restored item above stage 5 (a stage-5 object) showing "5" after every restart.
+        { 7, 0, "7", "7" },
+        { 7, 1, "7", "8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Labels))]
+    public void The_stage_label_shows_the_items_stage_when_placed_and_after_every_upgrade(int stage, int upgrades, string before, string after)
+    {
+        var board = BoardFixture.Create(Frame);
+        board.Put(ItemType.Shield, stage, 6);
+
+        Assert.Equal(before, board[6].Item!.StageText!.Text);
+        for (var i = 0; i < upgrades; i++)
+        {
+            board.Spawner.UpgradeItem(board[6].Item!);
+            board.Settle();
+        }
+
+        Assert.Equal(after, board[6].Item!.StageText!.Text);
+    }
 }

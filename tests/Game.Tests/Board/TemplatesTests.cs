@@ -107,6 +107,9 @@ public sealed class TemplatesTests : IDisposable
         Assert.Equal(3, item.Stage);
         Assert.Equal(Layers.Items, root.Layer);
         Assert.NotNull(root.GetComponent<Scrapline.Engine.Physics.BoxCollider>());
+        Assert.Equal(ItemTemplateFactory.StageLabelName, item.StageText!.SceneObject.Name);
+        Assert.Same(root.Transform, item.StageText.Transform.Parent);
+        Assert.Equal("3", item.StageText.Text);
         Assert.False(item.LevelUpParticleSystem!.ActiveSelf);
         Assert.Same(root.Transform, item.LevelUpParticleSystem.Transform.Parent);
         Assert.Equal(new[] { "MeteorDevice 3: MeteorDevice 3, item there: True" }, modelCalls);

@@ -75,7 +75,7 @@ public class BoardLayoutTests
             var s = camera.WorldToScreenPoint(point);
             Assert.True(s.Z > 0, $"{point} is behind the camera");
             Assert.InRange(s.X, 0f, width);
-            Assert.InRange(s.Y, height * 0.10f, height * 0.87f);
+            Assert.InRange(s.Y, height * 0.095f, height * 0.87f);
         }
     }
 

@@ -69,7 +69,7 @@ public sealed class CarModelTests : IDisposable
         var (min, max) = MeshProbe.Bounds(car.Body.Transform.Parent!.SceneObject);
         var e = BoardLayout.CarHalfExtents;
         // spiked tyres dig a little into the ground
-        Assert.True(min.Y >= -0.1f && max.Y <= 2 * e.Y, $"height {min.Y}..{max.Y}");
+        Assert.True(min.Y >= -0.1f && max.Y <= 2 * e.Y, $"height {min.Y}..{max.Y} of car {min}..{max}");
         Assert.True(MathF.Max(-min.X, max.X) <= e.X, $"width {min.X}..{max.X}");
         Assert.True(MathF.Max(-min.Z, max.Z) <= e.Z, $"length {min.Z}..{max.Z}");
         // and the box is not much bigger than the car, or the camera would stand back for nothing

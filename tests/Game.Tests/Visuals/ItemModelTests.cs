@@ -84,7 +84,7 @@ public sealed class ItemModelTests : IDisposable
     }
 
     [Fact]
-    public void A_spawned_item_has_one_mesh_scaled_for_its_stage_a_label_facing_the_camera_and_its_level_up_sparkles_play()
+    public void A_spawned_item_has_one_mesh_scaled_for_its_stage_a_tier_badge_just_over_it_facing_the_camera_and_its_level_up_sparkles_play()
     {
         var v = VisualBoard.Create();
         var item = v.Spawner.SpawnItemOnCell(ItemType.MeteorDevice, 3, 6);
@@ -99,6 +99,8 @@ public sealed class ItemModelTests : IDisposable
 
         var label = item.SceneObject.Transform.Children.Single(c => c.SceneObject.Name == Scrapline.Scene.Content.ItemTemplateFactory.StageLabelName);
         Assert.NotNull(label.SceneObject.GetComponent<ItemNumberGUI>());
+        Assert.Equal(ModelPalette.Tier(3), item.StageText!.BadgeColour);
+        Assert.InRange(label.LocalPosition.Y, renderers[0].Mesh!.BoundsMax.Y * ModelPalette.StageScale(3), 1.2f);
         Assert.True(MathF.Abs(Quaternion.Dot(v.Board.Camera.Transform.Rotation, label.Rotation)) > 0.9999f);
 
         var sparkles = item.LevelUpParticleSystem!.GetComponent<ParticleEffect>()!;

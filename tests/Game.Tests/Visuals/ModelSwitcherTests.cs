@@ -39,8 +39,9 @@ public sealed class ModelSwitcherTests : IDisposable
     [InlineData(ItemType.Gun, 5)]
     [InlineData(ItemType.Wheel, 5)]
     [InlineData(ItemType.Shield, 9)]
-    public void A_stage_five_template_hides_every_model_of_its_slot_even_the_bare_part(ItemType type, int stage)
+    public void A_stage_five_template_shows_the_strongest_part_model_instead_of_leaving_the_slot_bare(ItemType type, int stage)
     {
+        // Guards against a car that loses its wheels (or gun, or shield) when the player fits a stage-5 part.
         var v = VisualBoard.Create();
         v.Put(type, 3, VisualBoard.SpecialCellOf(type));
         Assert.Equal("3", v.Shown(type));
@@ -50,7 +51,7 @@ public sealed class ModelSwitcherTests : IDisposable
         fifth.Stage = stage;
         EventAggregator.Post(fifth, new ItemPlacedOnSpecialCell(fifth, v[VisualBoard.SpecialCellOf(type)]));
 
-        Assert.Equal("", v.Shown(type));
+        Assert.Equal("4", v.Shown(type));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Numerics;
 using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Physics;
 using Scrapline.Engine.Scene;
+using Scrapline.Engine.UI;
 
 namespace Core.Gameplay;
 
@@ -102,7 +103,13 @@ public class DragAndDrop : Component
         _playerInput.Release += _releaseItem;
     }
 
-    public void DragItem() => StartDragItem(_playerInput!.TouchPosition);
+    /// <summary>The tap handler: picks up the item under the finger, unless the press began on a button or panel.</summary>
+    public void DragItem()
+    {
+        // The fight button sits over the board: a press on it must not lift the item underneath as well.
+        if (UiLayer.PressBeganOverAnyLayer(World)) return;
+        StartDragItem(_playerInput!.TouchPosition);
+    }
 
     public void StartDragItem(Vector2 touchPosition)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Core.Events;
+using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 using Scrapline.Engine.Tweening;
 
@@ -31,19 +32,19 @@ public class Item : Component
     private ItemConfig? _itemConfig;
 
     // Cached so that placing an item does not build delegates every time.
-    private readonly Action _settleOnSpecialCell;
-    private readonly Action _settleOnOrdinaryCell;
-    private readonly Action _growToSpecialCellSize;
-    private readonly Action _growToOrdinaryCellSize;
+    private readonly Action _bounceOnSpecialCell;
+    private readonly Action _bounceOnOrdinaryCell;
+    private readonly Action _settleToSpecialCellSize;
+    private readonly Action _settleToOrdinaryCellSize;
 
-    private IStageText? _stageText;
+    private WorldLabel? _stageText;
 
     public Item()
     {
-        _settleOnSpecialCell = () => PlayPlaceAnimation(SpecialCellSize);
-        _settleOnOrdinaryCell = () => PlayPlaceAnimation(OrdinaryCellSize);
-        _growToSpecialCellSize = () => SettleTo(SpecialCellSize);
-        _growToOrdinaryCellSize = () => SettleTo(OrdinaryCellSize);
+        _bounceOnSpecialCell = () => PlayPlaceAnimation(SpecialCellSize);
+        _bounceOnOrdinaryCell = () => PlayPlaceAnimation(OrdinaryCellSize);
+        _settleToSpecialCellSize = () => SettleTo(SpecialCellSize);
+        _settleToOrdinaryCellSize = () => SettleTo(OrdinaryCellSize);
     }
 
     /// <summary>A child effect object, switched on at spawn and upgrade (and never off: it plays when it turns on).</summary>
@@ -70,7 +71,7 @@ public class Item : Component
     public Cell? Cell { get; private set; }
 
     /// <summary>The label over the item that shows its stage; set by the template.</summary>
-    public IStageText? StageText
+    public WorldLabel? StageText
     {
         get => _stageText;
         init => _stageText = value;
@@ -90,8 +91,8 @@ public class Item : Component
     public void PlayPlaceAnimation(float size)
     {
         if (IsDestroyed) return;
-        Action settle = size == SpecialCellSize ? _growToSpecialCellSize
-            : size == OrdinaryCellSize ? _growToOrdinaryCellSize
+        Action settle = size == SpecialCellSize ? _settleToSpecialCellSize
+            : size == OrdinaryCellSize ? _settleToOrdinaryCellSize
             : () => SettleTo(size);
         World.Tweens.Scale(Transform, SquashSize, SquashDuration).SetEase(Ease.OutBounce).OnComplete(settle);
     }
@@ -111,12 +112,16 @@ public class Item : Component
 
     public void PlayUpgradeAnimations()
     {
-        _stageText?.SetText(Stage.ToString(CultureInfo.InvariantCulture));
+        if (_stageText != null) _stageText.Text = Stage.ToString(CultureInfo.InvariantCulture);
         LevelUpParticleSystem?.SetActive(true);
     }
 
-    protected override void OnFirstFrame() =>
-        _stageText?.SetText(ItemConfig.ConfigStage.ToString(CultureInfo.InvariantCulture));
+    protected override void OnFirstFrame()
+    {
+        // The item's own stage, not the template's: they differ only for an item restored above stage 5, whose
+        // label would otherwise fall back to "5" at every launch.
+        if (_stageText != null) _stageText.Text = Stage.ToString(CultureInfo.InvariantCulture);
+    }
 
     private void Place(Cell cell, bool newFitting)
     {
@@ -126,13 +131,13 @@ public class Item : Component
         Transform.Rotation = cell.Transform.Rotation;
         if (cell.ItemType != ItemType.Default)
         {
-            tweens.DelayedCall(SettleDelay, _settleOnSpecialCell, unscaled: true);
+            tweens.DelayedCall(SettleDelay, _bounceOnSpecialCell, unscaled: true);
             EventAggregator.Post(this, new ItemPlacedOnSpecialCell(this, cell));
             if (newFitting) EventAggregator.Post(this, new ItemPlacedOnEmptySpecialCell(this, cell));
         }
         else
         {
-            tweens.DelayedCall(SettleDelay, _settleOnOrdinaryCell, unscaled: true);
+            tweens.DelayedCall(SettleDelay, _bounceOnOrdinaryCell, unscaled: true);
         }
     }
 

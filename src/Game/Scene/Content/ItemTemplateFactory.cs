@@ -3,6 +3,7 @@ using System.Numerics;
 using Core;
 using Core.Gameplay;
 using Scrapline.Engine.Physics;
+using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 
 namespace Scrapline.Scene.Content;
@@ -27,6 +28,12 @@ public sealed class ItemTemplateFactory
 
     /// <summary>Height of the stage label above the item's base.</summary>
     public const float LabelHeight = 1.3f;
+
+    /// <summary>Text height of the stage label in pixels, seen from the merge camera's distance on a 960-pixel window.</summary>
+    public const float LabelSize = 34f;
+
+    /// <summary>The label's badge until the model builder gives it the stage's colour.</summary>
+    public static readonly Colour BadgeColour = Colour.Parse("#2B2B33");
 
     /// <summary>The pick-up box: a little narrower than a cell so a drag starts on the item the finger is really on.</summary>
     public static readonly Vector3 ColliderSize = new(0.9f, 0.8f, 0.9f);
@@ -88,7 +95,15 @@ public sealed class ItemTemplateFactory
 
         var label = world.CreateObject(StageLabelName, root.Transform);
         label.Transform.LocalPosition = new Vector3(0, LabelHeight, 0);
-        var stageText = CreateStageText(label, config);
+        // The item writes its stage into the label; the model builder may restyle the badge (its tier colour, say).
+        var stageText = label.AddComponent(new WorldLabel
+        {
+            Text = config.ConfigStage.ToString(CultureInfo.InvariantCulture),
+            Size = LabelSize,
+            Colour = Colour.White,
+            BadgeColour = BadgeColour,
+            BadgeOutlineColour = Colour.White,
+        });
 
         // Built switched off: the effect plays when the item turns it on at spawn or upgrade.
         var effect = world.CreateObject(LevelUpEffectName, root.Transform, active: false);
@@ -96,6 +111,4 @@ public sealed class ItemTemplateFactory
         root.AddComponent(new Item { ItemConfig = config, StageText = stageText, LevelUpParticleSystem = effect });
         _buildModel(root, config);
     }
-
-    private static IStageText? CreateStageText(SceneObject label, ItemConfig config) => null;
 }

@@ -12,8 +12,8 @@ public static class CarEffects
     private static readonly Colour Flame = Colour.Parse("#FF8A1F");
     private static readonly Colour Dust = Colour.Parse("#D9CBB0");
     private static readonly Colour DustDark = Colour.Parse("#BFAF92");
-    private static readonly Colour SmokeGrey = Colour.Parse("#6E6E76");
-    private static readonly Colour SmokeLight = Colour.Parse("#9A9AA2");
+    private static readonly Colour SmokeGrey = Colour.Parse("#7A7A82");
+    private static readonly Colour SmokeLight = Colour.Parse("#A5A5AD");
 
     /// <summary>A shower of sparks and a flash ring where the gun is fitted.</summary>
     public static ParticleEffect GunFit(SceneObject parent, Vector3 at)
@@ -66,19 +66,19 @@ public static class CarEffects
     public static ParticleEffect WheelDust(SceneObject parent, float side) =>
         Add(parent, side < 0 ? "wheel fit effect left" : "wheel fit effect right", new Vector3(side, 0.15f, 0), new ParticleEffect
         {
-            MaxParticles = 24,
+            MaxParticles = 28,
             Duration = 0.3f,
-            Bursts = new[] { new ParticleBurst(0f, 18) },
+            Bursts = new[] { new ParticleBurst(0f, 22) },
             Shape = ParticleShape.Box,
             ShapeBoxSize = new Vector3(0.3f, 0.1f, 2.6f),
             StartSpeed = new ParticleRange(0.6f, 1.6f),
-            Lifetime = new ParticleRange(0.55f, 0.9f),
-            StartSize = new ParticleRange(0.3f, 0.5f),
+            Lifetime = new ParticleRange(0.6f, 1.0f),
+            StartSize = new ParticleRange(0.4f, 0.65f),
             StartColors = new[] { Dust, DustDark },
             Drag = 2.5f,
-            SizeOverLife = ParticleCurve.Linear(0.6f, 1.5f),
-            ColorOverLife = ParticleGradient.FadeOut(0.3f),
-            Material = new Material(),
+            SizeOverLife = ParticleCurve.Linear(0.6f, 1.7f),
+            ColorOverLife = ParticleGradient.FadeOut(0.45f),
+            Material = ParticleEffect.CreateMaterial(unlit: false),
         });
 
     /// <summary>Green and gold sparkles rising round the car, with a ring on the ground.</summary>
@@ -94,12 +94,12 @@ public static class CarEffects
             ShapeAngle = 12f,
             StartSpeed = new ParticleRange(2f, 3.6f),
             Lifetime = new ParticleRange(0.7f, 1.1f),
-            StartSize = new ParticleRange(0.12f, 0.22f),
+            StartSize = new ParticleRange(0.25f, 0.4f),
             StartColors = new[] { ModelPalette.Tier(2), ModelPalette.Tier(5), Colour.White },
             Drag = 1.5f,
             StartAngle = new ParticleRange(0f, 90f),
             AngularSpeed = new ParticleRange(-180f, 180f),
-            Mesh = ParticleMeshes.Quad,
+            Mesh = ParticleMeshes.Star,
             SizeOverLife = new ParticleCurve((0f, 0.3f), (0.15f, 1f), (1f, 0f)),
             Space = ParticleSpace.Local,
         });
@@ -116,18 +116,18 @@ public static class CarEffects
             Loop = true,
             PlayOnEnable = true,
             Duration = 1f,
-            EmissionRate = 14f,
+            EmissionRate = 10f,
             Shape = ParticleShape.Cone,
-            ShapeRadius = 0.35f,
-            ShapeAngle = 18f,
-            StartSpeed = new ParticleRange(1.1f, 1.8f),
-            Lifetime = new ParticleRange(1.2f, 1.8f),
-            StartSize = new ParticleRange(0.35f, 0.55f),
+            ShapeRadius = 0.3f,
+            ShapeAngle = 15f,
+            StartSpeed = new ParticleRange(1.2f, 1.8f),
+            Lifetime = new ParticleRange(1.0f, 1.6f),
+            StartSize = new ParticleRange(0.3f, 0.45f),
             StartColors = new[] { SmokeGrey, SmokeLight },
             Drag = 0.6f,
-            SizeOverLife = ParticleCurve.Linear(0.7f, 2.2f),
+            SizeOverLife = ParticleCurve.Linear(0.6f, 2.0f),
             ColorOverLife = ParticleGradient.FadeOut(0.4f),
-            Material = new Material(),
+            Material = ParticleEffect.CreateMaterial(unlit: false),
         });
         smoke.SceneObject.SetActive(false);
         return smoke.SceneObject;
@@ -142,15 +142,15 @@ public static class CarEffects
             Loop = true,
             PlayOnEnable = true,
             Duration = 1f,
-            EmissionRate = 24f,
+            EmissionRate = 30f,
             Shape = ParticleShape.Cone,
             ShapeRadius = 0.3f,
             ShapeAngle = 10f,
-            StartSpeed = new ParticleRange(1.2f, 2.2f),
-            Lifetime = new ParticleRange(0.35f, 0.65f),
-            StartSize = new ParticleRange(0.3f, 0.5f),
-            StartColors = new[] { Flame, Colour.Parse("#FFB23E"), ModelPalette.GunHue },
-            SizeOverLife = ParticleCurve.Linear(1f, 0.2f),
+            StartSpeed = new ParticleRange(1.4f, 2.4f),
+            Lifetime = new ParticleRange(0.4f, 0.7f),
+            StartSize = new ParticleRange(0.35f, 0.6f),
+            StartColors = new[] { Flame, Spark, ModelPalette.GunHue },
+            SizeOverLife = new ParticleCurve((0f, 0.6f), (0.3f, 1f), (1f, 0.1f)),
         });
         fire.SceneObject.SetActive(false);
         return fire.SceneObject;

@@ -16,17 +16,19 @@ public static class CarModel
     /// <summary>Where the wheels' centres are, in the car's space.</summary>
     public static readonly Vector3[] WheelCentres =
     {
-        new(-0.93f, WheelModel.Radius, -1.02f), new(0.93f, WheelModel.Radius, -1.02f),
-        new(-0.93f, WheelModel.Radius, 1.05f), new(0.93f, WheelModel.Radius, 1.05f),
+        new(-0.9f, WheelRadius, -0.92f), new(0.9f, WheelRadius, -0.92f),
+        new(-0.9f, WheelRadius, 0.98f), new(0.9f, WheelRadius, 0.98f),
     };
 
     /// <summary>Top of the cab roof, where the gun stands.</summary>
-    public static readonly Vector3 GunMount = new(0, 1.36f, 0.05f);
+    public static readonly Vector3 GunMount = new(0, 1.5f, 0.05f);
 
     /// <summary>Floor of the bed, where the meteor launcher stands.</summary>
-    public static readonly Vector3 LauncherMount = new(0, 0.9f, 1.05f);
+    public static readonly Vector3 LauncherMount = new(0, 0.98f, 0.98f);
 
-    private const float WheelScale = 0.92f;
+    // Big toy wheels: the car's wheels are the board's wheel model a size up.
+    private const float WheelScale = 1.12f;
+    private const float WheelRadius = WheelModel.Radius * WheelScale;
     private static Mesh? _body;
     private static CarPartMeshes? _meshes;
 
@@ -81,8 +83,8 @@ public static class CarModel
             WheelFitEffectLeft = wheelsLeft,
             WheelFitEffectRight = wheelsRight,
             LevelUpEffect = CarEffects.LevelUp(parent),
-            Smoke = CarEffects.Smoke(parent, new Vector3(0, 1.0f, -1.1f)),
-            Fire = CarEffects.Fire(parent, new Vector3(0.1f, 0.95f, -1.15f)),
+            Smoke = CarEffects.Smoke(parent, new Vector3(0, 1.45f, -0.95f)),
+            Fire = CarEffects.Fire(parent, new Vector3(0.1f, 1.02f, -1.0f)),
         };
     }
 
@@ -96,34 +98,32 @@ public static class CarModel
     private static Mesh BuildBody()
     {
         var b = new MeshBuilder();
-        // Chassis and lower body.
-        b.AddRoundedBox(new Vector3(1.56f, 0.30f, 3.0f), 0.1f, MetalDark, Pose(new Vector3(0, 0.48f, 0)));
-        b.AddRoundedBox(new Vector3(1.66f, 0.34f, 3.08f), 0.14f, CarBody, Pose(new Vector3(0, 0.72f, 0)));
-        b.AddRoundedBox(new Vector3(1.70f, 0.08f, 3.12f), 0.04f, CarBodyDark, Pose(new Vector3(0, 0.57f, 0)), segments: 1);
-        // Cab.
-        b.AddRoundedBox(new Vector3(1.36f, 0.5f, 1.18f), 0.16f, CarBody, Pose(new Vector3(0, 1.1f, 0.05f)));
-        b.AddRoundedBox(new Vector3(1.2f, 0.3f, 0.05f), 0.02f, CarGlass, Pose(new Vector3(0, 1.13f, -0.55f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.28f)), segments: 1);
-        b.AddRoundedBox(new Vector3(1.1f, 0.26f, 0.04f), 0.02f, CarGlass, Pose(new Vector3(0, 1.13f, 0.65f)), segments: 1);
+        const float deck = 0.98f;
+        // Chassis, then the body: a long lower tub, the cab in the middle, the bonnet in front and the bed behind.
+        b.AddRoundedBox(new Vector3(1.4f, 0.26f, 2.7f), 0.1f, MetalDark, Pose(new Vector3(0, 0.6f, 0)));
+        b.AddRoundedBox(new Vector3(1.62f, 0.36f, 2.86f), 0.15f, CarBody, Pose(new Vector3(0, deck - 0.18f, 0)));
+        b.AddRoundedBox(new Vector3(1.66f, 0.07f, 2.9f), 0.03f, CarBodyDark, Pose(new Vector3(0, deck - 0.3f, 0)), segments: 1);
+        b.AddRoundedBox(new Vector3(1.36f, 0.1f, 0.86f), 0.05f, CarBody, Pose(new Vector3(0, deck + 0.02f, -0.95f)));
+        b.AddRoundedBox(new Vector3(1.38f, 0.56f, 1.02f), 0.18f, CarBody, Pose(new Vector3(0, deck + 0.24f, 0.05f)));
+        b.AddRoundedBox(new Vector3(1.22f, 0.3f, 0.05f), 0.03f, CarGlass, Pose(new Vector3(0, deck + 0.3f, -0.47f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f)), segments: 1);
+        b.AddRoundedBox(new Vector3(1.1f, 0.24f, 0.04f), 0.02f, CarGlass, Pose(new Vector3(0, deck + 0.3f, 0.565f)), segments: 1);
         foreach (var side in new[] { -1f, 1f })
         {
-            b.AddRoundedBox(new Vector3(0.04f, 0.26f, 0.86f), 0.02f, CarGlass, Pose(new Vector3(side * 0.685f, 1.13f, 0.05f)), segments: 1);
-            // Wheel arches.
-            b.AddRoundedBox(new Vector3(0.24f, 0.12f, 0.96f), 0.05f, MetalDark, Pose(new Vector3(side * 0.8f, 0.9f, -1.02f)), segments: 1);
-            b.AddRoundedBox(new Vector3(0.24f, 0.12f, 0.96f), 0.05f, MetalDark, Pose(new Vector3(side * 0.8f, 0.9f, 1.05f)), segments: 1);
-            // Headlights and tail lights.
-            b.AddCylinder(0.11f, 0.06f, Headlight, Pose(new Vector3(side * 0.56f, 0.76f, -1.55f), AlongAxis(Vector3.UnitZ)), segments: 12);
-            b.AddBox(new Vector3(0.26f, 0.1f, 0.05f), TailLight, Pose(new Vector3(side * 0.58f, 0.78f, 1.555f)));
-            // Bed rails.
-            b.AddBox(new Vector3(0.08f, 0.14f, 0.92f), CarBodyDark, Pose(new Vector3(side * 0.78f, 0.95f, 1.08f)));
+            b.AddRoundedBox(new Vector3(0.04f, 0.26f, 0.72f), 0.02f, CarGlass, Pose(new Vector3(side * 0.695f, deck + 0.3f, 0.02f)), segments: 1);
+            // Fender flares over the big wheels.
+            foreach (var z in new[] { WheelCentres[0].Z, WheelCentres[2].Z })
+                b.AddRoundedBox(new Vector3(0.3f, 0.12f, 1.02f), 0.05f, CarBodyDark, Pose(new Vector3(side * 0.82f, deck + 0.02f, z)), segments: 1);
+            b.AddCylinder(0.11f, 0.06f, Headlight, Pose(new Vector3(side * 0.5f, deck - 0.14f, -1.43f), AlongAxis(-Vector3.UnitZ)), segments: 12);
+            b.AddBox(new Vector3(0.24f, 0.1f, 0.05f), TailLight, Pose(new Vector3(side * 0.56f, deck - 0.12f, 1.435f)));
+            // Bed walls.
+            b.AddBox(new Vector3(0.1f, 0.22f, 0.84f), CarBodyDark, Pose(new Vector3(side * 0.76f, deck + 0.1f, 1.0f)));
         }
-        b.AddBox(new Vector3(1.64f, 0.14f, 0.08f), CarBodyDark, Pose(new Vector3(0, 0.95f, 1.52f)));
-        // Grille and bumpers.
-        b.AddRoundedBox(new Vector3(0.7f, 0.18f, 0.05f), 0.02f, MetalDark, Pose(new Vector3(0, 0.74f, -1.555f)), segments: 1);
-        b.AddRoundedBox(new Vector3(1.74f, 0.16f, 0.2f), 0.06f, MetalDark, Pose(new Vector3(0, 0.5f, -1.58f)), segments: 1);
-        b.AddRoundedBox(new Vector3(1.74f, 0.16f, 0.2f), 0.06f, MetalDark, Pose(new Vector3(0, 0.5f, 1.58f)), segments: 1);
-        // Axles show under the body between the wheels.
-        b.AddCylinder(0.05f, 1.7f, MetalDark, Pose(new Vector3(0, WheelModel.Radius, -1.02f), AlongAxis(Vector3.UnitX)), segments: 6);
-        b.AddCylinder(0.05f, 1.7f, MetalDark, Pose(new Vector3(0, WheelModel.Radius, 1.05f), AlongAxis(Vector3.UnitX)), segments: 6);
+        b.AddBox(new Vector3(1.62f, 0.22f, 0.1f), CarBodyDark, Pose(new Vector3(0, deck + 0.1f, 1.38f)));
+        b.AddRoundedBox(new Vector3(0.64f, 0.16f, 0.05f), 0.02f, MetalDark, Pose(new Vector3(0, deck - 0.15f, -1.435f)), segments: 1);
+        b.AddRoundedBox(new Vector3(1.7f, 0.16f, 0.2f), 0.06f, MetalDark, Pose(new Vector3(0, 0.55f, -1.48f)), segments: 1);
+        b.AddRoundedBox(new Vector3(1.7f, 0.16f, 0.2f), 0.06f, MetalDark, Pose(new Vector3(0, 0.55f, 1.48f)), segments: 1);
+        foreach (var z in new[] { WheelCentres[0].Z, WheelCentres[2].Z })
+            b.AddCylinder(0.06f, 1.8f, MetalDark, Pose(new Vector3(0, WheelCentres[0].Y, z), AlongAxis(Vector3.UnitX)), segments: 6);
         return b.Build("car body");
     }
 
@@ -177,30 +177,31 @@ public static class CarModel
             if (stage == 0)
             {
                 // A plain bull bar on the nose.
-                b.AddCylinder(0.045f, 1.3f, MetalLight, Pose(new Vector3(0, 0.92f, -1.7f), AlongAxis(Vector3.UnitX)), segments: 8);
+                b.AddCylinder(0.05f, 1.3f, MetalLight, Pose(new Vector3(0, 0.98f, -1.6f), AlongAxis(Vector3.UnitX)), segments: 8);
                 foreach (var x in new[] { -0.45f, 0.45f })
-                    b.AddCylinder(0.04f, 0.46f, MetalLight, Pose(new Vector3(x, 0.72f, -1.68f)), segments: 8);
+                    b.AddCylinder(0.045f, 0.5f, MetalLight, Pose(new Vector3(x, 0.76f, -1.58f)), segments: 8);
                 return b.Build("car shield bare");
             }
             var tier = Tier(stage);
             var thick = 0.06f + 0.02f * stage;
             foreach (var side in new[] { -1f, 1f })
             {
-                var x = side * (0.83f + thick / 2);
-                b.AddRoundedBox(new Vector3(thick, 0.3f, 1.0f), 0.03f, ShieldHue, Pose(new Vector3(x, 0.76f, 0.02f)), segments: 1);
-                b.AddBox(new Vector3(thick + 0.02f, 0.05f, 1.02f), tier, Pose(new Vector3(x, 0.92f, 0.02f)));
+                var x = side * (0.81f + thick / 2);
+                b.AddRoundedBox(new Vector3(thick, 0.3f, 0.8f), 0.03f, ShieldHue, Pose(new Vector3(x, 0.8f, 0.03f)), segments: 1);
+                b.AddBox(new Vector3(thick + 0.02f, 0.05f, 0.82f), tier, Pose(new Vector3(x, 0.96f, 0.03f)));
                 var studs = stage + 1;
                 for (var i = 0; i < studs; i++)
                 {
-                    var z = -0.38f + 0.76f * i / Math.Max(1, studs - 1);
-                    b.AddSphere(0.035f, MetalLight, Pose(new Vector3(x + side * thick / 2, 0.74f, z + 0.02f)), segments: 6, rings: 4);
+                    var z = -0.3f + 0.6f * i / Math.Max(1, studs - 1);
+                    b.AddSphere(0.035f, MetalLight, Pose(new Vector3(x + side * thick / 2, 0.78f, z + 0.03f)), segments: 6, rings: 4);
                 }
             }
             // The nose plate: a rounded plough in blue with its rim in the tier colour.
-            b.AddRoundedBox(new Vector3(1.5f, 0.42f, thick), 0.08f, ShieldHue, Pose(new Vector3(0, 0.8f, -1.72f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f)));
-            b.AddRoundedBox(new Vector3(1.56f, 0.07f, thick + 0.03f), 0.03f, tier, Pose(new Vector3(0, 1.0f, -1.67f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f)), segments: 1);
+            var plough = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f);
+            b.AddRoundedBox(new Vector3(1.5f, 0.44f, thick), 0.08f, ShieldHue, Pose(new Vector3(0, 0.8f, -1.6f), plough));
+            b.AddRoundedBox(new Vector3(1.56f, 0.07f, thick + 0.03f), 0.03f, tier, Pose(new Vector3(0, 1.01f, -1.55f), plough), segments: 1);
             if (stage >= 2)
-                b.AddSphere(0.09f + 0.015f * stage, tier, Pose(new Vector3(0, 0.8f, -1.75f - thick / 2), scale: new Vector3(1f, 1f, 0.6f)), segments: 10, rings: 6);
+                b.AddSphere(0.09f + 0.015f * stage, tier, Pose(new Vector3(0, 0.8f, -1.62f - thick / 2), scale: new Vector3(1f, 1f, 0.6f)), segments: 10, rings: 6);
             return b.Build($"car shield {stage}");
         }
 

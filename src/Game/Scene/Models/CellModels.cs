@@ -84,36 +84,47 @@ public static class CellModels
     /// <summary>The gun icon: a side view of a gun, muzzle to the right.</summary>
     public static void GunIcon(MeshBuilder b, Colour hue)
     {
-        b.AddRoundedBox(new Vector3(0.30f, 0.02f, 0.17f), 0.03f, hue, Pose(new Vector3(-0.06f, 0.01f, -0.03f)), segments: 1);
-        b.AddBox(new Vector3(0.30f, 0.02f, 0.07f), hue, Pose(new Vector3(0.2f, 0.01f, -0.07f)));
-        b.AddRoundedBox(new Vector3(0.09f, 0.02f, 0.2f), 0.02f, hue, Pose(new Vector3(-0.14f, 0.01f, 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f)), segments: 1);
+        b.AddRoundedBox(new Vector3(0.34f, 0.02f, 0.2f), 0.05f, hue, Icon(-0.08f, -0.04f), segments: 1);
+        b.AddRoundedBox(new Vector3(0.3f, 0.02f, 0.08f), 0.03f, hue, Icon(0.2f, -0.09f), segments: 1);
+        b.AddBox(new Vector3(0.05f, 0.02f, 0.12f), hue, Icon(0.33f, -0.09f));
+        b.AddRoundedBox(new Vector3(0.11f, 0.02f, 0.24f), 0.04f, hue, Icon(-0.17f, 0.14f, 0.35f), segments: 1);
+        b.AddCylinder(0.07f, 0.02f, hue, Icon(0.02f, 0.1f), segments: 12);
     }
 
     /// <summary>The shield icon: a heater shield, point towards the camera.</summary>
     public static void ShieldIcon(MeshBuilder b, Colour hue)
     {
-        b.AddRoundedBox(new Vector3(0.36f, 0.02f, 0.22f), 0.05f, hue, Pose(new Vector3(0, 0.01f, -0.08f)), segments: 1);
-        b.AddBox(new Vector3(0.26f, 0.02f, 0.26f), hue, Pose(new Vector3(0, 0.01f, 0.06f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4)));
+        b.AddRoundedBox(new Vector3(0.46f, 0.02f, 0.28f), 0.07f, hue, Icon(0f, -0.1f), segments: 1);
+        b.AddBox(new Vector3(0.33f, 0.02f, 0.33f), hue, Icon(0f, 0.07f, MathF.PI / 4));
     }
 
     /// <summary>The wheel icon: a tyre ring with a hub and four spokes.</summary>
     public static void WheelIcon(MeshBuilder b, Colour hue)
     {
-        b.AddTorus(0.19f, 0.05f, hue, Pose(new Vector3(0, 0.01f, 0), scale: new Vector3(1f, 0.2f, 1f)), segments: 24, tubeSegments: 6);
-        b.AddCylinder(0.06f, 0.02f, hue, Pose(new Vector3(0, 0.01f, 0)), segments: 12);
-        for (var i = 0; i < 4; i++)
-            b.AddBox(new Vector3(0.3f, 0.02f, 0.03f), hue, Pose(new Vector3(0, 0.01f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 4 + MathF.PI / 8)));
+        b.AddTorus(0.25f, 0.065f, hue, Pose(new Vector3(0, 0.01f, 0), scale: new Vector3(1f, 0.15f, 1f)), segments: 24, tubeSegments: 6);
+        b.AddCylinder(0.08f, 0.02f, hue, Icon(0f, 0f), segments: 12);
+        for (var i = 0; i < 3; i++)
+            b.AddBox(new Vector3(0.42f, 0.02f, 0.045f), hue, Icon(0f, 0f, i * MathF.PI / 3));
     }
 
-    /// <summary>The meteor icon: a round stone with its tail streaming up and to the left.</summary>
+    /// <summary>The meteor icon: a round stone at the lower right with three streaks trailing to the upper left.</summary>
     public static void MeteorIcon(MeshBuilder b, Colour hue)
     {
-        b.AddCylinder(0.12f, 0.02f, hue, Pose(new Vector3(0.08f, 0.01f, 0.08f)), segments: 16);
-        var tail = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4);
-        b.AddRoundedBox(new Vector3(0.06f, 0.02f, 0.3f), 0.03f, hue, Pose(new Vector3(-0.06f, 0.01f, -0.06f), tail), segments: 1);
-        b.AddRoundedBox(new Vector3(0.05f, 0.02f, 0.2f), 0.025f, hue, Pose(new Vector3(-0.1f, 0.01f, 0.06f), tail), segments: 1);
-        b.AddRoundedBox(new Vector3(0.05f, 0.02f, 0.2f), 0.025f, hue, Pose(new Vector3(0.06f, 0.01f, -0.1f), tail), segments: 1);
+        var stone = new Vector2(0.1f, 0.1f);
+        b.AddCylinder(0.14f, 0.02f, hue, Icon(stone.X, stone.Y), segments: 16);
+        var back = Vector2.Normalize(new Vector2(-1f, -1f));
+        var side = new Vector2(back.Y, -back.X);
+        (float Offset, float Length)[] streaks = { (0f, 0.36f), (0.1f, 0.22f), (-0.1f, 0.22f) };
+        foreach (var (offset, length) in streaks)
+        {
+            var centre = stone + side * offset + back * (0.1f + length / 2);
+            b.AddRoundedBox(new Vector3(0.06f, 0.02f, length), 0.03f, hue, Icon(centre.X, centre.Y, MathF.PI / 4), segments: 1);
+        }
     }
+
+    // A flat icon part on the plate at (x, z), turned about +Y.
+    private static Matrix4x4 Icon(float x, float z, float turn = 0f) =>
+        Pose(new Vector3(x, 0.01f, z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
 
     private static CellVisual BuildPlate(SceneObject cell, float size)
     {

@@ -17,7 +17,7 @@ public static class GroundModel
         var b = new MeshBuilder();
         b.AddQuad(new Vector2(size, size), Colour.White, Pose(new Vector3(0, -0.25f, 0)));
         // Patches in a slightly darker shade keep a wide window's sides from looking empty.
-        var patch = new Colour(0.93f, 0.92f, 0.9f);
+        var patch = new Colour(0.965f, 0.955f, 0.94f);
         (float X, float Z, float R)[] patches =
         {
             (-6.5f, 1.5f, 1.6f), (7f, -2f, 2.1f), (-8f, -7f, 2.4f), (6.5f, 5.5f, 1.4f), (-5.5f, 8f, 1.8f), (9f, -9f, 2.6f),

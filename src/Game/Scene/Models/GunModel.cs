@@ -21,7 +21,7 @@ public static class GunModel
         var s = Math.Clamp(stage, 1, 5);
         var tier = Tier(s);
         // Centred over its footprint: the breech sits back, the barrels reach forward.
-        var r = Pose(new Vector3(0, 0, 0.17f)) * root;
+        var r = Pose(new Vector3(0, 0, 0.25f)) * root;
 
         b.AddCylinder(0.30f, 0.08f, MetalDark, Pose(new Vector3(0, 0.04f, 0)) * r, segments: 14);
         b.AddTorus(0.285f, 0.026f, tier, Pose(new Vector3(0, 0.085f, 0)) * r, segments: 18, tubeSegments: 5);
@@ -40,9 +40,9 @@ public static class GunModel
         b.AddCylinder(drum, 0.10f, GunHueDark, Pose(new Vector3(drumX, bodyY - 0.02f, 0.06f), AlongSide) * r, segments: 14);
         b.AddCylinder(drum * 0.55f, 0.12f, tier, Pose(new Vector3(drumX, bodyY - 0.02f, 0.06f), AlongSide) * r, segments: 10);
 
-        var length = 0.40f + 0.035f * s;
+        var length = 0.36f + 0.035f * s;
         var front = -bodyLength / 2;
-        var barrelRadius = s >= 4 ? 0.045f : 0.052f;
+        var barrelRadius = s >= 4 ? 0.05f : 0.06f;
         var offsets = BarrelOffsets(s);
         foreach (var (x, y) in offsets)
         {

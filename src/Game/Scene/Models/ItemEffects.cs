@@ -25,13 +25,13 @@ public static class ItemEffects
             ShapeRadius = 0.3f,
             StartSpeed = new ParticleRange(1.4f, 2.6f),
             Lifetime = new ParticleRange(0.45f, 0.75f),
-            StartSize = new ParticleRange(0.08f, 0.15f),
+            StartSize = new ParticleRange(0.16f, 0.28f),
             StartColors = new[] { tier, Colour.White, ModelPalette.Tier(5) },
             Gravity = new Vector3(0, -3f, 0),
             Drag = 2f,
             StartAngle = new ParticleRange(0f, 90f),
             AngularSpeed = new ParticleRange(-240f, 240f),
-            Mesh = ParticleMeshes.Quad,
+            Mesh = ParticleMeshes.Star,
             SizeOverLife = new ParticleCurve((0f, 0.5f), (0.2f, 1f), (1f, 0f)),
         });
         var ringObject = effectObject.World.CreateObject("ring", effectObject.Transform);

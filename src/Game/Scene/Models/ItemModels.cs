@@ -16,12 +16,18 @@ public static class ItemModels
     /// <summary>Name of the child object that carries an item's mesh.</summary>
     public const string ModelName = "model";
 
+    /// <summary>Height of the stage badge over the model's top.</summary>
+    public const float LabelGap = 0.32f;
+
+    /// <summary>How far the stage badge sits towards the camera (+Z) from the item's centre.</summary>
+    public const float LabelLean = 0f;
+
     private static readonly Mesh?[,] Meshes = new Mesh?[5, 6];
 
     /// <summary>
     /// The item template's model builder: adds the mesh of <paramref name="config"/>'s type and stage under the item's
-    /// root <paramref name="parent"/>, scaled for the stage, fills the item's level-up effect object when it has one and
-    /// keeps its stage label turned to the camera. Stage-5 items also get the glow they show once merged past stage 5.
+    /// root <paramref name="parent"/>, scaled for the stage, fills the item's level-up effect object when it has one,
+    /// paints its stage badge in the tier colour and keeps the label just over the model, turned to the camera. Stage-5 items also get the glow they show once merged past stage 5.
     /// </summary>
     public static void Build(SceneObject parent, ItemConfig config)
     {
@@ -34,8 +40,15 @@ public static class ItemModels
 
         var item = parent.GetComponent<Item>();
         if (item?.LevelUpParticleSystem is { } effectObject) ItemEffects.AddLevelUp(effectObject, stage);
-        if (FindChild(parent, ItemTemplateFactory.StageLabelName) is { } label && label.GetComponent<ItemNumberGUI>() == null)
-            label.AddComponent(new ItemNumberGUI());
+        if (item?.StageText is { } text) text.BadgeColour = ModelPalette.Tier(stage);
+        if (FindChild(parent, ItemTemplateFactory.StageLabelName) is { } label)
+        {
+            // Just over the model's top and a little towards the camera: any higher and, seen from 55° above, the
+            // badge would float over the item in the row behind.
+            var top = renderer.Mesh!.BoundsMax.Y * model.Transform.LocalScale.Y;
+            label.Transform.LocalPosition = new Vector3(0, top + LabelGap, LabelLean);
+            if (label.GetComponent<ItemNumberGUI>() == null) label.AddComponent(new ItemNumberGUI());
+        }
     }
 
     private static SceneObject? FindChild(SceneObject parent, string name)
@@ -60,10 +73,10 @@ public static class ItemModels
     /// <summary>How far an item of <paramref name="type"/> is turned about +Y (radians) to face the merge camera well.</summary>
     public static float ShowingTurn(ItemType type) => type switch
     {
-        // Barrels point down and to the right on screen, across the cell's diagonal where there is most room.
-        ItemType.Gun => -2.3f,
-        // The wheel's rim faces the lower right.
-        ItemType.Wheel => -0.9f,
+        // Barrels point to the right and a little towards the camera, so their whole length shows.
+        ItemType.Gun => -1.9f,
+        // The wheel's tipped rim faces the camera, a little from the right.
+        ItemType.Wheel => -0.35f,
         ItemType.Shield => 0.25f,
         _ => 0f,
     };
@@ -75,7 +88,7 @@ public static class ItemModels
         switch (type)
         {
             // The gun's long barrels would reach into the next cell at full size.
-            case ItemType.Gun: GunModel.Add(b, stage, Pose(Vector3.Zero, scale: new Vector3(0.78f)) * root); break;
+            case ItemType.Gun: GunModel.Add(b, stage, Pose(Vector3.Zero, scale: new Vector3(0.84f)) * root); break;
             case ItemType.Shield: ShieldModel.Add(b, stage, root); break;
             case ItemType.Wheel: WheelModel.Add(b, stage, root); break;
             default: MeteorDeviceModel.Add(b, stage, root); break;

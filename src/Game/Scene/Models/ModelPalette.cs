@@ -18,7 +18,7 @@ public static class ModelPalette
     public static readonly Colour WheelSlotHue = Colour.Parse("#6B7280");
 
     public static readonly Colour MetalDark = Colour.Parse("#4A4F5C");
-    public static readonly Colour Barrel = Colour.Parse("#3A3E48");
+    public static readonly Colour Barrel = Colour.Parse("#5B6270");
     public static readonly Colour MetalLight = Colour.Parse("#C9CED6");
 
     public static readonly Colour CarBody = Colour.Parse("#FFC83D");

@@ -19,17 +19,20 @@ public static class WheelModel
     /// <summary>The tyre's width at <paramref name="stage"/>; stage 0 is the car's bare wheel.</summary>
     public static float Width(int stage) => 0.22f + 0.045f * Math.Clamp(stage, 0, 5);
 
-    /// <summary>Adds the board item of <paramref name="stage"/> (1–5) at <paramref name="root"/>.</summary>
+    /// <summary>How far the board item's axle is tipped up from level, radians: the rim then faces a camera above.</summary>
+    public const float Tilt = 0.9f;
+
+    /// <summary>Adds the board item of <paramref name="stage"/> (1–5) at <paramref name="root"/>: the wheel tipped back on a stand.</summary>
     public static void Add(MeshBuilder b, int stage, Matrix4x4 root)
     {
-        // A spiked wheel stands higher on its chocks so the spikes clear the plate.
-        var chock = Math.Clamp(stage, 1, 5) >= 4 ? 0.14f : 0.07f;
-        b.AddBox(new Vector3(0.16f, chock, 0.36f), MetalDark, Pose(new Vector3(0.12f, chock / 2, 0)) * root);
-        b.AddBox(new Vector3(0.16f, chock, 0.36f), MetalDark, Pose(new Vector3(-0.12f, chock / 2, 0)) * root);
-        // Leaning back a little on its chock so the rim shows from above.
-        var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.28f);
-        var lift = Math.Clamp(stage, 1, 5) >= 4 ? 0.11f : 0.045f;
-        AddWheel(b, stage, Pose(new Vector3(0, Radius + lift, 0), lean) * root);
+        var s = Math.Clamp(stage, 1, 5);
+        var spiked = s >= 4;
+        // Low enough to sit on the stand, high enough that the tyre's lowest edge (and its spikes) clears the plate.
+        var reach = Radius + (spiked ? 0.08f : 0f);
+        var centreY = reach * MathF.Cos(Tilt) + Width(s) / 2 * MathF.Sin(Tilt) + 0.02f;
+        b.AddRoundedBox(new Vector3(0.18f, centreY, 0.34f), 0.03f, MetalDark, Pose(new Vector3(-0.12f, centreY / 2, 0)) * root, segments: 1);
+        b.AddBox(new Vector3(0.36f, 0.06f, 0.42f), MetalDark, Pose(new Vector3(0, 0.03f, 0)) * root);
+        AddWheel(b, s, Pose(new Vector3(0.02f, centreY, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Tilt)) * root);
     }
 
     /// <summary>
@@ -52,8 +55,8 @@ public static class WheelModel
         {
             var a = i * MathF.Tau / treads;
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
-            var at = Vector3.Transform(new Vector3(Radius - 0.012f, 0, 0), turn);
-            b.AddBox(new Vector3(0.05f, width * 0.8f, 0.075f), Tread, Pose(at, turn) * axle);
+            var at = Vector3.Transform(new Vector3(Radius - 0.03f, 0, 0), turn);
+            b.AddBox(new Vector3(0.05f, width * 0.82f, 0.08f), Tread, Pose(at, turn) * axle);
         }
 
         var rim = s == 0 ? MetalLight : Tier(s);
@@ -78,8 +81,8 @@ public static class WheelModel
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
             var outward = Vector3.Transform(Vector3.UnitX, turn);
             var side = (i % 2 == 0 ? 0.22f : -0.22f) * width;
-            var at = outward * (Radius + 0.045f) + new Vector3(0, side, 0);
-            b.AddCone(0.035f, 0.11f, MetalLight, Pose(at, AlongAxis(outward)) * axle, segments: 6);
+            var at = outward * (Radius + 0.035f) + new Vector3(0, side, 0);
+            b.AddCone(0.035f, 0.09f, MetalLight, Pose(at, AlongAxis(outward)) * axle, segments: 6);
         }
     }
 }
