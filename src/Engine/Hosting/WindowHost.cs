@@ -55,6 +55,9 @@ public sealed class WindowHost : IInputSource, IAppLifecycle
     /// <summary>Asks the loop to end after the current frame; safe from any thread.</summary>
     public void RequestQuit() => _quitRequested = true;
 
+    /// <summary>Lengths of the frames shown; summed up in the log when the window closes.</summary>
+    public FrameStats Stats { get; } = new();
+
     /// <summary>Opens the window, runs frames until it is closed or the process is told to stop, then closes it.</summary>
     public void Run()
     {
@@ -91,6 +94,7 @@ public sealed class WindowHost : IInputSource, IAppLifecycle
         {
             if (_quitRequested || Raylib.WindowShouldClose())
             {
+                Logging.Log.Info(Stats.Summary());
                 Raise(Quitting);
                 return;
             }
@@ -98,7 +102,9 @@ public sealed class WindowHost : IInputSource, IAppLifecycle
             CheckMinimised();
 
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            World.Step(MathF.Min(Raylib.GetFrameTime(), MaxFrameTime));
+            var frameTime = Raylib.GetFrameTime();
+            if (World.Clock.FrameCount > 0) Stats.Record(frameTime);
+            World.Step(MathF.Min(frameTime, MaxFrameTime));
 
             Raylib.BeginDrawing();
             if (!_minimised) Renderer.Draw(World);
