@@ -15,10 +15,11 @@ public static class BoardLayout
     public const int OrdinaryCellCount = Columns * Rows;
     public const int CellCount = OrdinaryCellCount + 4;
 
-    public const int WheelCellIndex = 25;
-    public const int GunCellIndex = 26;
-    public const int ShieldCellIndex = 27;
-    public const int MeteorDeviceCellIndex = 28;
+    // The board looks its part cells up by these positions; the layout only places them.
+    public const int WheelCellIndex = Core.Gameplay.MergePlatform.WheelCellPosition;
+    public const int GunCellIndex = Core.Gameplay.MergePlatform.GunCellPosition;
+    public const int ShieldCellIndex = Core.Gameplay.MergePlatform.ShieldCellPosition;
+    public const int MeteorDeviceCellIndex = Core.Gameplay.MergePlatform.MeteorDeviceCellPosition;
 
     /// <summary>Edge of an ordinary cell's plate.</summary>
     public const float CellSize = 1f;

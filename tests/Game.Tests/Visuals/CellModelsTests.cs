@@ -68,7 +68,7 @@ public sealed class CellModelsTests : IDisposable
         var visual = CellModels.Build(cell);
         Assert.Null(visual.Ring);
         Assert.Null(visual.Icon);
-        Assert.Null(cell.SceneObject.GetComponent<SpecialCellIcon>());
+        Assert.Null(cell.SceneObject.GetComponent<PartCellIcon>());
     }
 
     [Fact]

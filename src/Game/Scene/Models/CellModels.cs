@@ -20,7 +20,7 @@ public static class CellModels
     /// <summary>
     /// Builds the looks of <paramref name="cell"/> by its type (an ordinary plate, or a part cell's plate, ring and icon)
     /// and adds what keeps them in step with the cell: <see cref="ChangeCellMaterial"/>, and on a part cell
-    /// <see cref="SpecialCellIcon"/>.
+    /// <see cref="PartCellIcon"/>.
     /// </summary>
     public static CellVisual Build(Cell cell)
     {
@@ -34,7 +34,7 @@ public static class CellModels
             _ => throw new ArgumentOutOfRangeException(nameof(cell), cell.ItemType, $"{cell} has no known item type."),
         };
         cell.SceneObject.AddComponent(new ChangeCellMaterial(cell, visual.Plate, visual.OriginalMaterial, visual.GreenMaterial));
-        if (visual.Icon != null) cell.SceneObject.AddComponent(new SpecialCellIcon(cell, visual.Icon));
+        if (visual.Icon != null) cell.SceneObject.AddComponent(new PartCellIcon(cell, visual.Icon));
         return visual;
     }
 

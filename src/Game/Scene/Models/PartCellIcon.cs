@@ -4,13 +4,13 @@ using Scrapline.Engine.Scene;
 namespace Scrapline.Scene.Models;
 
 /// <summary>Shows a part cell's type icon only while the cell is empty, so a fitted part is not drawn over its own hint.</summary>
-public sealed class SpecialCellIcon : Component
+public sealed class PartCellIcon : Component
 {
     private readonly Cell _cell;
     private readonly SceneObject _icon;
     private bool _subscribed;
 
-    public SpecialCellIcon(Cell cell, SceneObject icon)
+    public PartCellIcon(Cell cell, SceneObject icon)
     {
         _cell = cell;
         _icon = icon;
