@@ -10,8 +10,8 @@ using Scrapline.Engine.Scene;
 namespace Scrapline.Engine.Hosting;
 
 /// <summary>
-/// Runs a world in a desktop window: a resizable 540 × 960 window titled "Scrapline" with 4× multisampling,
-/// paced to the world clock's target frame rate. Each frame polls the left mouse button into
+/// Runs a world in a desktop window: a resizable 540 × 960 window titled "Scrapline" (edges are smoothed by the
+/// renderer's own pass, not by multisampling), paced to the world clock's target frame rate. Each frame polls the left mouse button into
 /// <see cref="World.Pointer"/>, steps the world by the real frame time and draws it.
 /// </summary>
 /// <remarks>
@@ -61,7 +61,7 @@ public sealed class WindowHost : IInputSource, IAppLifecycle
     /// <summary>Opens the window, runs frames until it is closed or the process is told to stop, then closes it.</summary>
     public void Run()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (World.Clock.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);

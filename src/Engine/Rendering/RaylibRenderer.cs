@@ -10,7 +10,8 @@ namespace Scrapline.Engine.Rendering;
 /// <summary>
 /// Draws a world through Raylib: the sky gradient, every live <see cref="MeshRenderer"/> and <see cref="MeshBatch"/>
 /// through <see cref="World.MainCamera"/> with our lighting shader (opaque first, then see-through ones far to near),
-/// then the <see cref="WorldLabel"/>s and the screen layers on top. Meshes are uploaded on first use and kept while
+/// then the <see cref="WorldLabel"/>s and the screen layers on top, all into an off-screen frame that is copied to the
+/// window through an edge smoothing pass. Meshes are uploaded on first use and kept while
 /// they are drawn; a mesh unused for <see cref="UnusedFramesBeforeUnload"/> frames is released.
 /// Steady-state frames allocate nothing.
 /// </summary>
@@ -26,6 +27,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly int _id = Interlocked.Increment(ref _lastId);
     private readonly GpuMeshCache _meshes = new();
     private readonly MeshPass _meshPass;
+    private readonly EdgeSmoothing _smoothing = new();
     private long _frame;
 
     private Font _font;
@@ -89,6 +91,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (_loaded) return;
         _meshPass.Load();
+        _smoothing.Load();
         LoadFont();
         _loaded = true;
     }
@@ -103,6 +106,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var size = world.ScreenSize;
         var width = (int)MathF.Max(size.X, 1);
         var height = (int)MathF.Max(size.Y, 1);
+        _smoothing.Begin(width, height);
         Raylib.ClearBackground(ToRaylib(SkyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(SkyTop), ToRaylib(SkyHorizon));
 
@@ -118,6 +122,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             DrawLabels(camera, registry);
         }
         DrawLayers(registry);
+        _smoothing.End();
 
         if (_frame % 300 == 0) _meshes.ReleaseUnused(_frame, UnusedFramesBeforeUnload);
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -270,6 +275,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (!_loaded) return;
         _meshes.Clear();
         _meshPass.Unload();
+        _smoothing.Unload();
         if (_ownsFont) Raylib.UnloadFont(_font);
         _loaded = false;
     }

@@ -62,7 +62,7 @@ public static class CellModels
 
         var ring = world.CreateObject("ring", cell.Transform);
         var ringMesh = new MeshBuilder()
-            .AddTorus(BoardLayout.SpecialCellSize * 0.4f, 0.035f, hue, Pose(new Vector3(0, 0.005f, 0), scale: new Vector3(1f, 0.5f, 1f)), segments: 32, tubeSegments: 6)
+            .AddTorus(BoardLayout.SpecialCellSize * 0.4f, 0.035f, hue, Pose(new Vector3(0, 0.005f, 0), scale: new Vector3(1f, 0.5f, 1f)), segments: 32, tubeSegments: 4)
             .Build(name + " ring");
         ring.AddComponent(new MeshRenderer(ringMesh, new Material()));
 
@@ -134,7 +134,7 @@ public static class CellModels
             var rim = new Colour(CellRim.R / CellPlate.R, CellRim.G / CellPlate.G, CellRim.B / CellPlate.B);
             var inset = size - 0.14f;
             mesh = new MeshBuilder()
-                .AddRoundedBox(new Vector3(size, 0.14f, size), 0.07f, rim, Pose(new Vector3(0, -0.08f, 0)))
+                .AddRoundedBox(new Vector3(size, 0.14f, size), 0.07f, rim, Pose(new Vector3(0, -0.08f, 0)), segments: 1)
                 .AddRoundedBox(new Vector3(inset, 0.04f, inset), 0.03f, Colour.White, Pose(new Vector3(0, -0.02f, 0)), segments: 1)
                 .Build(size == BoardLayout.CellSize ? "cell plate" : "part cell plate");
             Plates[size] = mesh;

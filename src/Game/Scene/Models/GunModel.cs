@@ -24,7 +24,7 @@ public static class GunModel
         var r = Pose(new Vector3(0, 0, 0.25f)) * root;
 
         b.AddCylinder(0.30f, 0.08f, MetalDark, Pose(new Vector3(0, 0.04f, 0)) * r, segments: 14);
-        b.AddTorus(0.285f, 0.026f, tier, Pose(new Vector3(0, 0.085f, 0)) * r, segments: 18, tubeSegments: 5);
+        b.AddTorus(0.285f, 0.026f, tier, Pose(new Vector3(0, 0.085f, 0)) * r, segments: 18, tubeSegments: 4);
         b.AddCylinder(0.12f, 0.14f, MetalDark, Pose(new Vector3(0, 0.15f, 0)) * r, segments: 10);
 
         const float bodyY = 0.34f;
@@ -37,7 +37,7 @@ public static class GunModel
         // The drum hangs on the left of the breech.
         var drum = 0.08f + 0.02f * (s - 1);
         var drumX = -0.2f - 0.05f;
-        b.AddCylinder(drum, 0.10f, GunHueDark, Pose(new Vector3(drumX, bodyY - 0.02f, 0.06f), AlongSide) * r, segments: 14);
+        b.AddCylinder(drum, 0.10f, GunHueDark, Pose(new Vector3(drumX, bodyY - 0.02f, 0.06f), AlongSide) * r, segments: 12);
         b.AddCylinder(drum * 0.55f, 0.12f, tier, Pose(new Vector3(drumX, bodyY - 0.02f, 0.06f), AlongSide) * r, segments: 10);
 
         var length = 0.36f + 0.035f * s;
@@ -47,8 +47,8 @@ public static class GunModel
         foreach (var (x, y) in offsets)
         {
             var centre = new Vector3(x, bodyY + y, front - length / 2 + 0.04f);
-            b.AddCylinder(barrelRadius, length, Barrel, Pose(centre, AlongForward) * r, segments: 10);
-            b.AddCylinder(barrelRadius + 0.02f, 0.06f, tier, Pose(new Vector3(x, bodyY + y, front - length + 0.05f), AlongForward) * r, segments: 10);
+            b.AddCylinder(barrelRadius, length, Barrel, Pose(centre, AlongForward) * r, segments: 8);
+            b.AddCylinder(barrelRadius + 0.02f, 0.06f, tier, Pose(new Vector3(x, bodyY + y, front - length + 0.05f), AlongForward) * r, segments: 8);
         }
         if (s == 5)
         {

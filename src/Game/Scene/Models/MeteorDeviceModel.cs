@@ -31,13 +31,13 @@ public static class MeteorDeviceModel
         foreach (var place in orbs)
         {
             var baseY = 0.25f + place.Y;
-            if (place.Y > 0) b.AddCylinder(0.04f, place.Y + 0.02f, MetalDark, Pose(new Vector3(place.X, 0.25f + place.Y / 2, place.Z)) * root, segments: 8);
-            b.AddCylinder(0.055f, 0.05f, MetalDark, Pose(new Vector3(place.X, baseY + 0.02f, place.Z)) * root, segments: 8);
-            b.AddTorus(orbRadius * 0.78f, 0.025f, tier, Pose(new Vector3(place.X, baseY + 0.05f, place.Z)) * root, segments: 14, tubeSegments: 5);
+            if (place.Y > 0) b.AddCylinder(0.04f, place.Y + 0.02f, MetalDark, Pose(new Vector3(place.X, 0.25f + place.Y / 2, place.Z)) * root, segments: 6);
+            b.AddCylinder(0.055f, 0.05f, MetalDark, Pose(new Vector3(place.X, baseY + 0.02f, place.Z)) * root, segments: 6);
+            b.AddTorus(orbRadius * 0.78f, 0.025f, tier, Pose(new Vector3(place.X, baseY + 0.05f, place.Z)) * root, segments: 12, tubeSegments: 4);
             var centre = new Vector3(place.X, baseY + 0.05f + orbRadius * 0.7f, place.Z);
-            b.AddSphere(orbRadius, Orb, Pose(centre) * root, segments: 12, rings: 8);
+            b.AddSphere(orbRadius, Orb, Pose(centre) * root, segments: 10, rings: 6);
             // A bright core towards the light makes the orb read as glowing rather than painted.
-            b.AddSphere(orbRadius * 0.55f, OrbCore, Pose(centre + new Vector3(-0.35f, 0.4f, 0.3f) * orbRadius * 0.6f) * root, segments: 10, rings: 6);
+            b.AddSphere(orbRadius * 0.55f, OrbCore, Pose(centre + new Vector3(-0.35f, 0.4f, 0.3f) * orbRadius * 0.6f) * root, segments: 8, rings: 4);
         }
     }
 

@@ -30,11 +30,11 @@ public static class ShieldModel
         const float radius = 0.35f;
         var thickness = 0.06f + 0.018f * s;
 
-        b.AddSphere(1f, ShieldHue, Pose(Vector3.Zero, scale: new Vector3(radius, thickness, radius)) * plate, segments: 18, rings: 8);
-        b.AddSphere(1f, ShieldHueLight, Pose(new Vector3(0, thickness * 0.25f, 0), scale: new Vector3(radius * 0.68f, thickness * 0.95f, radius * 0.68f)) * plate, segments: 16, rings: 6);
-        b.AddTorus(radius, 0.026f + 0.007f * s, tier, plate, segments: 22, tubeSegments: 6);
+        b.AddSphere(1f, ShieldHue, Pose(Vector3.Zero, scale: new Vector3(radius, thickness, radius)) * plate, segments: 16, rings: 6);
+        b.AddSphere(1f, ShieldHueLight, Pose(new Vector3(0, thickness * 0.25f, 0), scale: new Vector3(radius * 0.68f, thickness * 0.95f, radius * 0.68f)) * plate, segments: 14, rings: 5);
+        b.AddTorus(radius, 0.026f + 0.007f * s, tier, plate, segments: 22, tubeSegments: 4);
         if (s >= 2)
-            b.AddSphere(0.065f + 0.012f * s, tier, Pose(new Vector3(0, thickness * 0.9f, 0), scale: new Vector3(1f, 0.7f, 1f)) * plate, segments: 10, rings: 6);
+            b.AddSphere(0.065f + 0.012f * s, tier, Pose(new Vector3(0, thickness * 0.9f, 0), scale: new Vector3(1f, 0.7f, 1f)) * plate, segments: 8, rings: 5);
         var studs = s switch { 3 => 4, 4 => 6, 5 => 8, _ => 0 };
         for (var i = 0; i < studs; i++)
         {

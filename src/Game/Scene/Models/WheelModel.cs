@@ -47,7 +47,7 @@ public static class WheelModel
         const float tube = 0.11f;
 
         // A torus squashed along the axle reads as a chunky tyre from any side.
-        b.AddTorus(Radius - tube, tube, Tyre, Pose(Vector3.Zero, scale: new Vector3(1f, width / (2 * tube), 1f)) * axle, segments: 20, tubeSegments: 8);
+        b.AddTorus(Radius - tube, tube, Tyre, Pose(Vector3.Zero, scale: new Vector3(1f, width / (2 * tube), 1f)) * axle, segments: 20, tubeSegments: 6);
         b.AddCylinder(Radius - tube + 0.02f, width * 0.7f, Tyre, axle, segments: 16);
 
         var treads = 14;
