@@ -33,7 +33,6 @@ public sealed class FrameStats
 
     /// <summary>
     /// "Frames: 3000; last 1200: 60.0 fps, 95% within 17.1 ms, slowest 21.4 ms" — or "Frames: 0" before the first.
-    /// The first frames (window creation, first uploads) are left out of the recent window once it has filled.
     /// </summary>
     public string Summary()
     {

@@ -103,7 +103,8 @@ public sealed class WindowHost : IInputSource, IAppLifecycle
 
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var frameTime = Raylib.GetFrameTime();
-            if (World.Clock.FrameCount > 0) Stats.Record(frameTime);
+            // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.
+            if (World.Clock.UnscaledTime > 1.0) Stats.Record(frameTime);
             World.Step(MathF.Min(frameTime, MaxFrameTime));
 
             Raylib.BeginDrawing();
