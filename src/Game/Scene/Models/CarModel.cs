@@ -100,20 +100,28 @@ public static class CarModel
         var b = new MeshBuilder();
         const float deck = 0.98f;
         // Chassis, then the body: a long lower tub, the cab in the middle, the bonnet in front and the bed behind.
-        b.AddRoundedBox(new Vector3(1.4f, 0.26f, 2.7f), 0.1f, MetalDark, Pose(new Vector3(0, 0.6f, 0)));
-        b.AddRoundedBox(new Vector3(1.62f, 0.36f, 2.86f), 0.15f, CarBody, Pose(new Vector3(0, deck - 0.18f, 0)));
-        b.AddRoundedBox(new Vector3(1.66f, 0.07f, 2.9f), 0.03f, CarBodyDark, Pose(new Vector3(0, deck - 0.3f, 0)), segments: 1);
-        b.AddRoundedBox(new Vector3(1.36f, 0.1f, 0.86f), 0.05f, CarBody, Pose(new Vector3(0, deck + 0.02f, -0.95f)));
-        b.AddRoundedBox(new Vector3(1.38f, 0.56f, 1.02f), 0.18f, CarBody, Pose(new Vector3(0, deck + 0.24f, 0.05f)));
-        b.AddRoundedBox(new Vector3(1.22f, 0.3f, 0.05f), 0.03f, CarGlass, Pose(new Vector3(0, deck + 0.3f, -0.47f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f)), segments: 1);
-        b.AddRoundedBox(new Vector3(1.1f, 0.24f, 0.04f), 0.02f, CarGlass, Pose(new Vector3(0, deck + 0.3f, 0.565f)), segments: 1);
+        // Where parts overlap, the faces inside the chassis, the tub or the cab are left out.
+        var chassisSize = new Vector3(1.4f, 0.26f, 2.7f);
+        var chassisPose = Pose(new Vector3(0, 0.6f, 0));
+        var tubSize = new Vector3(1.62f, 0.36f, 2.86f);
+        var tubPose = Pose(new Vector3(0, deck - 0.18f, 0));
+        var cabSize = new Vector3(1.38f, 0.56f, 1.02f);
+        var cabPose = Pose(new Vector3(0, deck + 0.24f, 0.05f));
+        var inside = new HiddenFaces().RoundedBox(chassisSize, 0.1f, chassisPose).RoundedBox(tubSize, 0.15f, tubPose).RoundedBox(cabSize, 0.18f, cabPose);
+        inside.Add(b, p => p.AddRoundedBox(chassisSize, 0.1f, MetalDark, chassisPose));
+        inside.Add(b, p => p.AddRoundedBox(tubSize, 0.15f, CarBody, tubPose));
+        inside.Add(b, p => p.AddRoundedBox(new Vector3(1.66f, 0.07f, 2.9f), 0.03f, CarBodyDark, Pose(new Vector3(0, deck - 0.3f, 0)), segments: 1));
+        inside.Add(b, p => p.AddRoundedBox(new Vector3(1.36f, 0.1f, 0.86f), 0.05f, CarBody, Pose(new Vector3(0, deck + 0.02f, -0.95f))));
+        inside.Add(b, p => p.AddRoundedBox(cabSize, 0.18f, CarBody, cabPose));
+        inside.Add(b, p => p.AddRoundedBox(new Vector3(1.22f, 0.3f, 0.05f), 0.03f, CarGlass, Pose(new Vector3(0, deck + 0.3f, -0.47f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f)), segments: 1));
+        inside.Add(b, p => p.AddRoundedBox(new Vector3(1.1f, 0.24f, 0.04f), 0.02f, CarGlass, Pose(new Vector3(0, deck + 0.3f, 0.565f)), segments: 1));
         foreach (var side in new[] { -1f, 1f })
         {
-            b.AddRoundedBox(new Vector3(0.04f, 0.26f, 0.72f), 0.02f, CarGlass, Pose(new Vector3(side * 0.695f, deck + 0.3f, 0.02f)), segments: 1);
+            inside.Add(b, p => p.AddRoundedBox(new Vector3(0.04f, 0.26f, 0.72f), 0.02f, CarGlass, Pose(new Vector3(side * 0.695f, deck + 0.3f, 0.02f)), segments: 1));
             // Fender flares over the big wheels.
             foreach (var z in new[] { WheelCentres[0].Z, WheelCentres[2].Z })
-                b.AddRoundedBox(new Vector3(0.3f, 0.12f, 1.02f), 0.05f, CarBodyDark, Pose(new Vector3(side * 0.82f, deck + 0.02f, z)), segments: 1);
-            b.AddCylinder(0.11f, 0.06f, Headlight, Pose(new Vector3(side * 0.5f, deck - 0.14f, -1.43f), AlongAxis(-Vector3.UnitZ)), segments: 12);
+                inside.Add(b, p => p.AddRoundedBox(new Vector3(0.3f, 0.12f, 1.02f), 0.05f, CarBodyDark, Pose(new Vector3(side * 0.82f, deck + 0.02f, z)), segments: 1));
+            inside.Add(b, p => p.AddCylinder(0.11f, 0.06f, Headlight, Pose(new Vector3(side * 0.5f, deck - 0.14f, -1.43f), AlongAxis(-Vector3.UnitZ)), segments: 12));
             b.AddBox(new Vector3(0.24f, 0.1f, 0.05f), TailLight, Pose(new Vector3(side * 0.56f, deck - 0.12f, 1.435f)));
             // Bed walls.
             b.AddBox(new Vector3(0.1f, 0.22f, 0.84f), CarBodyDark, Pose(new Vector3(side * 0.76f, deck + 0.1f, 1.0f)));
@@ -123,7 +131,8 @@ public static class CarModel
         b.AddRoundedBox(new Vector3(1.7f, 0.16f, 0.2f), 0.06f, MetalDark, Pose(new Vector3(0, 0.55f, -1.48f)), segments: 1);
         b.AddRoundedBox(new Vector3(1.7f, 0.16f, 0.2f), 0.06f, MetalDark, Pose(new Vector3(0, 0.55f, 1.48f)), segments: 1);
         foreach (var z in new[] { WheelCentres[0].Z, WheelCentres[2].Z })
-            b.AddCylinder(0.06f, 1.8f, MetalDark, Pose(new Vector3(0, WheelCentres[0].Y, z), AlongAxis(Vector3.UnitX)), segments: 6);
+            // The axles' ends are inside the wheels' hubs.
+            b.AddCylinder(0.06f, 1.8f, MetalDark, Pose(new Vector3(0, WheelCentres[0].Y, z), AlongAxis(Vector3.UnitX)), segments: 6, caps: false);
         return b.Build("car body");
     }
 

@@ -14,6 +14,9 @@ namespace Scrapline.Scene.Models;
 /// </summary>
 public static class CellModels
 {
+    // Top of the slabs under the plates, in the cells' space.
+    private const float BoardBaseTop = -0.08f;
+
     private static readonly Dictionary<float, Mesh> Plates = new();
     private static Mesh? _boardBase;
 
@@ -62,7 +65,7 @@ public static class CellModels
 
         var ring = world.CreateObject("ring", cell.Transform);
         var ringMesh = new MeshBuilder()
-            .AddTorus(BoardLayout.SpecialCellSize * 0.4f, 0.035f, hue, Pose(new Vector3(0, 0.005f, 0), scale: new Vector3(1f, 0.5f, 1f)), segments: 32, tubeSegments: 4)
+            .AddTorus(BoardLayout.SpecialCellSize * 0.4f, 0.035f, hue, Pose(new Vector3(0, 0.005f, 0), scale: new Vector3(1f, 0.5f, 1f)), segments: 24, tubeSegments: 4)
             .Build(name + " ring");
         ring.AddComponent(new MeshRenderer(ringMesh, new Material()));
 
@@ -133,10 +136,16 @@ public static class CellModels
             // The rim's vertex colour is its share of the plate colour, so the rim darkens whatever the material's colour is.
             var rim = new Colour(CellRim.R / CellPlate.R, CellRim.G / CellPlate.G, CellRim.B / CellPlate.B);
             var inset = size - 0.14f;
-            mesh = new MeshBuilder()
-                .AddRoundedBox(new Vector3(size, 0.14f, size), 0.07f, rim, Pose(new Vector3(0, -0.08f, 0)), segments: 1)
-                .AddRoundedBox(new Vector3(inset, 0.04f, inset), 0.03f, Colour.White, Pose(new Vector3(0, -0.02f, 0)), segments: 1)
-                .Build(size == BoardLayout.CellSize ? "cell plate" : "part cell plate");
+            var rimSize = new Vector3(size, 0.14f, size);
+            var rimPose = Pose(new Vector3(0, -0.08f, 0));
+            var b = new MeshBuilder();
+            // The rim's lower half is sunk into the board's slab, and the inset plate's lower half into the rim.
+            new HiddenFaces()
+                .Below(BoardBaseTop)
+                .RoundedBox(rimSize, 0.07f, rimPose, segments: 1)
+                .Add(b, p => p.AddRoundedBox(rimSize, 0.07f, rim, rimPose, segments: 1))
+                .Add(b, p => p.AddRoundedBox(new Vector3(inset, 0.04f, inset), 0.03f, Colour.White, Pose(new Vector3(0, -0.02f, 0)), segments: 1));
+            mesh = b.Build(size == BoardLayout.CellSize ? "cell plate" : "part cell plate");
             Plates[size] = mesh;
         }
         var original = new Material(CellPlate);
@@ -150,9 +159,9 @@ public static class CellModels
     {
         var b = new MeshBuilder();
         var boardSize = BoardLayout.BoardWidth + 0.36f;
-        b.AddRoundedBox(new Vector3(boardSize, 0.16f, boardSize), 0.16f, BoardBase, Pose(new Vector3(0, -0.16f, 0)));
+        b.AddRoundedBox(new Vector3(boardSize, 0.16f, boardSize), 0.16f, BoardBase, Pose(new Vector3(0, BoardBaseTop - 0.08f, 0)), segments: 1);
         var row = BoardLayout.CellPosition(BoardLayout.WheelCellIndex).Z;
-        b.AddRoundedBox(new Vector3(boardSize, 0.16f, BoardLayout.SpecialCellSize + 0.32f), 0.16f, BoardBase, Pose(new Vector3(0, -0.16f, row)));
+        b.AddRoundedBox(new Vector3(boardSize, 0.16f, BoardLayout.SpecialCellSize + 0.32f), 0.16f, BoardBase, Pose(new Vector3(0, BoardBaseTop - 0.08f, row)), segments: 1);
         return b.Build("board base");
     }
 }

@@ -23,22 +23,29 @@ public static class GunModel
         // Centred over its footprint: the breech sits back, the barrels reach forward.
         var r = Pose(new Vector3(0, 0, 0.25f)) * root;
 
-        b.AddCylinder(0.30f, 0.08f, MetalDark, Pose(new Vector3(0, 0.04f, 0)) * r, segments: 14);
+        // The mount's underside sits on whatever carries the gun: only its side and top show.
+        b.AddCylinder(0.30f, 0.08f, MetalDark, Pose(new Vector3(0, 0.04f, 0)) * r, segments: 14, caps: false);
+        b.AddDisc(0.30f, MetalDark, Pose(new Vector3(0, 0.08f, 0)) * r, segments: 14);
         b.AddTorus(0.285f, 0.026f, tier, Pose(new Vector3(0, 0.085f, 0)) * r, segments: 18, tubeSegments: 4);
-        b.AddCylinder(0.12f, 0.14f, MetalDark, Pose(new Vector3(0, 0.15f, 0)) * r, segments: 10);
+        // The neck's ends are inside the mount and the breech.
+        b.AddCylinder(0.12f, 0.14f, MetalDark, Pose(new Vector3(0, 0.15f, 0)) * r, segments: 10, caps: false);
 
         const float bodyY = 0.34f;
         var bodyLength = 0.42f + 0.02f * s;
-        b.AddRoundedBox(new Vector3(0.40f, 0.28f, bodyLength), 0.07f, GunHue, Pose(new Vector3(0, bodyY, 0)) * r);
-        b.AddRoundedBox(new Vector3(0.05f, 0.17f, bodyLength * 0.66f), 0.02f, tier, Pose(new Vector3(0.215f, bodyY, 0.02f)) * r, segments: 1);
-        b.AddRoundedBox(new Vector3(0.05f, 0.17f, bodyLength * 0.66f), 0.02f, tier, Pose(new Vector3(-0.215f, bodyY, 0.02f)) * r, segments: 1);
+        var bodySize = new Vector3(0.40f, 0.28f, bodyLength);
+        var bodyPose = Pose(new Vector3(0, bodyY, 0)) * r;
+        b.AddRoundedBox(bodySize, 0.07f, GunHue, bodyPose);
+        // What is fixed to the breech hides its inner faces in it.
+        var breech = new HiddenFaces().RoundedBox(bodySize, 0.07f, bodyPose);
+        breech.Add(b, p => p.AddRoundedBox(new Vector3(0.05f, 0.17f, bodyLength * 0.66f), 0.02f, tier, Pose(new Vector3(0.215f, bodyY, 0.02f)) * r, segments: 1));
+        breech.Add(b, p => p.AddRoundedBox(new Vector3(0.05f, 0.17f, bodyLength * 0.66f), 0.02f, tier, Pose(new Vector3(-0.215f, bodyY, 0.02f)) * r, segments: 1));
         b.AddBox(new Vector3(0.06f, 0.06f, 0.14f), MetalDark, Pose(new Vector3(0, bodyY + 0.17f, 0.05f)) * r);
 
         // The drum hangs on the left of the breech.
         var drum = 0.08f + 0.02f * (s - 1);
         var drumX = -0.2f - 0.05f;
-        b.AddCylinder(drum, 0.10f, GunHueDark, Pose(new Vector3(drumX, bodyY - 0.02f, 0.06f), AlongSide) * r, segments: 12);
-        b.AddCylinder(drum * 0.55f, 0.12f, tier, Pose(new Vector3(drumX, bodyY - 0.02f, 0.06f), AlongSide) * r, segments: 10);
+        breech.Add(b, p => p.AddCylinder(drum, 0.10f, GunHueDark, Pose(new Vector3(drumX, bodyY - 0.02f, 0.06f), AlongSide) * r, segments: 12));
+        breech.Add(b, p => p.AddCylinder(drum * 0.55f, 0.12f, tier, Pose(new Vector3(drumX, bodyY - 0.02f, 0.06f), AlongSide) * r, segments: 10));
 
         var length = 0.36f + 0.035f * s;
         var front = -bodyLength / 2;
@@ -47,14 +54,17 @@ public static class GunModel
         foreach (var (x, y) in offsets)
         {
             var centre = new Vector3(x, bodyY + y, front - length / 2 + 0.04f);
-            b.AddCylinder(barrelRadius, length, Barrel, Pose(centre, AlongForward) * r, segments: 8);
-            b.AddCylinder(barrelRadius + 0.02f, 0.06f, tier, Pose(new Vector3(x, bodyY + y, front - length + 0.05f), AlongForward) * r, segments: 8);
+            // A barrel's back end is inside the breech, its front end inside the muzzle ring.
+            var muzzle = Pose(new Vector3(x, bodyY + y, front - length + 0.05f), AlongForward) * r;
+            breech.Cylinder(barrelRadius + 0.02f, 0.06f, muzzle, segments: 8);
+            breech.Add(b, p => p.AddCylinder(barrelRadius, length, Barrel, Pose(centre, AlongForward) * r, segments: 8));
+            b.AddCylinder(barrelRadius + 0.02f, 0.06f, tier, muzzle, segments: 8);
         }
         if (s == 5)
         {
             // The spinner's clamps hold the six barrels together.
             b.AddCylinder(0.15f, 0.04f, tier, Pose(new Vector3(0, bodyY, front - length * 0.45f), AlongForward) * r, segments: 14);
-            b.AddCylinder(0.06f, length * 0.9f, MetalDark, Pose(new Vector3(0, bodyY, front - length * 0.45f), AlongForward) * r, segments: 8);
+            breech.Add(b, p => p.AddCylinder(0.06f, length * 0.9f, MetalDark, Pose(new Vector3(0, bodyY, front - length * 0.45f), AlongForward) * r, segments: 8));
         }
     }
 

@@ -48,7 +48,10 @@ public static class WheelModel
 
         // A torus squashed along the axle reads as a chunky tyre from any side.
         b.AddTorus(Radius - tube, tube, Tyre, Pose(Vector3.Zero, scale: new Vector3(1f, width / (2 * tube), 1f)) * axle, segments: 20, tubeSegments: 6);
-        b.AddCylinder(Radius - tube + 0.02f, width * 0.7f, Tyre, axle, segments: 16);
+        // The sidewalls between tyre and rim; the drum they close sits inside the tyre, so only its ends are drawn.
+        var wall = width * 0.35f;
+        b.AddDisc(Radius - tube + 0.02f, Tyre, Pose(new Vector3(0, wall, 0)) * axle, segments: 16);
+        b.AddDisc(Radius - tube + 0.02f, Tyre, Pose(new Vector3(0, -wall, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)) * axle, segments: 16);
 
         var treads = 14;
         for (var i = 0; i < treads; i++)
