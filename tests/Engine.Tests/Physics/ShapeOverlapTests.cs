@@ -102,7 +102,20 @@ public class ShapeOverlapTests
         return copy;
     }
 
-    private static bool Inside(Vector3 point, in WorldShape box) => ShapeMath.PointBoxDistanceSquared(point, box) == 0;
+    /// <summary>
+    /// How near a witness must come to the other box to count as meeting it. A test for a distance of exactly zero is
+    /// decided by rounding whenever the witness lies in one of the other box's face planes, and that is not rare: two
+    /// boxes of one length along a shared axis keep their end faces in one plane however much both are grown, and
+    /// then the only edges that reach the other box may be the ones in those faces (boxes crossed like a plus sign,
+    /// overlapping deeply). Rounding is about 1e-7 here; the slack is far above it and far below the margin of
+    /// 1e-3 the property leaves to grazing contacts, so both of its claims stay sound: boxes shrunk by the margin
+    /// that come within the slack still overlap once grown back, and boxes grown by the margin that stay farther
+    /// apart than the slack are apart, since growing a box by the margin covers every point within the margin of it.
+    /// </summary>
+    private const float WitnessSlack = 1e-5f;
+
+    private static bool Inside(Vector3 point, in WorldShape box) =>
+        ShapeMath.PointBoxDistanceSquared(point, box) <= WitnessSlack * WitnessSlack;
 
     private static bool EdgesMeet(in WorldShape a, in WorldShape b)
     {
@@ -115,29 +128,49 @@ public class ShapeOverlapTests
             for (var sv = -1; sv <= 1; sv += 2)
             {
                 var mid = a.Center + u * su + v * sv;
-                if (ShapeMath.SegmentBoxDistanceSquared(mid - along, mid + along, b) == 0) return true;
+                if (ShapeMath.SegmentBoxDistanceSquared(mid - along, mid + along, b) <= WitnessSlack * WitnessSlack) return true;
             }
         }
         return false;
     }
 
-    /// <summary>Two convex solids meet exactly when an edge of one meets the other or one holds the other's centre.</summary>
+    /// <summary>
+    /// Two convex solids meet exactly when an edge of one meets the other or one holds the other's centre (here: comes
+    /// within <see cref="WitnessSlack"/> of it).
+    /// </summary>
     private static bool Meet(in WorldShape a, in WorldShape b) =>
         EdgesMeet(a, b) || EdgesMeet(b, a) || Inside(a.Center, b) || Inside(b.Center, a);
 
     [Fact]
     public void Boxes_overlap_in_every_orientation_exactly_when_an_edge_or_centre_of_one_lies_in_the_other()
     {
-        Gen.Select(GenBox, GenBox).Sample(pair =>
-        {
-            var world = new World();
-            var a = MakeBox(world, pair.Item1).Shape;
-            var b = MakeBox(world, pair.Item2).Shape;
-            var overlap = ShapeMath.Overlap(a, b);
-            // Grazing contacts are left out: a thousandth of a unit either way decides them.
-            if (Meet(Grown(a, -1e-3f), Grown(b, -1e-3f))) Assert.True(overlap, "boxes that clearly meet were called apart");
-            if (!Meet(Grown(a, 1e-3f), Grown(b, 1e-3f))) Assert.False(overlap, "boxes that are clearly apart were called touching");
-        }, iter: 3000, threads: 1);
+        Gen.Select(GenBox, GenBox).Sample(pair => CheckBoxPair(pair.Item1, pair.Item2), iter: 3000, threads: 1);
+    }
+
+    [Fact]
+    public void Boxes_of_one_length_along_a_shared_axis_overlap_when_crossed_though_only_edges_in_their_end_faces_reach_each_other()
+    {
+        // Oracle edge: equal end faces in one plane. A sample that once made the oracle call two deeply overlapping boxes
+        // (0.43 deep across the shared axis) apart: every edge of one that reaches the other lies in an end face plane.
+        var first = (new Vector3(0, 1, 0), new Quaternion(0.9543024f, -0f, -1.359881E-25f, 0.29884258f), new Vector3(2, 2, 0.39130434f));
+        var second = (new Vector3(-4.0589998E-10f, 1.490566f, -4.005866E-38f), new Quaternion(0.94310373f, -5.985879E-35f, 6.042E-42f, 0.33249846f),
+            new Vector3(2, 0.36021757f, 1));
+        var world = new World();
+        Assert.True(ShapeMath.Overlap(MakeBox(world, first).Shape, MakeBox(world, second).Shape));
+        Assert.True(ShapeMath.Overlap(MakeBox(world, second).Shape, MakeBox(world, first).Shape));
+        CheckBoxPair(first, second);
+        CheckBoxPair(second, first);
+    }
+
+    private static void CheckBoxPair((Vector3 Position, Quaternion Rotation, Vector3 Size) first, (Vector3 Position, Quaternion Rotation, Vector3 Size) second)
+    {
+        var world = new World();
+        var a = MakeBox(world, first).Shape;
+        var b = MakeBox(world, second).Shape;
+        var overlap = ShapeMath.Overlap(a, b);
+        // Grazing contacts are left out: a thousandth of a unit either way decides them.
+        if (Meet(Grown(a, -1e-3f), Grown(b, -1e-3f))) Assert.True(overlap, "boxes that clearly meet were called apart");
+        if (!Meet(Grown(a, 1e-3f), Grown(b, 1e-3f))) Assert.False(overlap, "boxes that are clearly apart were called touching");
     }
 
     private static readonly Gen<(Vector3 A, Vector3 B, float Radius)> GenCapsule =
@@ -186,48 +219,70 @@ public class ShapeOverlapTests
     public void A_ray_from_outside_lands_on_the_surface_of_a_turned_scaled_box_or_passes_it_clear()
     {
         var gen = Gen.Select(GenBox, GenPoint, Gen.Select(GenRotation, r => Vector3.Transform(Vector3.UnitZ, r)));
-        gen.Sample(sample =>
-        {
-            var world = new World();
-            var collider = MakeBox(world, sample.Item1);
-            var size = sample.Item1.Size;
-            Matrix4x4.Invert(collider.Transform.WorldMatrix, out var toLocal);
-            var scale = new Vector3(1, 2, 0.5f);
-            // How far out a world point is, in units of the box's half sizes: 1 on the surface.
-            float Outness(Vector3 p)
-            {
-                var local = Vector3.Transform(p, toLocal) * scale / (size / 2);
-                return MathF.Max(MathF.Abs(local.X), MathF.Max(MathF.Abs(local.Y), MathF.Abs(local.Z)));
-            }
-            var target = sample.Item2;
-            var origin = target - sample.Item3 * 8;
-            if (Outness(origin) <= 1) return;
-            var direction = target - origin;
-            var ray = new Ray(origin, direction);
+        gen.Sample(sample => { CheckRay(sample.Item1, sample.Item2, sample.Item3); }, iter: 2000, threads: 1);
+    }
 
-            if (world.Physics.Raycast(ray, out var hit))
+    [Fact]
+    public void A_ray_grazing_a_face_at_a_few_millionths_of_a_radian_meets_the_box_on_its_surface_with_nothing_inside_before()
+    {
+        // Oracle edge: a ray grazing a face. Samples that once failed the property: each ray runs along a face plane,
+        // tilted into it by a few millionths of a radian.
+        Assert.True(CheckRay((new Vector3(0.19856358f, 0, 1), new Quaternion(2.7541807E-06f, 0.70710677f, 0, 0.70710677f), new Vector3(1.366041f, 2, 1)),
+            new Vector3(-2.1130004E-36f, -1, -2), new Vector3(0, 0, 1.0000001f)), "the grazing ray should hit");
+        Assert.True(CheckRay((new Vector3(7.360878E-39f, -1.3877552f, 1), new Quaternion(0, -0.70710677f, 1.7069558E-06f, 0.70710677f), new Vector3(2, 2, 2)),
+            new Vector3(9.214E-11f, -2.1189292E-38f, 0), new Vector3(4.5765E-33f, 0.99999994f, -4.5765E-33f)), "the grazing ray should hit");
+    }
+
+    /// <summary>
+    /// Casts a ray from 8 units before <paramref name="target"/> along <paramref name="heading"/> at a box from
+    /// <see cref="MakeBox"/> and checks what it met against the box's own local frame. Returns whether it hit.
+    /// </summary>
+    private static bool CheckRay((Vector3 Position, Quaternion Rotation, Vector3 Size) box, Vector3 target, Vector3 heading)
+    {
+        var world = new World();
+        var collider = MakeBox(world, box);
+        var size = box.Size;
+        Matrix4x4.Invert(collider.Transform.WorldMatrix, out var toLocal);
+        var scale = new Vector3(1, 2, 0.5f);
+        // How far out a world point is, in units of the box's half sizes: 1 on the surface.
+        float Outness(Vector3 p)
+        {
+            var local = Vector3.Transform(p, toLocal) * scale / (size / 2);
+            return MathF.Max(MathF.Abs(local.X), MathF.Max(MathF.Abs(local.Y), MathF.Abs(local.Z)));
+        }
+        var origin = target - heading * 8;
+        if (Outness(origin) <= 1) return false;
+        var direction = target - origin;
+        var ray = new Ray(origin, direction);
+
+        if (world.Physics.Raycast(ray, out var hit))
+        {
+            Assert.True(MathF.Abs(Outness(hit.Point) - 1) < 1e-3f, $"hit {hit.Point} is off the surface");
+            PhysicsScene.Near(ray.GetPoint(hit.Distance), hit.Point, 1e-3f);
+            // The hit is the first point of the box along the ray, so no point before it lies inside, beyond the same
+            // tolerance that puts the hit on the surface. Asking the point a hundredth before the hit to be strictly
+            // outside was wrong for a ray that grazes the face it enters by: that point is outside by only a
+            // hundredth times the sine of the grazing angle, below float resolution once the angle is a few
+            // millionths of a radian. CsCheck's floats favour whole numbers, small fractions and tiny values, so
+            // such rays, lying all but in a face plane, come up every few hundred thousand samples.
+            for (var t = 0f; t < hit.Distance; t += 0.01f)
+                Assert.True(Outness(ray.GetPoint(t)) > 1 - 1e-3f, $"{ray.GetPoint(t)} is inside, before the hit at {hit.Point}");
+            // On an edge either face will do, so the normal must be the outward normal of some face the point lies on.
+            var local = Vector3.Transform(hit.Point, toLocal) * scale / (size / 2);
+            var onAFace = false;
+            for (var axis = 0; axis < 3; axis++)
             {
-                Assert.True(MathF.Abs(Outness(hit.Point) - 1) < 1e-3f, $"hit {hit.Point} is off the surface");
-                PhysicsScene.Near(ray.GetPoint(hit.Distance), hit.Point, 1e-3f);
-                Assert.True(Outness(ray.GetPoint(hit.Distance - 1e-2f)) > 1, "the ray was inside before the hit");
-                // On an edge either face will do, so the normal must be the outward normal of some face the point lies on.
-                var local = Vector3.Transform(hit.Point, toLocal) * scale / (size / 2);
-                var onAFace = false;
-                for (var axis = 0; axis < 3; axis++)
-                {
-                    var coordinate = axis == 0 ? local.X : axis == 1 ? local.Y : local.Z;
-                    if (MathF.Abs(MathF.Abs(coordinate) - 1) > 1e-3f) continue;
-                    var unit = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
-                    var faceNormal = Vector3.Transform(unit * MathF.Sign(coordinate), sample.Item1.Rotation);
-                    onAFace |= Vector3.Distance(faceNormal, hit.Normal) < 1e-3f;
-                }
-                Assert.True(onAFace, $"normal {hit.Normal} is not the outward normal of a face through {hit.Point}");
+                var coordinate = axis == 0 ? local.X : axis == 1 ? local.Y : local.Z;
+                if (MathF.Abs(MathF.Abs(coordinate) - 1) > 1e-3f) continue;
+                var unit = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+                var faceNormal = Vector3.Transform(unit * MathF.Sign(coordinate), box.Rotation);
+                onAFace |= Vector3.Distance(faceNormal, hit.Normal) < 1e-3f;
             }
-            else
-            {
-                for (var t = 0f; t < 16; t += 0.01f)
-                    Assert.True(Outness(ray.GetPoint(t)) > 1 - 1e-3f, $"missed, but {ray.GetPoint(t)} is inside");
-            }
-        }, iter: 2000, threads: 1);
+            Assert.True(onAFace, $"normal {hit.Normal} is not the outward normal of a face through {hit.Point}");
+            return true;
+        }
+        for (var t = 0f; t < 16; t += 0.01f)
+            Assert.True(Outness(ray.GetPoint(t)) > 1 - 1e-3f, $"missed, but {ray.GetPoint(t)} is inside");
+        return false;
     }
 }
