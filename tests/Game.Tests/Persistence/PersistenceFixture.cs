@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Core.Events;
 using Core.PlayerModule;
 using Scrapline.Engine.Hosting;
@@ -53,16 +52,7 @@ internal sealed class PersistenceFixture : IDisposable
         new(new PrivacyPolicy(), new Settings(), new Wallet(), new LevelProgression(), new GameplaySavedData());
 
     /// <summary>Steps frames until <paramref name="done"/> holds; fails after 10 s of wall time rather than hang.</summary>
-    public void StepUntil(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"gave up waiting for {what}");
-            Thread.Sleep(1);
-            Host.Step();
-        }
-    }
+    public void StepUntil(Func<bool> done, string what) => Host.StepUntil(done, what);
 
     /// <summary>
     /// Loads <paramref name="player"/>, steps frames until its notification, then a few more, and checks that the

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Core.Events;
 using Core.Gameplay;
@@ -59,16 +58,7 @@ internal sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds; fails after 10 s of wall time rather than hang.</summary>
-    public void StepUntil(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"gave up waiting for {what}");
-            Thread.Sleep(1);
-            Host.Step();
-        }
-    }
+    public void StepUntil(Func<bool> done, string what) => Host.StepUntil(done, what);
 
     /// <summary>What stands where, as "10: Gun 1" per taken cell in board order.</summary>
     public List<string> Board()
