@@ -13,11 +13,13 @@ public static class FrameReport
     /// <summary>Adds a case: <paramref name="setup"/> builds the scene and returns the per-frame step.</summary>
     public static void Add(string name, Func<Action> setup) => Cases.Add((name, setup));
 
-    public static void Run()
+    /// <summary>Runs every case, or with <paramref name="filter"/> only those whose name holds it.</summary>
+    public static void Run(string? filter = null)
     {
         FrameCases.Register();
         foreach (var (name, setup) in Cases)
         {
+            if (filter != null && !name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
             var step = setup();
             // Long enough for the runtime to finish recompiling the hot paths, so the first case is not penalised.
             for (var i = 0; i < 1500; i++) step();

@@ -4,7 +4,7 @@ namespace Scrapline.Bench;
 
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench/Scrapline.Bench -- --filter '*'</c>,
-/// or <c>-- frames</c> for the quick frame-allocation report.
+/// or <c>-- frames [words]</c> for the quick frame-allocation report (of the cases whose name holds the words).
 /// </summary>
 public static class Program
 {
@@ -12,7 +12,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "frames")
         {
-            FrameReport.Run();
+            FrameReport.Run(args.Length > 1 ? string.Join(' ', args[1..]) : null);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
