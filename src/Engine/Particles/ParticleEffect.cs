@@ -15,7 +15,7 @@ namespace Scrapline.Engine.Particles;
 /// Deactivating the object stops and clears the effect; with <see cref="PlayOnEnable"/> it plays again whenever the
 /// object becomes active.
 /// </remarks>
-public sealed class ParticleEffect : Component
+public sealed partial class ParticleEffect : Component
 {
     private static readonly Colour[] White = { Colour.White };
     private readonly List<ParticleEffect> _children = new();
@@ -267,7 +267,9 @@ public sealed class ParticleEffect : Component
     internal void Advance(float dt)
     {
         if (dt <= 0f) return;
+        RememberPositions();
         Integrate(dt);
+        CollideMoved();
         if (_emitting) EmitFor(dt);
     }
 

@@ -48,7 +48,11 @@ public abstract class Collider : Component
     }
 
     /// <summary>Shape settings call this when they change.</summary>
-    private protected void ShapeChanged() => _shapeStale = true;
+    private protected void ShapeChanged()
+    {
+        _shapeStale = true;
+        SceneObject?.World.Physics.NoteShapeChange();
+    }
 
     private protected abstract WorldShape Resolve(Transform transform);
 

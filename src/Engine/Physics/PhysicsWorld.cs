@@ -24,6 +24,10 @@ public sealed class PhysicsWorld
     private WorldShape[] _shapes = new WorldShape[64];
     private Vector4[] _bounds = new Vector4[64];
     private int[] _triggers = new int[64];
+    private readonly ColliderGrid _grid = new();
+    private bool _gridStale = true;
+    private int _poseChanges;
+    private int _gridPoses;
     private int _nextId;
     private int _pass;
 
@@ -66,23 +70,25 @@ public sealed class PhysicsWorld
         var length = ray.Direction.Length();
         if (!(length > 0) || !(maxDistance >= 0)) return false;
         var direction = ray.Direction / length;
-        var best = maxDistance;
-        Collider? found = null;
-        var foundNormal = Vector3.Zero;
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (!Selected(c, layerMask, includeTriggers)) continue;
-            if (!ShapeMath.Raycast(c.Shape, ray.Origin, direction, best, out var distance, out var normal)) continue;
-            // The earliest-joined collider keeps a tie.
-            if (found != null && distance >= best) continue;
-            found = c;
-            best = distance;
-            foundNormal = normal;
-        }
-        if (found == null) return false;
-        hit = new RaycastHit(ray.Origin + direction * best, foundNormal, best, found);
+        RefreshGrid();
+        if (!_grid.Raycast(ray.Origin, direction, maxDistance, layerMask, includeTriggers, out var found, out var distance, out var normal)) return false;
+        hit = new RaycastHit(ray.Origin + direction * distance, normal, distance, found!);
         return true;
+    }
+
+    /// <summary>
+    /// The first live collider whose layer is in <paramref name="layerMask"/> along the segment from
+    /// <paramref name="from"/> to <paramref name="to"/>, ends included; with <paramref name="includeTriggers"/> false,
+    /// triggers are passed through. A segment that starts inside a solid meets it at <paramref name="from"/>, and so
+    /// does a segment of no length that lies inside one: a bullet that stood still this frame is still tested.
+    /// </summary>
+    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask, bool includeTriggers)
+    {
+        var span = to - from;
+        var length = span.Length();
+        // Any direction will do for a point: only a shape around it is met, at distance 0.
+        var direction = length > 0 ? span / length : Vector3.UnitX;
+        return Raycast(new Ray(from, direction), out hit, length, layerMask, includeTriggers);
     }
 
     /// <summary>Whether a sphere touches any live collider on any layer.</summary>
@@ -138,9 +144,32 @@ public sealed class PhysicsWorld
     {
         collider.Id = _nextId++;
         _colliders.Add(collider);
+        _gridStale = true;
     }
 
-    internal void Remove(Collider collider) => _colliders.Remove(collider);
+    internal void Remove(Collider collider)
+    {
+        _colliders.Remove(collider);
+        _gridStale = true;
+    }
+
+    /// <summary>Some transform of the world moved (told by every transform); casts then check whether a collider moved with it.</summary>
+    internal void NotePoseChange() => _poseChanges++;
+
+    /// <summary>A collider's shape settings changed; the next cast files every collider anew.</summary>
+    internal void NoteShapeChange() => _gridStale = true;
+
+    /// <summary>
+    /// Brings the cast grid up to date. Many casts in a row with nothing moved in between (a frame's bullets) cost
+    /// nothing here; a move of some other object costs one walk over the colliders to see that none of them moved.
+    /// </summary>
+    private void RefreshGrid()
+    {
+        if (!_gridStale && _gridPoses == _poseChanges) return;
+        if (_gridStale || _grid.AnyMoved()) _grid.Rebuild(_colliders);
+        _gridStale = false;
+        _gridPoses = _poseChanges;
+    }
 
     /// <summary>
     /// Checks trigger contacts once a frame, after movement. Ends first (pairs that stopped touching or lost a side),

@@ -185,8 +185,25 @@ internal static class ShapeMath
         }
     }
 
-    private static bool RoundBox(in WorldShape round, in WorldShape box) =>
-        SegmentBoxDistanceSquared(round.SegmentA, round.SegmentB, box) <= round.Radius * round.Radius;
+    private static bool RoundBox(in WorldShape round, in WorldShape box)
+    {
+        var a = round.SegmentA;
+        var b = round.SegmentB;
+        var r = round.Radius;
+        // Cheap answers first: a box axis that keeps the whole segment more than r off a face separates them, and an
+        // end within r of the box touches it. Only the rest needs the search along the segment.
+        for (var i = 0; i < 3; i++)
+        {
+            var axis = box.Axis(i);
+            var reach = box.Half(i) + r;
+            var oa = Vector3.Dot(a - box.Center, axis);
+            var ob = Vector3.Dot(b - box.Center, axis);
+            if (MathF.Min(oa, ob) > reach || MathF.Max(oa, ob) < -reach) return false;
+        }
+        var r2 = r * r;
+        if (PointBoxDistanceSquared(a, box) <= r2 || PointBoxDistanceSquared(b, box) <= r2) return true;
+        return SegmentBoxDistanceSquared(a, b, box) <= r2;
+    }
 
     /// <summary>Separating-axis test of two oriented boxes: the 3 + 3 face normals and the 9 edge-pair cross products.</summary>
     private static bool BoxBox(in WorldShape a, in WorldShape b)

@@ -152,6 +152,8 @@ public sealed class Transform
     private void MarkDirty()
     {
         _version++;
+        // Lets physics skip re-checking its colliders between casts while nothing at all has moved.
+        SceneObject.World.Physics.NotePoseChange();
         if (_dirty) { DirtyChildren(); return; }
         _dirty = true;
         DirtyChildren();

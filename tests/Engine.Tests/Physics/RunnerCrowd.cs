@@ -1,5 +1,6 @@
 using System.Numerics;
 using Scrapline.Engine.Hosting;
+using Scrapline.Engine.Particles;
 using Scrapline.Engine.Physics;
 using Scrapline.Engine.Scene;
 
@@ -8,7 +9,8 @@ namespace Scrapline.Engine.Tests.Physics;
 /// <summary>
 /// The runner's physics load in one line: a crowd of wandering capsules on their own layer along a 100-unit band,
 /// a dozen triggers (a car's body and weapon range riding down the band, a finish box, boxes along the way) and the
-/// ground. Shared by the allocation tests and the frame benchmarks, so both measure the same scene.
+/// ground, and optionally a turret on the rider spraying bullets (colliding particles) ahead into the crowd.
+/// Shared by the allocation tests and the frame benchmarks, so both measure the same scene.
 /// </summary>
 public sealed class RunnerCrowd
 {
@@ -18,7 +20,10 @@ public sealed class RunnerCrowd
     /// <summary>Length of the band along +Z.</summary>
     public const float BandLength = 100f;
 
-    public RunnerCrowd(int crowd, HeadlessHost? host = null)
+    /// <param name="crowd">How many wandering capsules.</param>
+    /// <param name="bulletsPerSecond">Bullets the turret fires a second (each lives at most a second); 0 for no turret.</param>
+    /// <param name="host">The host to build in; a new one by default.</param>
+    public RunnerCrowd(int crowd, float bulletsPerSecond = 0, HeadlessHost? host = null)
     {
         Host = host ?? new HeadlessHost();
         var world = Host.World;
@@ -58,6 +63,31 @@ public sealed class RunnerCrowd
             box.Size = new Vector3(14, 3, 1);
             Triggers.Add(box);
         }
+
+        if (bulletsPerSecond > 0) Bullets = BuildTurret(bulletsPerSecond);
+    }
+
+    /// <summary>A cone of bullets fired ahead (+Z) from the rider, colliding with the crowd's layer.</summary>
+    private ParticleEffect BuildTurret(float bulletsPerSecond)
+    {
+        var turret = World.CreateObject("turret", Rider.Transform);
+        // The cone emits along its local +Y; a quarter turn about X points it down the band.
+        turret.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var bullets = turret.AddComponent(new ParticleEffect
+        {
+            MaxParticles = 512,
+            Duration = 1f,
+            Loop = true,
+            EmissionRate = bulletsPerSecond,
+            Shape = ParticleShape.Cone,
+            ShapeAngle = 35f,
+            StartSpeed = 30f,
+            Lifetime = 1f,
+            CollisionMask = PhysicsWorld.MaskOf(CrowdLayer),
+            CollisionListener = Hits,
+        });
+        bullets.Play();
+        return bullets;
     }
 
     public HeadlessHost Host { get; }
@@ -70,6 +100,19 @@ public sealed class RunnerCrowd
     public List<CapsuleCollider> Walkers { get; } = new();
 
     public List<Collider> Triggers { get; } = new();
+
+    /// <summary>The turret's bullets, when there is a turret.</summary>
+    public ParticleEffect? Bullets { get; }
+
+    /// <summary>Counts the bullets' hits.</summary>
+    public HitCounter Hits { get; } = new();
+
+    public sealed class HitCounter : IParticleCollisionListener
+    {
+        public int Count { get; private set; }
+
+        public void OnParticleCollision(ParticleEffect effect, in ParticleCollision collision) => Count++;
+    }
 
     private readonly List<Vector3> _homes = new();
 

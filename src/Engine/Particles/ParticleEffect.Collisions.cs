@@ -1,0 +1,80 @@
+using System.Numerics;
+using Scrapline.Engine.Logging;
+using Scrapline.Engine.Physics;
+
+namespace Scrapline.Engine.Particles;
+
+/// <summary>Colliding particles (bullets): each frame every moving particle is swept against the physics world.</summary>
+public sealed partial class ParticleEffect
+{
+    private Vector3[] _lastPositions = Array.Empty<Vector3>();
+
+    /// <summary>
+    /// Layers the particles collide with; 0 (the default) turns collisions off. A colliding particle is tested along
+    /// the whole segment it moved this frame, so a fast one cannot pass through a thin target between two frames;
+    /// it stops at the first live collider on the mask along that segment, dies, and is reported once to
+    /// <see cref="CollisionListener"/>.
+    /// </summary>
+    public int CollisionMask { get; set; }
+
+    /// <summary>Whether trigger colliders stop particles too (default false: a weapon's range volume lets its bullets through).</summary>
+    public bool CollidesWithTriggers { get; set; }
+
+    /// <summary>The effect's owner, told of every hit; without one, colliding particles still die where they hit.</summary>
+    public IParticleCollisionListener? CollisionListener { get; set; }
+
+    /// <summary>Keeps where every live particle stands before it moves, as the start of its sweep.</summary>
+    private void RememberPositions()
+    {
+        if (CollisionMask == 0 || _aliveCount == 0) return;
+        if (_lastPositions.Length != _particles.Length) _lastPositions = new Vector3[_particles.Length];
+        var particles = _particles;
+        for (var i = 0; i < particles.Length; i++)
+            if (particles[i].IsAlive) _lastPositions[i] = particles[i].Position;
+    }
+
+    /// <summary>Sweeps each particle that moved this frame from its remembered position to its new one.</summary>
+    private void CollideMoved()
+    {
+        if (CollisionMask == 0 || _aliveCount == 0) return;
+        var physics = World.Physics;
+        var local = Space == ParticleSpace.Local;
+        var toWorld = local ? Transform.WorldMatrix : Matrix4x4.Identity;
+        var particles = _particles;
+        for (var i = 0; i < particles.Length && i < _lastPositions.Length; i++)
+        {
+            ref var p = ref particles[i];
+            // A particle of age zero was born during this pass (by a listener) and has not moved yet.
+            if (!p.IsAlive || p.Age <= 0f) continue;
+            var from = _lastPositions[i];
+            var to = p.Position;
+            var velocity = p.Velocity;
+            if (local)
+            {
+                from = Vector3.Transform(from, toWorld);
+                to = Vector3.Transform(to, toWorld);
+                velocity = Vector3.TransformNormal(velocity, toWorld);
+            }
+            if (!physics.Linecast(from, to, out var hit, CollisionMask, CollidesWithTriggers)) continue;
+            // The particle dies before it is reported, so a listener that fails or looks at the pool sees it gone.
+            p.Lifetime = 0f;
+            _aliveCount--;
+            Report(new ParticleCollision(hit, velocity));
+        }
+    }
+
+    private void Report(in ParticleCollision collision)
+    {
+        var listener = CollisionListener;
+        if (listener == null) return;
+        try
+        {
+            listener.OnParticleCollision(this, collision);
+        }
+        catch (Exception e)
+        {
+            // One faulty listener must not keep the remaining particles from colliding.
+            Log.Error($"{listener.GetType().Name} failed on a particle of '{SceneObject.Name}' hitting '{collision.SceneObject.Name}': {e}");
+        }
+    }
+}

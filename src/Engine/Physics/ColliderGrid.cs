@@ -1,0 +1,246 @@
+using System.Numerics;
+
+namespace Scrapline.Engine.Physics;
+
+/// <summary>
+/// A uniform grid over the ground plane (world X and Z) that hands ray casts only the colliders near their path.
+/// Each collider is filed in every cell its bounding box covers; unbounded shapes (planes) and very large ones are
+/// kept aside and tested by every cast. The grid knows nothing of liveness, layers or triggers: casts check those on
+/// the collider itself, so switching a collider off needs no rebuild, only moving or reshaping one does.
+/// </summary>
+internal sealed class ColliderGrid
+{
+    /// <summary>Cells along the longer side of the crowd's extent, at most.</summary>
+    private const int MaxCellsAcross = 64;
+
+    /// <summary>A collider covering more cells than this is tested by every cast instead.</summary>
+    private const int MaxCellsPerCollider = 128;
+
+    private Collider[] _items = new Collider[64];
+    private int[] _versions = new int[64];
+    private int _count;
+    private int[] _aside = new int[16];
+    private int _asideCount;
+    private int[] _cellStart = new int[MaxCellsAcross * MaxCellsAcross + 1];
+    private int[] _cellFill = new int[MaxCellsAcross * MaxCellsAcross];
+    private int[] _cellItems = new int[256];
+    private int[] _stamps = new int[64];
+    private int _stamp;
+    private float _minX, _minZ, _cell = 1f;
+    private int _nx, _nz;
+
+    /// <summary>Files every collider where its shape stands now.</summary>
+    public void Rebuild(List<Collider> colliders)
+    {
+        _count = colliders.Count;
+        if (_items.Length < _count)
+        {
+            var size = Math.Max(_count, _items.Length * 2);
+            _items = new Collider[size];
+            _versions = new int[size];
+            _stamps = new int[size];
+            _stamp = 0;
+        }
+        Array.Clear(_items, _count, _items.Length - _count);
+
+        // The extent and typical size of the bounded shapes choose the cells.
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        var sizeSum = 0f;
+        var bounded = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var c = colliders[i];
+            _items[i] = c;
+            ref readonly var shape = ref c.Shape;
+            _versions[i] = c.Transform.Version;
+            if (float.IsInfinity(shape.BoundingRadius)) continue;
+            Bounds(shape, out var lo, out var hi);
+            minX = MathF.Min(minX, lo.X);
+            minZ = MathF.Min(minZ, lo.Z);
+            maxX = MathF.Max(maxX, hi.X);
+            maxZ = MathF.Max(maxZ, hi.Z);
+            sizeSum += MathF.Max(hi.X - lo.X, hi.Z - lo.Z);
+            bounded++;
+        }
+        if (bounded == 0)
+        {
+            minX = minZ = 0;
+            maxX = maxZ = 1;
+        }
+        var extent = MathF.Max(maxX - minX, maxZ - minZ);
+        var typical = bounded == 0 ? 1f : sizeSum / bounded;
+        _cell = MathF.Max(MathF.Max(extent / MaxCellsAcross, typical * 2f), 1e-3f);
+        _minX = minX;
+        _minZ = minZ;
+        _nx = Math.Clamp((int)MathF.Ceiling((maxX - minX) / _cell) + 1, 1, MaxCellsAcross + 1);
+        _nz = Math.Clamp((int)MathF.Ceiling((maxZ - minZ) / _cell) + 1, 1, MaxCellsAcross + 1);
+        var cells = _nx * _nz;
+        if (_cellStart.Length < cells + 1)
+        {
+            _cellStart = new int[cells + 1];
+            _cellFill = new int[cells];
+        }
+
+        // Counting sort: count per cell, prefix sums, then fill.
+        Array.Clear(_cellStart, 0, cells + 1);
+        _asideCount = 0;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                ref readonly var shape = ref _items[i].Shape;
+                if (!CellRange(shape, out var x0, out var z0, out var x1, out var z1))
+                {
+                    if (pass == 0) SetAside(i);
+                    continue;
+                }
+                for (var z = z0; z <= z1; z++)
+                {
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        var cell = z * _nx + x;
+                        if (pass == 0) _cellStart[cell + 1]++;
+                        else _cellItems[_cellFill[cell]++] = i;
+                    }
+                }
+            }
+            if (pass == 1) break;
+            for (var k = 0; k < cells; k++) _cellStart[k + 1] += _cellStart[k];
+            if (_cellItems.Length < _cellStart[cells]) _cellItems = new int[Math.Max(_cellStart[cells], _cellItems.Length * 2)];
+            Array.Copy(_cellStart, _cellFill, cells);
+        }
+    }
+
+    /// <summary>Whether a collider filed here has moved since, so the grid no longer tells where it is.</summary>
+    public bool AnyMoved()
+    {
+        for (var i = 0; i < _count; i++)
+            if (_items[i].Transform.Version != _versions[i]) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Nearest hit along the ray (unit <paramref name="direction"/>) within <paramref name="maxDistance"/> among the
+    /// filed colliders that <paramref name="accept"/> takes; on a tie in distance the earliest-joined collider wins.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers,
+        out Collider? found, out float distance, out Vector3 normal)
+    {
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_stamps);
+            _stamp = 1;
+        }
+        found = null;
+        distance = maxDistance;
+        normal = default;
+        for (var k = 0; k < _asideCount; k++) Test(_aside[k], origin, direction, layerMask, includeTriggers, ref found, ref distance, ref normal);
+
+        // The stretch of the ray over the grid's area, as seen from above.
+        var x0 = _minX;
+        var z0 = _minZ;
+        var x1 = _minX + _nx * _cell;
+        var z1 = _minZ + _nz * _cell;
+        var enter = 0f;
+        var exit = maxDistance;
+        if (!Slab(origin.X, direction.X, x0, x1, ref enter, ref exit) || !Slab(origin.Z, direction.Z, z0, z1, ref enter, ref exit)) return found != null;
+        if (float.IsInfinity(exit)) exit = enter;
+
+        // Walk the cells the ray crosses, nearest first (a 2D digital differential analyser).
+        var start = origin + direction * enter;
+        var cx = Math.Clamp((int)((start.X - x0) / _cell), 0, _nx - 1);
+        var cz = Math.Clamp((int)((start.Z - z0) / _cell), 0, _nz - 1);
+        var stepX = direction.X > 0 ? 1 : -1;
+        var stepZ = direction.Z > 0 ? 1 : -1;
+        var deltaX = direction.X != 0 ? _cell / MathF.Abs(direction.X) : float.PositiveInfinity;
+        var deltaZ = direction.Z != 0 ? _cell / MathF.Abs(direction.Z) : float.PositiveInfinity;
+        var nextX = direction.X != 0 ? (x0 + (cx + (stepX > 0 ? 1 : 0)) * _cell - origin.X) / direction.X : float.PositiveInfinity;
+        var nextZ = direction.Z != 0 ? (z0 + (cz + (stepZ > 0 ? 1 : 0)) * _cell - origin.Z) / direction.Z : float.PositiveInfinity;
+        while (true)
+        {
+            var cell = cz * _nx + cx;
+            for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                Test(_cellItems[k], origin, direction, layerMask, includeTriggers, ref found, ref distance, ref normal);
+            var cellExit = MathF.Min(nextX, nextZ);
+            // A hit inside this cell beats anything in the cells further on.
+            if (found != null && distance < cellExit) break;
+            if (cellExit > exit) break;
+            if (nextX < nextZ)
+            {
+                cx += stepX;
+                nextX += deltaX;
+                if ((uint)cx >= (uint)_nx) break;
+            }
+            else
+            {
+                cz += stepZ;
+                nextZ += deltaZ;
+                if ((uint)cz >= (uint)_nz) break;
+            }
+        }
+        return found != null;
+    }
+
+    private void Test(int index, Vector3 origin, Vector3 direction, int layerMask, bool includeTriggers,
+        ref Collider? found, ref float best, ref Vector3 bestNormal)
+    {
+        if (_stamps[index] == _stamp) return;
+        _stamps[index] = _stamp;
+        var c = _items[index];
+        if (!c.IsLive || (layerMask & (1 << c.Layer)) == 0 || (!includeTriggers && c.IsTrigger)) return;
+        if (!ShapeMath.Raycast(c.Shape, origin, direction, best, out var distance, out var normal)) return;
+        if (found != null && (distance > best || (distance == best && c.Id > found.Id))) return;
+        found = c;
+        best = distance;
+        bestNormal = normal;
+    }
+
+    private static bool Slab(float origin, float direction, float lo, float hi, ref float enter, ref float exit)
+    {
+        if (direction == 0) return origin >= lo && origin <= hi;
+        var t0 = (lo - origin) / direction;
+        var t1 = (hi - origin) / direction;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        enter = MathF.Max(enter, t0);
+        exit = MathF.Min(exit, t1);
+        return enter <= exit;
+    }
+
+    private void SetAside(int index)
+    {
+        if (_asideCount == _aside.Length) Array.Resize(ref _aside, _aside.Length * 2);
+        _aside[_asideCount++] = index;
+    }
+
+    private bool CellRange(in WorldShape shape, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = z0 = x1 = z1 = 0;
+        if (float.IsInfinity(shape.BoundingRadius)) return false;
+        Bounds(shape, out var lo, out var hi);
+        x0 = Math.Clamp((int)MathF.Floor((lo.X - _minX) / _cell), 0, _nx - 1);
+        z0 = Math.Clamp((int)MathF.Floor((lo.Z - _minZ) / _cell), 0, _nz - 1);
+        x1 = Math.Clamp((int)MathF.Floor((hi.X - _minX) / _cell), 0, _nx - 1);
+        z1 = Math.Clamp((int)MathF.Floor((hi.Z - _minZ) / _cell), 0, _nz - 1);
+        return (x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCellsPerCollider;
+    }
+
+    /// <summary>An axis-aligned box around the shape, a hair wider so that grazing hits stay inside it.</summary>
+    private static void Bounds(in WorldShape shape, out Vector3 lo, out Vector3 hi)
+    {
+        Vector3 reach;
+        Vector3 center;
+        if (shape.Kind == ShapeKind.Box)
+        {
+            center = shape.Center;
+            reach = Vector3.Abs(shape.AxisX) * shape.HalfExtents.X + Vector3.Abs(shape.AxisY) * shape.HalfExtents.Y + Vector3.Abs(shape.AxisZ) * shape.HalfExtents.Z;
+        }
+        else
+        {
+            center = shape.Center;
+            reach = Vector3.Abs(shape.SegmentB - shape.SegmentA) * 0.5f + new Vector3(shape.Radius);
+        }
+        reach += new Vector3(1e-4f + reach.Length() * 1e-5f);
+        lo = center - reach;
+        hi = center + reach;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Scrapline.Engine.Physics;
+using Xunit;
+
+namespace Scrapline.Engine.Tests.Physics;
+
+public class LinecastTests
+{
+    private readonly PhysicsScene _scene = new();
+
+    public static TheoryData<string, Vector3, Vector3, string?, float> Segments => new()
+    {
+        // why, from, to → what is hit (null: nothing), at how far along
+        { "stops short of the crate", new Vector3(-5, 0, 0), new Vector3(-0.6f, 0, 0), null, 0 },
+        { "reaches the crate's face", new Vector3(-5, 0, 0), new Vector3(-0.5f, 0, 0), "crate", 4.5f },
+        { "runs through the crate", new Vector3(-5, 0, 0), new Vector3(5, 0, 0), "crate", 4.5f },
+        { "comes from the far side", new Vector3(5, 0, 0), new Vector3(-5, 0, 0), "crate", 4.5f },
+        { "starts inside the crate", new Vector3(0.2f, 0, 0), new Vector3(5, 0, 0), "crate", 0 },
+        { "has no length, inside the crate", new Vector3(0.2f, 0.1f, 0), new Vector3(0.2f, 0.1f, 0), "crate", 0 },
+        { "has no length, outside everything", new Vector3(-3, 0, 0), new Vector3(-3, 0, 0), null, 0 },
+        { "passes over the crate", new Vector3(-5, 0.6f, 0), new Vector3(5, 0.6f, 0), null, 0 },
+        { "goes straight down onto the crate", new Vector3(0, 9, 0), new Vector3(0, -9, 0), "crate", 8.5f },
+        { "goes down beside the crate", new Vector3(0.7f, 9, 0), new Vector3(0.7f, -9, 0), null, 0 },
+        { "meets the post before the crate", new Vector3(-5, 0, 3), new Vector3(5, 0, -3), "post", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Segments))]
+    public void A_segment_meets_the_first_collider_along_it_and_nothing_past_its_end(string why, Vector3 from, Vector3 to, string? expected, float distance)
+    {
+        _scene.Box(Vector3.Zero, name: "crate");
+        // A post on the crate's diagonal: the last row's segment crosses it at (-2.5, 0, 1.5), before the crate.
+        var post = _scene.Capsule(new Vector3(-2.5f, 0, 1.5f), radius: 0.3f, height: 3, name: "post");
+        var hitsFrom = expected == "post" ? Vector3.Distance(from, post.Transform.Position) - 0.3f : distance;
+
+        var hit = _scene.Physics.Linecast(from, to, out var found, PhysicsWorld.AllLayers, includeTriggers: true);
+
+        Assert.True(hit == (expected != null), why);
+        if (expected == null) return;
+        Assert.Equal(expected, found.SceneObject.Name);
+        PhysicsScene.Near(hitsFrom, found.Distance, 1e-3f);
+    }
+
+    [Fact]
+    public void A_segment_leaves_out_triggers_and_other_layers_when_told_to()
+    {
+        var range = _scene.Sphere(new Vector3(-3, 0, 0), radius: 1, layer: 2, name: "range");
+        range.IsTrigger = true;
+        _scene.Box(new Vector3(-1, 0, 0), layer: 3, name: "car");
+        _scene.Box(new Vector3(2, 0, 0), layer: 2, name: "walker");
+        var from = new Vector3(-6, 0, 0);
+        var to = new Vector3(6, 0, 0);
+
+        Assert.True(_scene.Physics.Linecast(from, to, out var any, PhysicsWorld.AllLayers, includeTriggers: true));
+        Assert.True(_scene.Physics.Linecast(from, to, out var solid, PhysicsWorld.AllLayers, includeTriggers: false));
+        Assert.True(_scene.Physics.Linecast(from, to, out var onTwo, PhysicsWorld.MaskOf(2), includeTriggers: false));
+        Assert.False(_scene.Physics.Linecast(from, to, out _, PhysicsWorld.MaskOf(5), includeTriggers: true));
+
+        Assert.Equal(new[] { "range", "car", "walker" }, new[] { any.SceneObject.Name, solid.SceneObject.Name, onTwo.SceneObject.Name });
+    }
+
+    /// <summary>Changes made between two casts, with no frame in between, that the second cast must see.</summary>
+    public static TheoryData<string> ChangesBetweenCasts => new()
+    {
+        "move the target", "move the target's parent", "grow the target", "add a collider in the way", "destroy the blocker",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenCasts))]
+    public void A_cast_sees_every_change_made_since_the_last_cast_without_waiting_for_a_frame(string change)
+    {
+        var holder = _scene.Object("holder", Vector3.Zero);
+        // Off the segment, or (with a blocker) behind the blocker on it.
+        var blocker = change == "destroy the blocker" ? _scene.Box(new Vector3(-2, 0, 0), name: "blocker") : null;
+        var target = _scene.Sphere(new Vector3(blocker == null ? 0 : 2, 0, blocker == null ? 5 : 0), radius: 0.5f, name: "target", parent: holder.Transform);
+        // Plenty of colliders far off, so the grid is of real use.
+        for (var i = 0; i < 50; i++) _scene.Sphere(new Vector3(30 + i % 10, 0, 30 + i / 10), name: "far " + i);
+        var from = new Vector3(-6, 0, 0);
+        var to = new Vector3(6, 0, 0);
+        _scene.Physics.Linecast(from, to, out var before, PhysicsWorld.AllLayers, includeTriggers: true);
+        Assert.NotEqual("target", before.Collider?.SceneObject.Name);
+
+        switch (change)
+        {
+            case "move the target": target.Transform.LocalPosition = new Vector3(1, 0, 0); break;
+            case "move the target's parent": holder.Transform.LocalPosition = new Vector3(1, 0, -5); break;
+            case "grow the target": target.Radius = 6; break;
+            case "add a collider in the way": _scene.Sphere(new Vector3(1, 0, 0), name: "target"); break;
+            case "destroy the blocker": blocker!.SceneObject.Destroy(); break;
+        }
+
+        Assert.True(_scene.Physics.Linecast(from, to, out var hit, PhysicsWorld.AllLayers, includeTriggers: true), change);
+        Assert.Equal("target", hit.SceneObject.Name);
+    }
+
+    /// <summary>
+    /// The grid only picks which colliders a cast looks at: over random crowds and rays it must find exactly what
+    /// testing every collider finds (the same collider, at the same distance, the earliest-joined one on a tie).
+    /// </summary>
+    [Theory]
+    [InlineData(1, 40)]
+    [InlineData(2, 400)]
+    [InlineData(3, 7)]
+    public void Casts_through_the_grid_find_what_testing_every_collider_finds(int seed, int crowd)
+    {
+        var random = new Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Vector3 Anywhere() => new(R(-30, 30), R(-3, 5), R(-30, 30));
+        var colliders = new List<Collider>();
+        colliders.Add(_scene.Plane(new Vector3(0, -2, 0), layer: 1));
+        colliders.Add(_scene.Box(new Vector3(0, -1, 0), new Vector3(80, 0.5f, 80), layer: 1, name: "ground"));
+        for (var i = 0; i < crowd; i++)
+        {
+            Collider c = (i % 3) switch
+            {
+                0 => _scene.Box(Anywhere(), new Vector3(R(0.1f, 3), R(0.1f, 3), R(0.1f, 3))),
+                1 => _scene.Sphere(Anywhere(), R(0.1f, 2)),
+                _ => _scene.Capsule(Anywhere(), R(0.1f, 1), R(0.5f, 4)),
+            };
+            c.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(R(0, 6), R(0, 6), R(0, 6));
+            c.SceneObject.Layer = random.Next(4);
+            c.IsTrigger = random.Next(5) == 0;
+            if (random.Next(8) == 0) c.Enabled = false;
+            colliders.Add(c);
+        }
+        // Two equal spheres in one place: a tie the earlier one must win.
+        colliders.Add(_scene.Sphere(new Vector3(0, 1, 0), 1, name: "twin 1"));
+        colliders.Add(_scene.Sphere(new Vector3(0, 1, 0), 1, name: "twin 2"));
+
+        var checkedHits = 0;
+        for (var k = 0; k < 600; k++)
+        {
+            var origin = k % 50 == 0 ? new Vector3(0, 1, -10) : Anywhere();
+            var direction = (k % 7) switch
+            {
+                0 => new Vector3(0, -1, 0),
+                1 => new Vector3(R(-1, 1), 0, 0),
+                _ => new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)),
+            };
+            if (k % 50 == 0) direction = Vector3.UnitZ;
+            var maxDistance = k % 4 == 0 ? float.PositiveInfinity : R(0, 40);
+            var mask = k % 3 == 0 ? PhysicsWorld.AllLayers : random.Next(1, 16);
+            var triggers = k % 2 == 0;
+            var ray = new Ray(origin, direction);
+
+            var hit = _scene.Physics.Raycast(ray, out var found, maxDistance, mask, triggers);
+            var expected = EveryCollider(colliders, ray, maxDistance, mask, triggers, out var expectedDistance);
+
+            Assert.Equal(expected?.SceneObject.Name ?? "nothing", hit ? found.SceneObject.Name : "nothing");
+            Assert.Same(expected, hit ? found.Collider : null);
+            if (!hit) continue;
+            checkedHits++;
+            PhysicsScene.Near(expectedDistance, found.Distance, 1e-4f);
+            if (k % 10 == 0) colliders[2 + k % crowd].Transform.LocalPosition += new Vector3(R(-3, 3), 0, R(-3, 3));
+        }
+        Assert.True(checkedHits > 100, $"only {checkedHits} hits");
+    }
+
+    private static Collider? EveryCollider(List<Collider> colliders, Ray ray, float maxDistance, int mask, bool triggers, out float distance)
+    {
+        Collider? found = null;
+        distance = maxDistance;
+        var direction = Vector3.Normalize(ray.Direction);
+        foreach (var c in colliders)
+        {
+            if (!c.IsLive || (mask & (1 << c.Layer)) == 0 || (!triggers && c.IsTrigger)) continue;
+            if (!ShapeMath.Raycast(c.Shape, ray.Origin, direction, distance, out var d, out _)) continue;
+            if (found != null && d >= distance) continue;
+            found = c;
+            distance = d;
+        }
+        return found;
+    }
+}
