@@ -56,9 +56,7 @@ public class DragReleaseHandler : Component
         if (newCell.IsFree && (newCell.ItemType == ItemType.Default || newCell.ItemType == draggedObject.ItemConfig.ItemType))
         {
             home.Free();
-            draggedObject.MoveToCell(newCell);
-            draggedObject.SetCell(newCell);
-            newCell.SetItem(draggedObject);
+            draggedObject.PlaceOn(newCell);
             return;
         }
         draggedObject.MoveToCell(home);
