@@ -2,8 +2,9 @@ using Core.Events;
 using Scrapline.Engine.Scene;
 
 /// <summary>
-/// Shows, for one part slot of the car, the model that matches what is fitted: the bare part while the slot is
-/// empty, the stage model of a fitted item of template stage 1 to 4, and nothing at all for stage 5.
+/// Shows, for one part slot of the car, the model that matches what is fitted: the bare part after the slot is
+/// emptied, the stage model of a fitted item of template stage 1 to 4, and no model at all, not even the bare part,
+/// for a fitted item of template stage 5.
 /// </summary>
 /// <remarks>
 /// It goes by the template's <c>ConfigStage</c>, so an item grown past stage 5 still counts as stage 5 here.
@@ -50,14 +51,13 @@ public sealed class ModelSwitcher : Component
     }
 
     /// <summary>
-    /// Shows only the part model of <paramref name="stage"/>. The car has part models up to stage 4; a stage-5
-    /// part (and anything merged beyond it) shows the stage-4 model, so the slot never goes bare — a car without
-    /// wheels or gun after the player's best merge would look broken.
+    /// Shows only the part model of <paramref name="stage"/> 1 to 4. The car has no stage-5 part model: for stage 5
+    /// (and any other value) every model of the slot stays hidden, the bare part too.
     /// </summary>
     public void ShowStage(int stage)
     {
         HideAllModels();
-        StageModel(Math.Min(stage, 4))?.SetActive(true);
+        StageModel(stage)?.SetActive(true);
     }
 
     public void HideStage(int stage) => StageModel(stage)?.SetActive(false);

@@ -8,7 +8,7 @@ using Scrapline.Engine.Scene;
 /// </summary>
 /// <remarks>
 /// It listens to the placement notice that only a move onto the cell posts, so an item dropped back onto the cell it
-/// already stood on plays nothing. The subscription is made at creation and kept for the game's life, like the car.
+/// already stood on plays nothing. It listens from its creation until it is destroyed.
 /// </remarks>
 public sealed class UpgradeEffect : Component
 {
@@ -27,7 +27,6 @@ public sealed class UpgradeEffect : Component
 
     public void OnItemPlacedOnSpecialCell(object sender, ItemPlacedOnEmptySpecialCell data)
     {
-        if (IsDestroyed) return;
         switch (data.Cell.ItemType)
         {
             case ItemType.Shield:
@@ -44,4 +43,7 @@ public sealed class UpgradeEffect : Component
     }
 
     protected override void OnCreated() => EventAggregator.Subscribe<ItemPlacedOnEmptySpecialCell>(OnItemPlacedOnSpecialCell);
+
+    // A handler made anew from this object and method equals the subscribed one, which is all the hub needs.
+    protected override void OnDestroyed() => EventAggregator.Unsubscribe<ItemPlacedOnEmptySpecialCell>(OnItemPlacedOnSpecialCell);
 }

@@ -26,19 +26,13 @@ public sealed class Templates
     /// </summary>
     public ItemTemplate? GetItemTemplate(ItemType itemType, int stage)
     {
-        var (list, name) = itemType switch
-        {
-            ItemType.Shield => (ShieldItemTemplates, nameof(ShieldItemTemplates)),
-            ItemType.Gun => (GunItemTemplates, nameof(GunItemTemplates)),
-            ItemType.MeteorDevice => (MeteorItemTemplates, nameof(MeteorItemTemplates)),
-            ItemType.Wheel => (WheelItemTemplates, nameof(WheelItemTemplates)),
-            _ => (null, ""),
-        };
-        if (list == null) return null;
+        var slot = PartSlots.Of(itemType);
+        if (slot == null) return null;
+        var list = slot.TemplatesOf(this);
         if (stage < 1) throw new ArgumentOutOfRangeException(nameof(stage), stage, $"Item stages count from 1; asked for {itemType} stage {stage}.");
         var index = Math.Min(stage, TemplatedStages) - 1;
         if (index >= list.Count)
-            throw new InvalidOperationException($"{name} has {list.Count} templates; {itemType} stage {stage} needs entry {index}.");
+            throw new InvalidOperationException($"{slot.TemplatesName} has {list.Count} templates; {itemType} stage {stage} needs entry {index}.");
         return list[index];
     }
 }

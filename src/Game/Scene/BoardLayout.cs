@@ -13,13 +13,8 @@ public static class BoardLayout
     public const int Columns = 5;
     public const int Rows = 5;
     public const int OrdinaryCellCount = Columns * Rows;
-    public const int CellCount = OrdinaryCellCount + 4;
-
-    // The board looks its part cells up by these positions; the layout only places them.
-    public const int WheelCellIndex = Core.Gameplay.MergePlatform.WheelCellPosition;
-    public const int GunCellIndex = Core.Gameplay.MergePlatform.GunCellPosition;
-    public const int ShieldCellIndex = Core.Gameplay.MergePlatform.ShieldCellPosition;
-    public const int MeteorDeviceCellIndex = Core.Gameplay.MergePlatform.MeteorDeviceCellPosition;
+    // The part cells' positions and types are the slots' own (PartSlots); the layout only places them, after the board.
+    public const int CellCount = OrdinaryCellCount + PartSlots.Count;
 
     /// <summary>Edge of an ordinary cell's plate.</summary>
     public const float CellSize = 1f;
@@ -73,7 +68,7 @@ public static class BoardLayout
     public static Quaternion CarRotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, CarYaw * MathF.PI / 180f);
 
     /// <summary>Whether <paramref name="index"/> is one of the four part cells.</summary>
-    public static bool IsSpecialCell(int index) => index >= OrdinaryCellCount && index < CellCount;
+    public static bool IsSpecialCell(int index) => PartSlots.AtCell(index) != null;
 
     /// <summary>The centre of the top of cell <paramref name="index"/>'s plate: where its item stands.</summary>
     public static Vector3 CellPosition(int index)
@@ -82,8 +77,8 @@ public static class BoardLayout
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The board has cells 0 to {CellCount - 1}.");
         if (IsSpecialCell(index))
         {
-            var slot = index - OrdinaryCellCount;
-            var x = (slot - 1.5f) * (SpecialCellSize + SpecialCellGap);
+            var slot = index - PartSlots.FirstCellIndex;
+            var x = (slot - (PartSlots.Count - 1) / 2f) * (SpecialCellSize + SpecialCellGap);
             return new Vector3(x, 0f, SpecialRowZ);
         }
         var row = index / Columns;

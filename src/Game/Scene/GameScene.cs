@@ -131,14 +131,8 @@ public sealed class GameScene
         var cells = new List<Cell>(BoardLayout.CellCount);
         for (var index = 0; index < BoardLayout.CellCount; index++)
         {
-            var type = index switch
-            {
-                BoardLayout.WheelCellIndex => ItemType.Wheel,
-                BoardLayout.GunCellIndex => ItemType.Gun,
-                BoardLayout.ShieldCellIndex => ItemType.Shield,
-                BoardLayout.MeteorDeviceCellIndex => ItemType.MeteorDevice,
-                _ => ItemType.Default,
-            };
+            var slot = PartSlots.AtCell(index);
+            var type = slot?.ItemType ?? ItemType.Default;
             var size = BoardLayout.CellSizeOf(index);
             var obj = world.CreateObject(type == ItemType.Default ? $"Cell {index}" : $"{type} cell", boardObject.Transform);
             obj.Layer = Layers.Cells;

@@ -148,14 +148,7 @@ public sealed class ReleaseRulesTests : IDisposable
         }
         using var journal = new BoardJournal();
 
-        var to = target switch
-        {
-            Target.Cell => board.DragPoint(board[targetCell]),
-            Target.Car => board.CarPoint,
-            _ => board.NothingPoint,
-        };
-        board.DragTo(board[dragged], to);
-        board.Settle();
+        Drop(board, dragged, target, targetCell);
 
         Assert.True(notices.SequenceEqual(journal.Entries), $"{drop}: notices were [{string.Join(", ", journal.Entries)}]");
         Assert.True(boardAfter.SequenceEqual(board.Contents()), $"{drop}: board was [{string.Join(", ", board.Contents())}]");
@@ -167,7 +160,21 @@ public sealed class ReleaseRulesTests : IDisposable
         }
     }
 
-    private static (ItemType Type, int Stage, int Cell) Parse(string entry)
+    /// <summary>Drags the item on <paramref name="dragged"/> over the target and lets everything settle.</summary>
+    internal static void Drop(BoardFixture board, int dragged, Target target, int targetCell)
+    {
+        var to = target switch
+        {
+            Target.Cell => board.DragPoint(board[targetCell]),
+            Target.Car => board.CarPoint,
+            _ => board.NothingPoint,
+        };
+        board.DragTo(board[dragged], to);
+        board.Settle();
+    }
+
+    /// <summary>An item of a table: "Gun 2@26" is a stage-2 gun on cell 26.</summary>
+    internal static (ItemType Type, int Stage, int Cell) Parse(string entry)
     {
         var at = entry.IndexOf('@');
         var space = entry.IndexOf(' ');

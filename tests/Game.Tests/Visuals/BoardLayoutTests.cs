@@ -37,7 +37,7 @@ public class BoardLayoutTests
     {
         var boardFarEdge = BoardLayout.CellPosition(0).Z - BoardLayout.CellSize / 2;
         var previousX = float.MinValue;
-        foreach (var index in new[] { BoardLayout.WheelCellIndex, BoardLayout.GunCellIndex, BoardLayout.ShieldCellIndex, BoardLayout.MeteorDeviceCellIndex })
+        foreach (var index in new[] { 25, 26, 27, 28 })
         {
             var p = BoardLayout.CellPosition(index);
             var size = BoardLayout.CellSizeOf(index);
@@ -49,6 +49,18 @@ public class BoardLayoutTests
             Assert.True(p.Z - size / 2 > CarFrontZ(), $"cell {index} runs under the car");
         }
         Assert.InRange(previousX, 0f, BoardLayout.BoardWidth / 2 + 0.01f);
+    }
+
+    [Theory]
+    [InlineData(24, false)]
+    [InlineData(25, true)]
+    [InlineData(28, true)]
+    [InlineData(29, false)]
+    [InlineData(-1, false)]
+    public void Exactly_cells_25_to_28_are_part_cells(int index, bool special)
+    {
+        Assert.Equal(29, BoardLayout.CellCount);
+        Assert.Equal(special, BoardLayout.IsSpecialCell(index));
     }
 
     [Theory]

@@ -38,20 +38,40 @@ public sealed class ModelSwitcherTests : IDisposable
     [Theory]
     [InlineData(ItemType.Gun, 5)]
     [InlineData(ItemType.Wheel, 5)]
+    [InlineData(ItemType.MeteorDevice, 5)]
     [InlineData(ItemType.Shield, 9)]
-    public void A_stage_five_template_shows_the_strongest_part_model_instead_of_leaving_the_slot_bare(ItemType type, int stage)
+    public void A_stage_five_template_leaves_no_model_of_its_slot_shown_not_even_the_bare_part(ItemType type, int stage)
     {
-        // Guards against a car that loses its wheels (or gun, or shield) when the player fits a stage-5 part.
         var v = VisualBoard.Create();
-        v.Put(type, 3, VisualBoard.SpecialCellOf(type));
+        var cell = v[VisualBoard.SpecialCellOf(type)];
+        v.Put(type, 3, cell.Index);
         Assert.Equal("3", v.Shown(type));
 
         // An item grown past stage 5 still stands on the stage-5 template.
-        var fifth = v.Spawner.InstatiateItem(type, Math.Min(stage, 5), v[VisualBoard.SpecialCellOf(type)]);
+        var fifth = v.Spawner.InstatiateItem(type, Math.Min(stage, 5), cell);
         fifth.Stage = stage;
-        EventAggregator.Post(fifth, new ItemPlacedOnSpecialCell(fifth, v[VisualBoard.SpecialCellOf(type)]));
+        EventAggregator.Post(fifth, new ItemPlacedOnSpecialCell(fifth, cell));
+        Assert.Equal("", v.Shown(type));
 
-        Assert.Equal("4", v.Shown(type));
+        // Emptying the slot brings the bare part back.
+        EventAggregator.Post(cell, new ItemReplacedOnSpecialCell(cell));
+        Assert.Equal("bare", v.Shown(type));
+    }
+
+    [Fact]
+    public void Merging_two_fitted_stage_four_parts_into_stage_five_leaves_the_slot_without_a_model()
+    {
+        var v = VisualBoard.Create();
+        v.Put(ItemType.Gun, 4, 26);
+        v.Put(ItemType.Gun, 4, 3);
+        Assert.Equal("4", v.Shown(ItemType.Gun));
+
+        v.Board.DragTo(v[3], v[26]);
+        v.Board.Settle();
+
+        Assert.Equal(new[] { "26: Gun 5" }, v.Board.Contents());
+        Assert.Equal("", v.Shown(ItemType.Gun));
+        foreach (var other in new[] { ItemType.Wheel, ItemType.Shield, ItemType.MeteorDevice }) Assert.Equal("bare", v.Shown(other));
     }
 
     [Fact]

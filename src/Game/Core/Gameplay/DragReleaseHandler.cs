@@ -5,7 +5,8 @@ namespace Core.Gameplay;
 
 /// <summary>
 /// The one place where a drop changes the board: two equal items merge, an item moves to a free cell it may stand
-/// on or is fitted through the car, and anything else flies back to its own cell. There is no swap.
+/// on or is fitted through the car, and anything else flies back to its own cell. There is no swap. A drop that
+/// changed the board ends with one <see cref="BoardChanged"/>.
 /// </summary>
 /// <remarks>
 /// The merge identity is the item's type and <see cref="Item.Stage"/>; the template's stage plays no part, so two
@@ -47,6 +48,7 @@ public class DragReleaseHandler : Component
         spawner.UpgradeItem(objectUnder);
         home.Free();
         draggedObject.Destroy();
+        EventAggregator.Post(this, BoardChanged.Instance);
     }
 
     /// <summary>A drop over a free cell: moves there when the cell takes its type, otherwise back home.</summary>
@@ -56,9 +58,8 @@ public class DragReleaseHandler : Component
         if (newCell.IsFree && (newCell.ItemType == ItemType.Default || newCell.ItemType == draggedObject.ItemConfig.ItemType))
         {
             home.Free();
-            draggedObject.MoveToCell(newCell);
-            draggedObject.SetCell(newCell);
-            newCell.SetItem(draggedObject);
+            draggedObject.PlaceOn(newCell);
+            EventAggregator.Post(this, BoardChanged.Instance);
             return;
         }
         draggedObject.MoveToCell(home);

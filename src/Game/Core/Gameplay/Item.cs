@@ -8,8 +8,9 @@ namespace Core.Gameplay;
 
 /// <summary>
 /// One object on the merge board: its template's config, its stage, the cell it belongs to, and the glide and bounce
-/// it plays when it is placed. Placing never changes which cell holds it: the caller frees, moves, sets the cell and
-/// calls <see cref="Cell.SetItem"/> in that order, so a special cell's notices go out before the cell is marked taken.
+/// it plays when it is placed. <see cref="MoveToCell"/> and <see cref="ReturnToCell"/> never change which cell holds
+/// it; <see cref="PlaceOn"/> is the one step that does, after the glide, so a special cell's notices go out before
+/// the cell is marked as this item's.
 /// </summary>
 public class Item : Component
 {
@@ -78,6 +79,17 @@ public class Item : Component
     }
 
     public void SetCell(Cell newCell) => Cell = newCell;
+
+    /// <summary>
+    /// Puts the item on <paramref name="cell"/> for good: glides there (on a special cell, as a new fitting), then
+    /// belongs to the cell and the cell to it. Whoever moves an item off another cell frees that one first.
+    /// </summary>
+    public void PlaceOn(Cell cell)
+    {
+        MoveToCell(cell);
+        SetCell(cell);
+        cell.SetItem(this);
+    }
 
     /// <summary>Glides to <paramref name="cell"/>; on a special cell tells the car it was fitted, as a new fitting.</summary>
     public void MoveToCell(Cell cell) => Place(cell, newFitting: true);

@@ -38,9 +38,7 @@ public sealed class ItemsSpawner
         var cell = _mergePlatform.GetFreeCell();
         if (cell == null) return;
         var created = InstatiateItem(item.ItemConfig.ItemType, item.ItemConfig.ConfigStage, cell);
-        created.MoveToCell(cell);
-        created.SetCell(cell);
-        cell.SetItem(created);
+        created.PlaceOn(cell);
         created.PlaySpawnAnimations();
     }
 
@@ -52,9 +50,7 @@ public sealed class ItemsSpawner
     {
         var cell = _mergePlatform.GetCellByIndex(cellIndex);
         var item = InstatiateItem(itemType, Math.Min(ItemStage, Templates.TemplatedStages), cell);
-        item.MoveToCell(cell);
-        item.SetCell(cell);
-        cell.SetItem(item);
+        item.PlaceOn(cell);
         item.Stage = ItemStage;
         item.PlaySpawnAnimations();
         return item;
@@ -71,9 +67,7 @@ public sealed class ItemsSpawner
         }
         var cell = item.Cell ?? throw new InvalidOperationException($"{item} is upgraded but belongs to no cell.");
         var upgraded = InstatiateItem(item.ItemConfig.ItemType, item.Stage + 1, cell);
-        upgraded.SetCell(cell);
-        cell.SetItem(upgraded);
-        upgraded.MoveToCell(cell);
+        upgraded.PlaceOn(cell);
         upgraded.PlayUpgradeAnimations();
         item.Destroy();
     }
@@ -83,7 +77,7 @@ public sealed class ItemsSpawner
     {
         ArgumentNullException.ThrowIfNull(cell);
         var template = _templates.GetItemTemplate(itemType, stage)
-            ?? throw new ArgumentOutOfRangeException(nameof(itemType), itemType, $"No item template exists for {itemType}; only Shield, Gun, MeteorDevice and Wheel items can be created.");
+            ?? throw new ArgumentOutOfRangeException(nameof(itemType), itemType, $"No item template exists for {itemType}; only {PartSlots.TypeNames} items can be created.");
         var world = cell.World;
         var root = template.Instantiate(world, _levelObjects?.ItemsHolder?.Transform, cell.getItemTransform().Position, Quaternion.Identity);
         var item = root.GetComponent<Item>()

@@ -15,13 +15,8 @@ namespace Core.Gameplay;
 /// </remarks>
 public class MergePlatform : Component
 {
-    public const int WheelCellPosition = 25;
-    public const int GunCellPosition = 26;
-    public const int ShieldCellPosition = 27;
-    public const int MeteorDeviceCellPosition = 28;
-
-    /// <summary>The four special cells sit at positions 25 to 28, so a board has at least this many cells.</summary>
-    public const int MinimumCellCount = 29;
+    /// <summary>The four special cells sit at positions 25 to 28 (<see cref="PartSlots"/>), so a board has at least this many cells.</summary>
+    public const int MinimumCellCount = PartSlots.FirstCellIndex + PartSlots.Count;
 
     private readonly List<Cell> _cells = new();
 
@@ -42,10 +37,7 @@ public class MergePlatform : Component
             var cell = cells[i] ?? throw new ArgumentException($"Cell at position {i} is missing.", nameof(cells));
             if (cell.Index != i) throw new ArgumentException($"Cell at position {i} has Index {cell.Index}; the two must be equal.", nameof(cells));
         }
-        CheckSpecial(cells, WheelCellPosition, ItemType.Wheel);
-        CheckSpecial(cells, GunCellPosition, ItemType.Gun);
-        CheckSpecial(cells, ShieldCellPosition, ItemType.Shield);
-        CheckSpecial(cells, MeteorDeviceCellPosition, ItemType.MeteorDevice);
+        for (var s = 0; s < PartSlots.Count; s++) CheckSpecial(cells, PartSlots.All[s]);
         _cells.Clear();
         _cells.AddRange(cells);
     }
@@ -93,18 +85,7 @@ public class MergePlatform : Component
     }
 
     /// <summary>The special cell of <paramref name="type"/>, by its fixed position; null for <c>Default</c>.</summary>
-    public Cell? GetSpecialCell(ItemType type)
-    {
-        var position = type switch
-        {
-            ItemType.Wheel => WheelCellPosition,
-            ItemType.Gun => GunCellPosition,
-            ItemType.Shield => ShieldCellPosition,
-            ItemType.MeteorDevice => MeteorDeviceCellPosition,
-            _ => -1,
-        };
-        return position < 0 ? null : GetCellByIndex(position);
-    }
+    public Cell? GetSpecialCell(ItemType type) => PartSlots.Of(type) is { } slot ? GetCellByIndex(slot.CellIndex) : null;
 
     public bool IsSpecialCellFree(ItemType type)
     {
@@ -146,18 +127,12 @@ public class MergePlatform : Component
     protected override void OnFirstFrame() => FreeCells = new List<Cell>();
 
     // Member names without the enum's reflection-backed formatting.
-    private static string TypeName(ItemType type) => type switch
-    {
-        ItemType.Shield => nameof(ItemType.Shield),
-        ItemType.Gun => nameof(ItemType.Gun),
-        ItemType.MeteorDevice => nameof(ItemType.MeteorDevice),
-        ItemType.Wheel => nameof(ItemType.Wheel),
-        _ => nameof(ItemType.Default),
-    };
+    private static string TypeName(ItemType type) => PartSlots.Of(type)?.TypeName ?? nameof(ItemType.Default);
 
-    private static void CheckSpecial(IReadOnlyList<Cell> cells, int position, ItemType type)
+    private static void CheckSpecial(IReadOnlyList<Cell> cells, PartSlot slot)
     {
-        if (cells[position].ItemType != type)
-            throw new ArgumentException($"Cell at position {position} must be the {type} cell; it is {cells[position].ItemType}.", nameof(cells));
+        var cell = cells[slot.CellIndex];
+        if (cell.ItemType != slot.ItemType)
+            throw new ArgumentException($"Cell at position {slot.CellIndex} must be the {slot.ItemType} cell; it is {cell.ItemType}.", nameof(cells));
     }
 }

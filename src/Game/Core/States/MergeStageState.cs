@@ -6,8 +6,9 @@ using Core.Storage;
 namespace Core.States;
 
 /// <summary>
-/// The merge stage of a level: the dragged item follows the finger, the board is saved when the stage begins and
-/// when it ends, and the start-fight button moves the level on to the runner stage.
+/// The merge stage of a level: the dragged item follows the finger, the board is saved when the stage begins, after
+/// every drop that changed it and when the stage ends, and the start-fight button moves the level on to the runner
+/// stage.
 /// </summary>
 public sealed class MergeStageState : BaseState<GameplayStates>
 {
@@ -17,6 +18,7 @@ public sealed class MergeStageState : BaseState<GameplayStates>
     private readonly MergePlatform _mergePlatform;
     private readonly Action<object, StartFightButtonPressedEvent> _onStartFight;
     private readonly Action<object, StorageEvent> _onStorage;
+    private readonly Action<object, BoardChanged> _onBoardChanged;
 
     public MergeStageState(DragAndDrop dragAndDrop, MergePlatform mergePlatform)
     {
@@ -24,6 +26,7 @@ public sealed class MergeStageState : BaseState<GameplayStates>
         _mergePlatform = mergePlatform;
         _onStartFight = OnStartFightButtonPressedEvent;
         _onStorage = OnStorageEvent;
+        _onBoardChanged = OnBoardChanged;
     }
 
     public override GameplayStates State => GameplayStates.MergeStage;
@@ -33,6 +36,7 @@ public sealed class MergeStageState : BaseState<GameplayStates>
         _dragAndDrop.Enabled = true;
         EventAggregator.Subscribe(_onStartFight);
         EventAggregator.Subscribe(_onStorage);
+        EventAggregator.Subscribe(_onBoardChanged);
         SaveItems();
     }
 
@@ -42,6 +46,7 @@ public sealed class MergeStageState : BaseState<GameplayStates>
         _dragAndDrop.Enabled = false;
         EventAggregator.Unsubscribe(_onStartFight);
         EventAggregator.Unsubscribe(_onStorage);
+        EventAggregator.Unsubscribe(_onBoardChanged);
     }
 
     public void OnStartFightButtonPressedEvent(object sender, StartFightButtonPressedEvent record) =>
@@ -59,4 +64,7 @@ public sealed class MergeStageState : BaseState<GameplayStates>
     // The app going to the background or quitting in the middle of a merge stage keeps the board as it stands,
     // so merges made since the stage began are not lost with the process.
     private void OnStorageEvent(object sender, StorageEvent record) => SaveItems();
+
+    // A merge, move or fitting is on disk as soon as the drop is over, so a killed game loses none of them.
+    private void OnBoardChanged(object sender, BoardChanged record) => SaveItems();
 }

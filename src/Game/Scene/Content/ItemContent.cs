@@ -12,15 +12,15 @@ namespace Scrapline.Scene.Content;
 /// <example><code>{ "items": [ { "type": "Gun", "stage": 1, "statBonus": 15 }, … ] }</code></example>
 public static class ItemContent
 {
-    /// <summary>The item types that have templates, in the order the lists are checked.</summary>
-    public static readonly ItemType[] ItemTypes = { ItemType.Shield, ItemType.Gun, ItemType.MeteorDevice, ItemType.Wheel };
+    /// <summary>The item types that have templates, in the order the configs come back: by the type's value.</summary>
+    public static readonly ItemType[] ItemTypes = TypesByValue();
 
     /// <summary>Reads and checks content/items.json.</summary>
     public static IReadOnlyList<ItemConfig> Load() => Parse(ContentFiles.ReadText(ContentFiles.ItemsFile), ContentFiles.ItemsFile);
 
     /// <summary>
     /// Parses and checks <paramref name="json"/>; <paramref name="file"/> names it in errors. The configs come back
-    /// grouped by type (Shield, Gun, MeteorDevice, Wheel) and ordered by stage.
+    /// grouped by type (Shield, Gun, MeteorDevice, Wheel: by the type's value) and ordered by stage.
     /// </summary>
     public static IReadOnlyList<ItemConfig> Parse(string json, string file)
     {
@@ -68,9 +68,15 @@ public static class ItemContent
     internal static ItemType ParseType(JsonElement value, string file, string entry)
     {
         var text = value.GetString();
-        for (var i = 0; i < ItemTypes.Length; i++)
-            if (string.Equals(ItemTypes[i].ToString(), text, StringComparison.Ordinal)) return ItemTypes[i];
-        throw new ContentException(file, entry, $"\"{text}\" is not an item type; use Shield, Gun, MeteorDevice or Wheel.");
+        return PartSlots.Named(text)?.ItemType ?? throw new ContentException(file, entry, $"\"{text}\" is not an item type; use {PartSlots.TypeNames}.");
+    }
+
+    private static ItemType[] TypesByValue()
+    {
+        var types = new ItemType[PartSlots.Count];
+        for (var i = 0; i < types.Length; i++) types[i] = PartSlots.All[i].ItemType;
+        Array.Sort(types);
+        return types;
     }
 
     private static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);

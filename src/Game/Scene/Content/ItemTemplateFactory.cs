@@ -73,14 +73,9 @@ public sealed class ItemTemplateFactory
         for (var i = 0; i < configs.Count; i++)
         {
             var config = configs[i];
-            var list = config.ItemType switch
-            {
-                ItemType.Shield => templates.ShieldItemTemplates,
-                ItemType.Gun => templates.GunItemTemplates,
-                ItemType.MeteorDevice => templates.MeteorItemTemplates,
-                ItemType.Wheel => templates.WheelItemTemplates,
-                _ => throw new ArgumentException($"Config {i} ({config}) has no template list: only Shield, Gun, MeteorDevice and Wheel items exist.", nameof(configs)),
-            };
+            var slot = PartSlots.Of(config.ItemType)
+                ?? throw new ArgumentException($"Config {i} ({config}) has no template list: only {PartSlots.TypeNames} items exist.", nameof(configs));
+            var list = slot.TemplatesOf(templates);
             if (config.ConfigStage != list.Count + 1)
                 throw new ArgumentException($"Config {i} ({config}) comes where {config.ItemType} stage {list.Count + 1} belongs; give the configs in stage order.", nameof(configs));
             list.Add(Create(config));

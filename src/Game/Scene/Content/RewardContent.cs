@@ -80,7 +80,7 @@ public static class RewardContent
         if (space <= 0 || !int.TryParse(text.AsSpan(space + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var stage))
             throw new ContentException(file, entry, $"\"{text}\" must be an item type and a stage, such as \"Gun 2\".");
         var typeName = text[..space];
-        var type = ParseType(typeName) ?? throw new ContentException(file, entry, $"\"{typeName}\" in \"{text}\" is not an item type; use Shield, Gun, MeteorDevice or Wheel.");
+        var type = ParseType(typeName) ?? throw new ContentException(file, entry, $"\"{typeName}\" in \"{text}\" is not an item type; use {PartSlots.TypeNames}.");
         if (stage < 1 || stage > Templates.TemplatedStages)
             throw new ContentException(file, entry, $"\"{text}\": a reward's stage must be 1 to {Templates.TemplatedStages}.");
         var template = templates.GetItemTemplate(type, stage)
@@ -90,11 +90,5 @@ public static class RewardContent
         return template;
     }
 
-    private static ItemType? ParseType(string name)
-    {
-        var types = ItemContent.ItemTypes;
-        for (var i = 0; i < types.Length; i++)
-            if (string.Equals(types[i].ToString(), name, StringComparison.Ordinal)) return types[i];
-        return null;
-    }
+    private static ItemType? ParseType(string name) => PartSlots.Named(name)?.ItemType;
 }

@@ -30,7 +30,8 @@ public static class CarModel
     private const float WheelScale = 1.12f;
     private const float WheelRadius = WheelModel.Radius * WheelScale;
     private static Mesh? _body;
-    private static CarPartMeshes? _meshes;
+    // Per slot in board order, per stage (0 bare, 1 to 4 fitted); made once and shared by every car.
+    private static Mesh[][]? _partMeshes;
 
     /// <summary>
     /// Builds the body, the slot models and the car's effects under <paramref name="parent"/> (the car's model
@@ -39,28 +40,25 @@ public static class CarModel
     /// </summary>
     public static CarModelParts Build(SceneObject parent)
     {
-        var meshes = _meshes ??= new CarPartMeshes();
+        var meshes = _partMeshes ??= BuildPartMeshes();
         var world = parent.World;
         var body = AddModel(parent, "body", _body ??= BuildBody());
 
-        CarPartModels Slot(string name, Mesh[] models)
+        var slots = new CarPartModels[PartSlots.Count];
+        var switchers = new ModelSwitcher[PartSlots.Count];
+        for (var s = 0; s < PartSlots.Count; s++)
         {
-            var holder = world.CreateObject(name, parent.Transform);
+            var slot = PartSlots.All[s];
+            var holder = world.CreateObject(slot.CarPartName, parent.Transform);
             var parts = new SceneObject[5];
             for (var i = 0; i < 5; i++)
             {
-                parts[i] = AddModel(holder, i == 0 ? name + " bare" : $"{name} {i}", models[i]);
+                parts[i] = AddModel(holder, i == 0 ? slot.CarPartName + " bare" : $"{slot.CarPartName} {i}", meshes[s][i]);
                 parts[i].SetActive(i == 0);
             }
-            return new CarPartModels(parts[0], parts[1], parts[2], parts[3], parts[4]);
+            slots[s] = new CarPartModels(parts[0], parts[1], parts[2], parts[3], parts[4]);
+            switchers[s] = parent.AddComponent(new ModelSwitcher(slot.ItemType, parts[0], parts[1], parts[2], parts[3], parts[4]));
         }
-
-        var wheels = Slot("wheels", meshes.Wheels);
-        var gun = Slot("gun", meshes.Gun);
-        var shield = Slot("shield", meshes.Shield);
-        var meteorDevice = Slot("meteor device", meshes.MeteorDevice);
-        ModelSwitcher Switcher(ItemType type, CarPartModels models) =>
-            parent.AddComponent(new ModelSwitcher(type, models.Base, models.Stage1, models.Stage2, models.Stage3, models.Stage4));
         var gunFit = CarEffects.GunFit(parent, GunMount + new Vector3(0, 0.3f, 0));
         var shieldFit = CarEffects.ShieldFit(parent);
         var wheelsLeft = CarEffects.WheelDust(parent, -0.95f);
@@ -69,14 +67,8 @@ public static class CarModel
         return new CarModelParts
         {
             Body = body,
-            Wheels = wheels,
-            Gun = gun,
-            Shield = shield,
-            MeteorDevice = meteorDevice,
-            Switchers = new[]
-            {
-                Switcher(ItemType.Wheel, wheels), Switcher(ItemType.Gun, gun), Switcher(ItemType.Shield, shield), Switcher(ItemType.MeteorDevice, meteorDevice),
-            },
+            Slots = slots,
+            Switchers = switchers,
             UpgradeEffect = parent.AddComponent(new UpgradeEffect(gunFit, shieldFit, wheelsLeft, wheelsRight)),
             GunFitEffect = gunFit,
             ShieldFitEffect = shieldFit,
@@ -136,99 +128,94 @@ public static class CarModel
         return b.Build("car body");
     }
 
-    /// <summary>The slot meshes, made once and shared by every car.</summary>
-    private sealed class CarPartMeshes
+    private static Mesh[][] BuildPartMeshes()
     {
-        public readonly Mesh[] Wheels = new Mesh[5];
-        public readonly Mesh[] Gun = new Mesh[5];
-        public readonly Mesh[] Shield = new Mesh[5];
-        public readonly Mesh[] MeteorDevice = new Mesh[5];
-
-        public CarPartMeshes()
+        var meshes = new Mesh[PartSlots.Count][];
+        for (var s = 0; s < PartSlots.Count; s++)
         {
-            for (var stage = 0; stage < 5; stage++)
+            meshes[s] = new Mesh[5];
+            for (var stage = 0; stage < 5; stage++) meshes[s][stage] = PartSlots.All[s].BuildCarPart(stage);
+        }
+        return meshes;
+    }
+
+    /// <summary>The four wheels of <paramref name="stage"/> (0 bare).</summary>
+    internal static Mesh BuildWheels(int stage)
+    {
+        var b = new MeshBuilder();
+        foreach (var centre in WheelCentres)
+        {
+            // The right wheels are the left ones turned round, so their rims face outwards too.
+            var turn = centre.X > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            WheelModel.AddWheel(b, stage, Pose(centre, turn, new Vector3(WheelScale)));
+        }
+        return b.Build(stage == 0 ? "car wheels bare" : $"car wheels {stage}");
+    }
+
+    /// <summary>The roof gun of <paramref name="stage"/> (0: the bare mount).</summary>
+    internal static Mesh BuildGun(int stage)
+    {
+        var b = new MeshBuilder();
+        var mount = Pose(GunMount);
+        if (stage == 0)
+        {
+            b.AddCylinder(0.3f, 0.06f, MetalDark, Pose(new Vector3(0, 0.03f, 0)) * mount, segments: 14);
+            b.AddCylinder(0.12f, 0.1f, MetalDark, Pose(new Vector3(0, 0.08f, 0)) * mount, segments: 10);
+        }
+        else GunModel.Add(b, stage, Pose(Vector3.Zero, scale: new Vector3(0.95f)) * mount);
+        return b.Build(stage == 0 ? "car gun bare" : $"car gun {stage}");
+    }
+
+    /// <summary>The side and nose armour of <paramref name="stage"/> (0: a plain bull bar).</summary>
+    internal static Mesh BuildShield(int stage)
+    {
+        var b = new MeshBuilder();
+        if (stage == 0)
+        {
+            // A plain bull bar on the nose.
+            b.AddCylinder(0.05f, 1.3f, MetalLight, Pose(new Vector3(0, 0.98f, -1.6f), AlongAxis(Vector3.UnitX)), segments: 8);
+            foreach (var x in new[] { -0.45f, 0.45f })
+                b.AddCylinder(0.045f, 0.5f, MetalLight, Pose(new Vector3(x, 0.76f, -1.58f)), segments: 8);
+            return b.Build("car shield bare");
+        }
+        var tier = Tier(stage);
+        var thick = 0.06f + 0.02f * stage;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = side * (0.81f + thick / 2);
+            b.AddRoundedBox(new Vector3(thick, 0.3f, 0.8f), 0.03f, ShieldHue, Pose(new Vector3(x, 0.8f, 0.03f)), segments: 1);
+            b.AddBox(new Vector3(thick + 0.02f, 0.05f, 0.82f), tier, Pose(new Vector3(x, 0.96f, 0.03f)));
+            var studs = stage + 1;
+            for (var i = 0; i < studs; i++)
             {
-                Wheels[stage] = BuildWheels(stage);
-                Gun[stage] = BuildGun(stage);
-                Shield[stage] = BuildShield(stage);
-                MeteorDevice[stage] = BuildLauncher(stage);
+                var z = -0.3f + 0.6f * i / Math.Max(1, studs - 1);
+                b.AddSphere(0.035f, MetalLight, Pose(new Vector3(x + side * thick / 2, 0.78f, z + 0.03f)), segments: 6, rings: 4);
             }
         }
+        // The nose plate: a rounded plough in blue with its rim in the tier colour.
+        var plough = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f);
+        b.AddRoundedBox(new Vector3(1.5f, 0.44f, thick), 0.08f, ShieldHue, Pose(new Vector3(0, 0.8f, -1.6f), plough));
+        b.AddRoundedBox(new Vector3(1.56f, 0.07f, thick + 0.03f), 0.03f, tier, Pose(new Vector3(0, 1.01f, -1.55f), plough), segments: 1);
+        if (stage >= 2)
+            b.AddSphere(0.09f + 0.015f * stage, tier, Pose(new Vector3(0, 0.8f, -1.62f - thick / 2), scale: new Vector3(1f, 1f, 0.6f)), segments: 10, rings: 6);
+        return b.Build($"car shield {stage}");
+    }
 
-        private static Mesh BuildWheels(int stage)
+    /// <summary>The meteor launcher on the bed at <paramref name="stage"/> (0: an empty rack).</summary>
+    internal static Mesh BuildLauncher(int stage)
+    {
+        var b = new MeshBuilder();
+        var mount = Pose(LauncherMount);
+        if (stage == 0)
         {
-            var b = new MeshBuilder();
-            foreach (var centre in WheelCentres)
-            {
-                // The right wheels are the left ones turned round, so their rims face outwards too.
-                var turn = centre.X > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-                WheelModel.AddWheel(b, stage, Pose(centre, turn, new Vector3(WheelScale)));
-            }
-            return b.Build(stage == 0 ? "car wheels bare" : $"car wheels {stage}");
+            // An empty rack waiting for a launcher.
+            b.AddBox(new Vector3(0.9f, 0.05f, 0.7f), MetalDark, Pose(new Vector3(0, 0.025f, 0)) * mount);
+            foreach (var x in new[] { -0.4f, 0.4f })
+                b.AddBox(new Vector3(0.06f, 0.22f, 0.06f), MetalDark, Pose(new Vector3(x, 0.13f, 0)) * mount);
+            b.AddBox(new Vector3(0.86f, 0.05f, 0.06f), MetalDark, Pose(new Vector3(0, 0.25f, 0)) * mount);
+            return b.Build("car launcher bare");
         }
-
-        private static Mesh BuildGun(int stage)
-        {
-            var b = new MeshBuilder();
-            var mount = Pose(GunMount);
-            if (stage == 0)
-            {
-                b.AddCylinder(0.3f, 0.06f, MetalDark, Pose(new Vector3(0, 0.03f, 0)) * mount, segments: 14);
-                b.AddCylinder(0.12f, 0.1f, MetalDark, Pose(new Vector3(0, 0.08f, 0)) * mount, segments: 10);
-            }
-            else GunModel.Add(b, stage, Pose(Vector3.Zero, scale: new Vector3(0.95f)) * mount);
-            return b.Build(stage == 0 ? "car gun bare" : $"car gun {stage}");
-        }
-
-        private static Mesh BuildShield(int stage)
-        {
-            var b = new MeshBuilder();
-            if (stage == 0)
-            {
-                // A plain bull bar on the nose.
-                b.AddCylinder(0.05f, 1.3f, MetalLight, Pose(new Vector3(0, 0.98f, -1.6f), AlongAxis(Vector3.UnitX)), segments: 8);
-                foreach (var x in new[] { -0.45f, 0.45f })
-                    b.AddCylinder(0.045f, 0.5f, MetalLight, Pose(new Vector3(x, 0.76f, -1.58f)), segments: 8);
-                return b.Build("car shield bare");
-            }
-            var tier = Tier(stage);
-            var thick = 0.06f + 0.02f * stage;
-            foreach (var side in new[] { -1f, 1f })
-            {
-                var x = side * (0.81f + thick / 2);
-                b.AddRoundedBox(new Vector3(thick, 0.3f, 0.8f), 0.03f, ShieldHue, Pose(new Vector3(x, 0.8f, 0.03f)), segments: 1);
-                b.AddBox(new Vector3(thick + 0.02f, 0.05f, 0.82f), tier, Pose(new Vector3(x, 0.96f, 0.03f)));
-                var studs = stage + 1;
-                for (var i = 0; i < studs; i++)
-                {
-                    var z = -0.3f + 0.6f * i / Math.Max(1, studs - 1);
-                    b.AddSphere(0.035f, MetalLight, Pose(new Vector3(x + side * thick / 2, 0.78f, z + 0.03f)), segments: 6, rings: 4);
-                }
-            }
-            // The nose plate: a rounded plough in blue with its rim in the tier colour.
-            var plough = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f);
-            b.AddRoundedBox(new Vector3(1.5f, 0.44f, thick), 0.08f, ShieldHue, Pose(new Vector3(0, 0.8f, -1.6f), plough));
-            b.AddRoundedBox(new Vector3(1.56f, 0.07f, thick + 0.03f), 0.03f, tier, Pose(new Vector3(0, 1.01f, -1.55f), plough), segments: 1);
-            if (stage >= 2)
-                b.AddSphere(0.09f + 0.015f * stage, tier, Pose(new Vector3(0, 0.8f, -1.62f - thick / 2), scale: new Vector3(1f, 1f, 0.6f)), segments: 10, rings: 6);
-            return b.Build($"car shield {stage}");
-        }
-
-        private static Mesh BuildLauncher(int stage)
-        {
-            var b = new MeshBuilder();
-            var mount = Pose(LauncherMount);
-            if (stage == 0)
-            {
-                // An empty rack waiting for a launcher.
-                b.AddBox(new Vector3(0.9f, 0.05f, 0.7f), MetalDark, Pose(new Vector3(0, 0.025f, 0)) * mount);
-                foreach (var x in new[] { -0.4f, 0.4f })
-                    b.AddBox(new Vector3(0.06f, 0.22f, 0.06f), MetalDark, Pose(new Vector3(x, 0.13f, 0)) * mount);
-                b.AddBox(new Vector3(0.86f, 0.05f, 0.06f), MetalDark, Pose(new Vector3(0, 0.25f, 0)) * mount);
-                return b.Build("car launcher bare");
-            }
-            MeteorDeviceModel.Add(b, stage, Pose(Vector3.Zero, scale: new Vector3(1.05f)) * mount);
-            return b.Build($"car launcher {stage}");
-        }
+        MeteorDeviceModel.Add(b, stage, Pose(Vector3.Zero, scale: new Vector3(1.05f)) * mount);
+        return b.Build($"car launcher {stage}");
     }
 }

@@ -9,10 +9,13 @@ public sealed class CarModelParts
     /// <summary>The body, always shown.</summary>
     public required SceneObject Body { get; init; }
 
-    public required CarPartModels Wheels { get; init; }
-    public required CarPartModels Gun { get; init; }
-    public required CarPartModels Shield { get; init; }
-    public required CarPartModels MeteorDevice { get; init; }
+    /// <summary>Each slot's part models, in the order of <see cref="PartSlots.All"/>.</summary>
+    public required CarPartModels[] Slots { get; init; }
+
+    public CarPartModels Wheels => Slot(ItemType.Wheel);
+    public CarPartModels Gun => Slot(ItemType.Gun);
+    public CarPartModels Shield => Slot(ItemType.Shield);
+    public CarPartModels MeteorDevice => Slot(ItemType.MeteorDevice);
 
     /// <summary>Sparks from the roof mount when a gun is fitted.</summary>
     public required ParticleEffect GunFitEffect { get; init; }
@@ -29,7 +32,7 @@ public sealed class CarModelParts
     /// <summary>Rising sparkles for any part freshly fitted (the car's own level-up effect).</summary>
     public required ParticleEffect LevelUpEffect { get; init; }
 
-    /// <summary>The four switchers added to the car, in slot order Wheel, Gun, Shield, MeteorDevice.</summary>
+    /// <summary>The four switchers added to the car, in the order of <see cref="PartSlots.All"/>.</summary>
     public required ModelSwitcher[] Switchers { get; init; }
 
     /// <summary>The fitting-effect player added to the car.</summary>
@@ -40,4 +43,11 @@ public sealed class CarModelParts
 
     /// <summary>Flames of the wreck: inactive; it burns while active.</summary>
     public required SceneObject Fire { get; init; }
+
+    /// <summary>The part models of <paramref name="type"/>'s slot.</summary>
+    public CarPartModels Slot(ItemType type)
+    {
+        var slot = PartSlots.Of(type) ?? throw new ArgumentOutOfRangeException(nameof(type), type, $"The car has slots for {PartSlots.TypeNames} only.");
+        return Slots[slot.Position];
+    }
 }

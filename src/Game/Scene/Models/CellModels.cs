@@ -27,29 +27,20 @@ public static class CellModels
     /// </summary>
     public static CellVisual Build(Cell cell)
     {
-        var visual = cell.ItemType switch
+        CellVisual visual;
+        if (cell.ItemType == ItemType.Default) visual = BuildOrdinary(cell.SceneObject);
+        else
         {
-            ItemType.Default => BuildOrdinary(cell.SceneObject),
-            ItemType.Gun => BuildSpecial(cell.SceneObject, SlotHue(ItemType.Gun), GunIcon, "gun cell"),
-            ItemType.Shield => BuildSpecial(cell.SceneObject, SlotHue(ItemType.Shield), ShieldIcon, "shield cell"),
-            ItemType.Wheel => BuildSpecial(cell.SceneObject, SlotHue(ItemType.Wheel), WheelIcon, "wheel cell"),
-            ItemType.MeteorDevice => BuildSpecial(cell.SceneObject, SlotHue(ItemType.MeteorDevice), MeteorIcon, "meteor device cell"),
-            _ => throw new ArgumentOutOfRangeException(nameof(cell), cell.ItemType, $"{cell} has no known item type."),
-        };
+            var slot = PartSlots.Of(cell.ItemType) ?? throw new ArgumentOutOfRangeException(nameof(cell), cell.ItemType, $"{cell} has no known item type.");
+            visual = BuildSpecial(cell.SceneObject, slot.Hue, slot.Icon, slot.Name + " cell");
+        }
         cell.SceneObject.AddComponent(new ChangeCellMaterial(cell, visual.Plate, visual.OriginalMaterial, visual.GreenMaterial));
         if (visual.Icon != null) cell.SceneObject.AddComponent(new PartCellIcon(cell, visual.Icon));
         return visual;
     }
 
     /// <summary>The hue of a part cell's ring and icon.</summary>
-    public static Colour SlotHue(ItemType type) => type switch
-    {
-        ItemType.Gun => GunHue,
-        ItemType.Shield => ShieldHue,
-        ItemType.Wheel => WheelSlotHue,
-        ItemType.MeteorDevice => MeteorHue,
-        _ => CellRim,
-    };
+    public static Colour SlotHue(ItemType type) => PartSlots.Of(type)?.Hue ?? CellRim;
 
     /// <summary>Builds the plate of an ordinary cell under <paramref name="cell"/>.</summary>
     public static CellVisual BuildOrdinary(SceneObject cell) => BuildPlate(cell, BoardLayout.CellSize);
@@ -160,7 +151,7 @@ public static class CellModels
         var b = new MeshBuilder();
         var boardSize = BoardLayout.BoardWidth + 0.36f;
         b.AddRoundedBox(new Vector3(boardSize, 0.16f, boardSize), 0.16f, BoardBase, Pose(new Vector3(0, BoardBaseTop - 0.08f, 0)), segments: 1);
-        var row = BoardLayout.CellPosition(BoardLayout.WheelCellIndex).Z;
+        var row = BoardLayout.CellPosition(PartSlots.FirstCellIndex).Z;
         b.AddRoundedBox(new Vector3(boardSize, 0.16f, BoardLayout.SpecialCellSize + 0.32f), 0.16f, BoardBase, Pose(new Vector3(0, BoardBaseTop - 0.08f, row)), segments: 1);
         return b.Build("board base");
     }

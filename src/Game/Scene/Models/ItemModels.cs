@@ -64,35 +64,19 @@ public static class ItemModels
     /// <summary>The shared mesh of an item of <paramref name="type"/> at <paramref name="stage"/> (1–5), unscaled and unturned.</summary>
     public static Mesh GetMesh(ItemType type, int stage)
     {
-        if (type == ItemType.Default || !Enum.IsDefined(type))
-            throw new ArgumentOutOfRangeException(nameof(type), type, "Items are Shield, Gun, MeteorDevice or Wheel.");
+        if (PartSlots.Of(type) == null)
+            throw new ArgumentOutOfRangeException(nameof(type), type, $"Items are {PartSlots.TypeNames}.");
         var s = Math.Clamp(stage, 1, 5);
         return Meshes[(int)type, s] ??= CreateMesh(type, s);
     }
 
     /// <summary>How far an item of <paramref name="type"/> is turned about +Y (radians) to face the merge camera well.</summary>
-    public static float ShowingTurn(ItemType type) => type switch
-    {
-        // Barrels point to the right and a little towards the camera, so their whole length shows.
-        ItemType.Gun => -1.9f,
-        // The wheel's tipped rim faces the camera, a little from the right.
-        ItemType.Wheel => -0.35f,
-        ItemType.Shield => 0.25f,
-        _ => 0f,
-    };
+    public static float ShowingTurn(ItemType type) => PartSlots.Of(type)?.ItemTurn ?? 0f;
 
     private static Mesh CreateMesh(ItemType type, int stage)
     {
         var b = new MeshBuilder();
-        var root = Matrix4x4.Identity;
-        switch (type)
-        {
-            // The gun's long barrels would reach into the next cell at full size.
-            case ItemType.Gun: GunModel.Add(b, stage, Pose(Vector3.Zero, scale: new Vector3(0.84f)) * root); break;
-            case ItemType.Shield: ShieldModel.Add(b, stage, root); break;
-            case ItemType.Wheel: WheelModel.Add(b, stage, root); break;
-            default: MeteorDeviceModel.Add(b, stage, root); break;
-        }
+        PartSlots.Of(type)!.AddItemModel(b, stage, Matrix4x4.Identity);
         return b.Build($"{type} {stage}");
     }
 }
