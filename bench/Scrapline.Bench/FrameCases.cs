@@ -37,6 +37,7 @@ internal static class FrameCases
         });
 
         FrameReport.Add("game frame, merge stage, full board, an item dragged", FullBoardWhileDragging);
+        WalkerFrameCases.Register();
     }
 
     /// <summary>
