@@ -69,6 +69,9 @@ public sealed class World
     /// <summary>Colliders, queries and trigger contacts.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The walkable ground of the world's navigation agents; the scene builder sets it per level.</summary>
+    public Navigation.NavigationSurface Navigation { get; } = new();
+
     /// <summary>The primary pointer as of this frame's poll.</summary>
     public PointerInput Pointer { get; }
 
