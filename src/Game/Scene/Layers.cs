@@ -13,6 +13,9 @@ public static class Layers
     public const int Cells = 9;
     public const int Car = 10;
     public const int DragPlane = 11;
+    public const int Zombies = 12;
+    public const int Ground = 13;
+    public const int Triggers = 14;
 
     /// <summary>What a picking ray may hit: items only.</summary>
     public static int ItemMask => PhysicsWorld.MaskOf(Items);
