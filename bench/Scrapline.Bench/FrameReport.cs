@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Scrapline.TestSupport;
 
 namespace Scrapline.Bench;
 
@@ -18,6 +19,9 @@ public static class FrameReport
         FrameCases.Register();
         foreach (var (name, setup) in Cases)
         {
+            // Each case starts from a fresh process state, as each test does: no hub subscriber, bound world or
+            // data folder of the case before is left over.
+            ProcessState.Reset();
             var step = setup();
             // Long enough for the runtime to finish recompiling the hot paths, so the first case is not penalised.
             for (var i = 0; i < 1500; i++) step();
