@@ -33,5 +33,6 @@ public static class FrameReport
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine($"{name}: {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs/frame, {(double)allocated / frames:F1} B/frame allocated over {frames} frames");
         }
+        ProcessState.Reset();
     }
 }
