@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Core.Events;
-using Scrapline.Game.Tests.Board;
+using Scrapline.TestSupport;
 
 namespace Scrapline.Bench;
 
@@ -23,6 +22,7 @@ public class BoardBenchmarks
     [GlobalSetup(Target = nameof(DropWithMerge))]
     public void SetupDrop()
     {
+        ProcessState.Reset();
         _dropBoard = BoardFixture.Create();
         _dropBoard.Put(ItemType.Gun, 1, 0);
         // One real drag, so the drop ray knows the drag plane's normal as it does in play.
@@ -67,6 +67,7 @@ public class BoardBenchmarks
     [GlobalSetup(Target = nameof(MergeStageFrameWhileDragging))]
     public void SetupFrame()
     {
+        ProcessState.Reset();
         _frameBoard = BoardFixture.Create();
         ItemType[] special = { ItemType.Wheel, ItemType.Gun, ItemType.Shield, ItemType.MeteorDevice };
         for (var i = 0; i < 29; i++)
@@ -87,5 +88,5 @@ public class BoardBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => EventAggregator.ResetAll();
+    public void Cleanup() => ProcessState.Reset();
 }

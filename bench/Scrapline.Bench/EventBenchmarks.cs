@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Core.Events;
 using Core.Gameplay;
+using Scrapline.TestSupport;
 
 namespace Scrapline.Bench;
 
@@ -14,7 +15,7 @@ public class EventBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EventAggregator.ResetAll();
+        ProcessState.Reset();
         for (var i = 0; i < _subscribers.Length; i++)
         {
             _subscribers[i] = new Subscriber();
@@ -24,7 +25,7 @@ public class EventBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => EventAggregator.ResetAll();
+    public void Cleanup() => ProcessState.Reset();
 
     [Benchmark]
     public void PostToTenSubscribers() => EventAggregator.Post(this, _record);

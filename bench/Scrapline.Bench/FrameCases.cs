@@ -1,5 +1,6 @@
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Scene;
+using Scrapline.TestSupport;
 
 namespace Scrapline.Bench;
 
@@ -47,13 +48,11 @@ internal static class FrameCases
     /// </summary>
     private static Action FullBoardWhileDragging()
     {
-        Scrapline.Engine.Logging.Log.WriteToConsole = false;
-        Scrapline.Engine.Storage.DataFolder.Override(Directory.CreateTempSubdirectory("scrapline-bench-").FullName);
-        var host = new HeadlessHost();
-        host.World.MainThread.Install();
-        var scene = Scrapline.Scene.GameScene.Build(host.World, host);
+        var board = BoardFixture.Create(withModels: true);
+        var host = board.Host;
+        var scene = board.Scene;
         var types = new[] { ItemType.Gun, ItemType.Shield, ItemType.Wheel, ItemType.MeteorDevice };
-        var spawner = (Core.Gameplay.ItemsSpawner)scene.GameScope.Services!.GetService(typeof(Core.Gameplay.ItemsSpawner))!;
+        var spawner = board.Spawner;
         for (var i = 0; i < 25; i++)
             if (scene.MergePlatform.GetCellByIndex(i).IsFree) spawner.SpawnItemOnCell(types[i % 4], 1 + i % 5, i);
         spawner.SpawnItemOnCell(ItemType.Gun, 3, 26);

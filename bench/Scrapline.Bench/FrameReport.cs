@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Scrapline.TestSupport;
 
 namespace Scrapline.Bench;
 
@@ -19,6 +20,9 @@ public static class FrameReport
         FrameCases.Register();
         foreach (var (name, setup) in Cases)
         {
+            // Each case starts from a fresh process state, as each test does: no hub subscriber, bound world or
+            // data folder of the case before is left over.
+            ProcessState.Reset();
             if (filter != null && !name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
             var step = setup();
             // Long enough for the runtime to finish recompiling the hot paths, so the first case is not penalised.
@@ -31,5 +35,6 @@ public static class FrameReport
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Console.WriteLine($"{name}: {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs/frame, {(double)allocated / frames:F1} B/frame allocated over {frames} frames");
         }
+        ProcessState.Reset();
     }
 }

@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Core.PlayerModule;
 using Core.Storage;
-using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
 using Scrapline.Engine.Timing;
+using Scrapline.TestSupport;
 
 namespace Scrapline.Bench;
 
@@ -26,8 +26,8 @@ public class PersistenceBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        _folder = Directory.CreateTempSubdirectory("scrapline-bench-").FullName;
+        ProcessState.Reset();
+        _folder = ScratchFolder.Create("scrapline-bench-");
         DataFolder.Override(_folder);
 
         _player = NewPlayer();
@@ -47,12 +47,7 @@ public class PersistenceBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        DataFolder.Override(null);
-        Directory.Delete(_folder, recursive: true);
-        Log.WriteToConsole = true;
-    }
+    public void Cleanup() => ProcessState.Reset();
 
     [Benchmark]
     public void Save() => _player.Save();

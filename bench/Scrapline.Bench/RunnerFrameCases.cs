@@ -1,4 +1,4 @@
-using Scrapline.Engine.Tests.Physics;
+using Scrapline.TestSupport.Crowds;
 
 namespace Scrapline.Bench;
 

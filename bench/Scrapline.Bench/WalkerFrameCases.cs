@@ -1,5 +1,5 @@
+using Scrapline.TestSupport.Crowds;
 using Scrapline.Engine.Hosting;
-using Scrapline.Engine.Tests.Animation;
 
 namespace Scrapline.Bench;
 

@@ -9,8 +9,8 @@ namespace Scrapline.TestSupport;
 /// <summary>
 /// Everything that lives for the whole process, put back to a launch's starting point in one call:
 /// the event hub, the log capture, the random seed, the data folder, the shared preference store, the
-/// storage hooks, the engine facade and the main thread's synchronization context. Tests never reset a
-/// hand-picked subset of it; they derive from <see cref="ProcessStateTest"/> or call this.
+/// storage hooks, the engine facade, the main thread's synchronization context and the tests' scratch folders.
+/// Tests never reset a hand-picked subset of it; they derive from <see cref="ProcessStateTest"/> or call this.
 /// </summary>
 public static class ProcessState
 {
@@ -26,6 +26,7 @@ public static class ProcessState
         DataFolder.Override(null);
         PreferenceStore.Shared = null;
         SafeFile.BeforeReplace = null;
+        ScratchFolder.DeleteAll();
         EngineFacade.Reset();
         SynchronizationContext.SetSynchronizationContext(null);
     }

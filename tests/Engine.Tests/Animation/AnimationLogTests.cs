@@ -1,3 +1,4 @@
+using Scrapline.TestSupport.Crowds;
 using System.Numerics;
 using Scrapline.Engine.Animation;
 using Scrapline.Engine.Logging;

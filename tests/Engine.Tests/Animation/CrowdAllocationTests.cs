@@ -1,3 +1,4 @@
+using Scrapline.TestSupport.Crowds;
 using Scrapline.Engine.Hosting;
 using Xunit;
 

@@ -7,7 +7,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Cameras;
 
-public class CameraTests
+public class CameraTests : ProcessStateTest
 {
     private static readonly float Tan30 = MathF.Tan(MathF.PI / 6);
 
@@ -103,7 +103,7 @@ public class CameraTests
             var along = Vector3.Dot(world - ray.Origin, ray.Direction);
             Assert.True(along > 0, "the point lies in front of the ray's origin");
             Near(world, ray.GetPoint(along), 2e-3f * MathF.Max(1, s.Item3));
-        });
+        }, threads: 1); // each sample builds a host, which seeds the process-wide generator: one thread only
     }
 
     [Fact]

@@ -7,9 +7,14 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Particles;
 
-public class ParticleDrawingTests
+public class ParticleDrawingTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new(frameTime: 0.05f, seed: 5);
+    private readonly HeadlessHost _host;
+
+    public ParticleDrawingTests()
+    {
+        _host = new HeadlessHost(frameTime: 0.05f, seed: 5);
+    }
 
     private ParticleEffect NewEffect(Action<ParticleEffect> setup)
     {

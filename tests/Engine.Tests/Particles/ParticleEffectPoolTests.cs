@@ -5,9 +5,14 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Particles;
 
-public class ParticleEffectPoolTests
+public class ParticleEffectPoolTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new(frameTime: 0.05f, seed: 3);
+    private readonly HeadlessHost _host;
+
+    public ParticleEffectPoolTests()
+    {
+        _host = new HeadlessHost(frameTime: 0.05f, seed: 3);
+    }
 
     private ParticleEffectPool NewPool(int size, float lifetime = 1f) =>
         new(_host.World, "splash", size, holder => holder.AddComponent(new ParticleEffect

@@ -7,9 +7,14 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Particles;
 
-public class ParticleEffectTests
+public class ParticleEffectTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new(frameTime: 0.05f, seed: 7);
+    private readonly HeadlessHost _host;
+
+    public ParticleEffectTests()
+    {
+        _host = new HeadlessHost(frameTime: 0.05f, seed: 7);
+    }
 
     private ParticleEffect NewEffect(Action<ParticleEffect> setup, string name = "fx", Transform? parent = null)
     {

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Particles;
 
-public class ParticleShapeTests
+public class ParticleShapeTests : ProcessStateTest
 {
     private const float Radius = 0.5f;
     private const float ConeAngle = 30f;

@@ -6,9 +6,14 @@ using Xunit;
 namespace Scrapline.Engine.Tests.Physics;
 
 /// <summary>Queries and the contact check run every frame, so once warmed up they must not allocate.</summary>
-public class AllocationTests
+public class AllocationTests : ProcessStateTest
 {
-    private readonly PhysicsScene _scene = new();
+    private readonly PhysicsScene _scene;
+
+    public AllocationTests()
+    {
+        _scene = new PhysicsScene();
+    }
 
     private sealed class Counter
     {

@@ -6,10 +6,15 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Physics;
 
-public class ContactTests
+public class ContactTests : ProcessStateTest
 {
-    private readonly PhysicsScene _scene = new();
+    private readonly PhysicsScene _scene;
     private readonly List<string> _journal = new();
+
+    public ContactTests()
+    {
+        _scene = new PhysicsScene();
+    }
 
     /// <summary>Moves its object by a fixed step in each per-frame hook, i.e. before contacts are checked.</summary>
     private sealed class Mover : Component
@@ -266,28 +271,21 @@ public class ContactTests
     public void A_failing_listener_is_logged_and_the_other_listeners_still_hear_the_contact()
     {
         var lines = Log.Capture();
-        try
-        {
-            var trigger = _scene.Sphere(Vector3.Zero, name: "trigger");
-            trigger.IsTrigger = true;
-            trigger.SceneObject.AddComponent<Throws>();
-            trigger.SceneObject.AddComponent(new ContactLog { Journal = _journal });
-            Listen(_scene.Box(Vector3.Zero, name: "crate"));
+        var trigger = _scene.Sphere(Vector3.Zero, name: "trigger");
+        trigger.IsTrigger = true;
+        trigger.SceneObject.AddComponent<Throws>();
+        trigger.SceneObject.AddComponent(new ContactLog { Journal = _journal });
+        Listen(_scene.Box(Vector3.Zero, name: "crate"));
 
-            _scene.Host.Step(2);
-            trigger.Transform.LocalPosition = new Vector3(9, 0, 0);
-            _scene.Host.Step();
+        _scene.Host.Step(2);
+        trigger.Transform.LocalPosition = new Vector3(9, 0, 0);
+        _scene.Host.Step();
 
-            Assert.Equal(new[]
-            {
-                "1: trigger begins crate", "1: crate begins trigger",
-                "3: trigger ends crate", "3: crate ends trigger",
-            }, _journal);
-            Assert.Equal(2, lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("Throws on 'trigger' failed in a trigger contact with 'crate'")));
-        }
-        finally
+        Assert.Equal(new[]
         {
-            Log.StopCapture();
-        }
+            "1: trigger begins crate", "1: crate begins trigger",
+            "3: trigger ends crate", "3: crate ends trigger",
+        }, _journal);
+        Assert.Equal(2, lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("Throws on 'trigger' failed in a trigger contact with 'crate'")));
     }
 }

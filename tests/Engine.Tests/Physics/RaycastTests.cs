@@ -6,11 +6,16 @@ using static Scrapline.Engine.Tests.Physics.PhysicsScene;
 
 namespace Scrapline.Engine.Tests.Physics;
 
-public class RaycastTests
+public class RaycastTests : ProcessStateTest
 {
-    private readonly PhysicsScene _scene = new();
+    private readonly PhysicsScene _scene;
 
     private PhysicsWorld Physics => _scene.Physics;
+
+    public RaycastTests()
+    {
+        _scene = new PhysicsScene();
+    }
 
     /// <summary>One shape, one ray and where the ray must land.</summary>
     public sealed record ShapeCase(string Name, Action<PhysicsScene> Build, Ray Ray, Vector3 Point, Vector3 Normal)

@@ -1,3 +1,4 @@
+using Scrapline.TestSupport.Crowds;
 using Scrapline.TestSupport;
 using Xunit;
 

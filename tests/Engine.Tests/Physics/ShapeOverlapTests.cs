@@ -7,7 +7,7 @@ using Xunit;
 namespace Scrapline.Engine.Tests.Physics;
 
 /// <summary>The pair tests behind trigger contacts, through real colliders on real transforms.</summary>
-public class ShapeOverlapTests
+public class ShapeOverlapTests : ProcessStateTest
 {
     private static readonly Quaternion Yaw45 = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
     private static readonly Quaternion Roll90 = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);

@@ -4,11 +4,16 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Physics;
 
-public class SphereQueryTests
+public class SphereQueryTests : ProcessStateTest
 {
-    private readonly PhysicsScene _scene = new();
+    private readonly PhysicsScene _scene;
 
     private PhysicsWorld Physics => _scene.Physics;
+
+    public SphereQueryTests()
+    {
+        _scene = new PhysicsScene();
+    }
 
     public sealed record ProbeCase(string Name, Action<PhysicsScene> Build, Vector3 Center, float Misses, float Touches)
     {

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Rendering;
 
-public class MeshRendererTests
+public class MeshRendererTests : ProcessStateTest
 {
     [Fact]
     public void Only_live_renderers_are_listed_for_drawing()

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Rendering;
 
-public class WorldLabelTests
+public class WorldLabelTests : ProcessStateTest
 {
     public static TheoryData<Vector2, float, float, float, bool, float> Sizes => new()
     {

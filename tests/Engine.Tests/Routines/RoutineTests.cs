@@ -5,12 +5,16 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Routines;
 
-public class RoutineTests
+public class RoutineTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new(frameTime: 0.1f);
+    private readonly HeadlessHost _host;
     private readonly Owner _owner;
 
-    public RoutineTests() => _owner = _host.World.CreateObject("owner").AddComponent<Owner>();
+    public RoutineTests()
+    {
+        _host = new HeadlessHost(frameTime: 0.1f);
+        _owner = _host.World.CreateObject("owner").AddComponent<Owner>();
+    }
 
     private IEnumerator<RoutineWait> Steps(List<string> log, params RoutineWait[] waits)
     {
@@ -93,17 +97,10 @@ public class RoutineTests
     public void A_routine_that_throws_is_logged_and_ends()
     {
         var lines = Scrapline.Engine.Logging.Log.Capture();
-        try
-        {
-            var routine = _owner.StartRoutine(Failing());
-            _host.Step();
-            Assert.False(routine.IsRunning);
-            Assert.Contains(lines, l => l.Text.Contains("Routine of Owner on 'owner' failed"));
-        }
-        finally
-        {
-            Scrapline.Engine.Logging.Log.StopCapture();
-        }
+        var routine = _owner.StartRoutine(Failing());
+        _host.Step();
+        Assert.False(routine.IsRunning);
+        Assert.Contains(lines, l => l.Text.Contains("Routine of Owner on 'owner' failed"));
     }
 
     private static IEnumerator<RoutineWait> Failing()

@@ -4,12 +4,17 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Scene;
 
-public class ComponentLifecycleTests
+public class ComponentLifecycleTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
     private readonly List<string> _journal = new();
 
     private World World => _host.World;
+
+    public ComponentLifecycleTests()
+    {
+        _host = new HeadlessHost();
+    }
 
     [Fact]
     public void Hooks_run_created_inside_the_call_then_first_frame_next_frame_then_frame_and_after()
@@ -104,18 +109,11 @@ public class ComponentLifecycleTests
     public void A_failing_hook_is_logged_and_the_frame_goes_on()
     {
         var lines = Scrapline.Engine.Logging.Log.Capture();
-        try
-        {
-            World.CreateObject("bad").AddComponent<Throws>();
-            World.CreateObject("good").AddComponent(new Recorder { Journal = _journal });
-            _host.Step();
-            Assert.Contains("r.frame", _journal);
-            Assert.Contains(lines, l => l.Level == Scrapline.Engine.Logging.LogLevel.Error && l.Text.Contains("Throws on 'bad'"));
-        }
-        finally
-        {
-            Scrapline.Engine.Logging.Log.StopCapture();
-        }
+        World.CreateObject("bad").AddComponent<Throws>();
+        World.CreateObject("good").AddComponent(new Recorder { Journal = _journal });
+        _host.Step();
+        Assert.Contains("r.frame", _journal);
+        Assert.Contains(lines, l => l.Level == Scrapline.Engine.Logging.LogLevel.Error && l.Text.Contains("Throws on 'bad'"));
     }
 
     [Fact]

@@ -5,9 +5,14 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Scene;
 
-public class TransformTests
+public class TransformTests : ProcessStateTest
 {
-    private readonly World _world = new HeadlessHost().World;
+    private readonly World _world;
+
+    public TransformTests()
+    {
+        _world = new HeadlessHost().World;
+    }
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");

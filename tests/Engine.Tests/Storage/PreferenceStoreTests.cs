@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Storage;
 
-public class PreferenceStoreTests
+public class PreferenceStoreTests : ProcessStateTest
 {
     private const string ItemsJson = "[{\"ItemType\":\"Gun\",\"Stage\":2,\"CellIndex\":7}]";
 

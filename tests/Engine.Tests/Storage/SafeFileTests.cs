@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Storage;
 
-public class SafeFileTests
+public class SafeFileTests : ProcessStateTest
 {
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 

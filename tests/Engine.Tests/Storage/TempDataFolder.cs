@@ -4,17 +4,15 @@ using Scrapline.Engine.Storage;
 namespace Scrapline.Engine.Tests.Storage;
 
 /// <summary>
-/// A fresh data folder for one test: points <see cref="DataFolder"/> at it, captures the log and drops the shared
-/// preference store; everything is put back and the folder removed on dispose.
+/// A fresh data folder for one test: points <see cref="DataFolder"/> at it and captures the log; the folder is
+/// removed on dispose. The test class's process reset puts the data folder, the log and the store back.
 /// </summary>
 internal sealed class TempDataFolder : IDisposable
 {
     public TempDataFolder()
     {
-        Path = Directory.CreateTempSubdirectory("scrapline-storage-").FullName;
+        Path = ScratchFolder.Create("scrapline-storage-");
         DataFolder.Override(Path);
-        PreferenceStore.Shared = null;
-        SafeFile.BeforeReplace = null;
         Lines = Log.Capture();
     }
 
@@ -28,18 +26,5 @@ internal sealed class TempDataFolder : IDisposable
 
     public IEnumerable<LogEntry> Errors => Lines.Where(l => l.Level == LogLevel.Error);
 
-    public void Dispose()
-    {
-        Log.StopCapture();
-        SafeFile.BeforeReplace = null;
-        PreferenceStore.Shared = null;
-        DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => ScratchFolder.Delete(Path);
 }

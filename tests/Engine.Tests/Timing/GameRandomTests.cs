@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Timing;
 
-public class GameRandomTests
+public class GameRandomTests : ProcessStateTest
 {
     [Fact]
     public void The_same_seed_repeats_the_same_sequence()

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Timing;
 
-public class MainThreadQueueTests
+public class MainThreadQueueTests : ProcessStateTest
 {
     [Fact]
     public async Task Work_posted_from_another_thread_runs_on_the_next_frame_in_posting_order()

@@ -6,15 +6,16 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Tweening;
 
-public class AllocationTests
+public class AllocationTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
     private readonly List<Transform> _items = new();
     private readonly float[] _values = new float[25];
     private int _completions;
 
     public AllocationTests()
     {
+        _host = new HeadlessHost();
         for (var i = 0; i < 150; i++) _items.Add(_host.World.CreateObject($"item {i}").Transform);
     }
 

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Tweening;
 
-public class FrameOrderTests
+public class FrameOrderTests : ProcessStateTest
 {
     private sealed class Mover : Component
     {

@@ -5,13 +5,18 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Tweening;
 
-public class HandleTests
+public class HandleTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new(0.1f);
+    private readonly HeadlessHost _host;
     private float _value;
     private int _completions;
 
     private TweenRunner Runner => _host.World.Tweens;
+
+    public HandleTests()
+    {
+        _host = new HeadlessHost(0.1f);
+    }
 
     private TweenHandle StartLinear(float duration = 1f) =>
         Runner.Float(() => _value, v => _value = v, 10f, duration).SetEase(Ease.Linear).OnComplete(() => _completions++);

@@ -6,12 +6,17 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Tweening;
 
-public class KillTests
+public class KillTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new(0.1f);
+    private readonly HeadlessHost _host;
     private readonly List<string> _completed = new();
 
     private TweenRunner Runner => _host.World.Tweens;
+
+    public KillTests()
+    {
+        _host = new HeadlessHost(0.1f);
+    }
 
     private Transform NewTransform(string name) => _host.World.CreateObject(name).Transform;
 

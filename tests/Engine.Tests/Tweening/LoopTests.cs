@@ -4,11 +4,16 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Tweening;
 
-public class LoopTests
+public class LoopTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new(0.25f);
+    private readonly HeadlessHost _host;
     private float _value;
     private int _completions;
+
+    public LoopTests()
+    {
+        _host = new HeadlessHost(0.25f);
+    }
 
     private TweenHandle StartLinear(int loops, LoopType type) =>
         _host.World.Tweens.Float(() => _value, v => _value = v, 10f, 1f)

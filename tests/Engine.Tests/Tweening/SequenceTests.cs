@@ -5,12 +5,17 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Tweening;
 
-public class SequenceTests
+public class SequenceTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new(0.1f);
+    private readonly HeadlessHost _host;
     private readonly List<string> _log = new();
 
     private TweenRunner Runner => _host.World.Tweens;
+
+    public SequenceTests()
+    {
+        _host = new HeadlessHost(0.1f);
+    }
 
     private void Mark(string what) => _log.Add($"{what}@{_host.World.Clock.FrameCount}");
 

@@ -5,11 +5,16 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Tweening;
 
-public class TimeBaseTests
+public class TimeBaseTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new(0.1f);
+    private readonly HeadlessHost _host;
 
     private TweenRunner Runner => _host.World.Tweens;
+
+    public TimeBaseTests()
+    {
+        _host = new HeadlessHost(0.1f);
+    }
 
     [Fact]
     public void A_delayed_call_runs_in_real_time_by_default_even_while_game_time_is_frozen()

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Tweening;
 
-public class TransformTweenTests
+public class TransformTweenTests : ProcessStateTest
 {
     public static TheoryData<float, float> FrameRatesAndDurations => new()
     {

@@ -6,11 +6,16 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.Tweening;
 
-public class ValueTweenTests
+public class ValueTweenTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new(0.1f);
+    private readonly HeadlessHost _host;
 
     private TweenRunner Runner => _host.World.Tweens;
+
+    public ValueTweenTests()
+    {
+        _host = new HeadlessHost(0.1f);
+    }
 
     /// <summary>Stands in for a UI image: one tweenable fill value and one alpha, offered as two targets.</summary>
     private sealed class FakeImage : Component
@@ -136,42 +141,28 @@ public class ValueTweenTests
     public void A_setter_that_throws_is_logged_and_stops_only_its_own_tween()
     {
         var lines = Logging.Log.Capture();
-        try
-        {
-            var good = 0f;
-            Runner.Float(() => 0f, _ => throw new InvalidOperationException("broken setter"), 1f, 0.5f);
-            Runner.Float(() => good, v => good = v, 1f, 0.5f);
-            _host.Step(6);
+        var good = 0f;
+        Runner.Float(() => 0f, _ => throw new InvalidOperationException("broken setter"), 1f, 0.5f);
+        Runner.Float(() => good, v => good = v, 1f, 0.5f);
+        _host.Step(6);
 
-            Assert.Equal(1f, good);
-            var error = Assert.Single(lines, l => l.Level == Logging.LogLevel.Error);
-            Assert.Contains("broken setter", error.Text);
-            Assert.Equal(0, Runner.Count);
-        }
-        finally
-        {
-            Logging.Log.StopCapture();
-        }
+        Assert.Equal(1f, good);
+        var error = Assert.Single(lines, l => l.Level == Logging.LogLevel.Error);
+        Assert.Contains("broken setter", error.Text);
+        Assert.Equal(0, Runner.Count);
     }
 
     [Fact]
     public void A_completion_callback_that_throws_is_logged_and_the_other_callbacks_still_run()
     {
         var lines = Logging.Log.Capture();
-        try
-        {
-            var ran = 0;
-            Runner.DelayedCall(0.1f, () => throw new InvalidOperationException("broken callback"));
-            Runner.DelayedCall(0.1f, () => ran++);
-            _host.Step();
+        var ran = 0;
+        Runner.DelayedCall(0.1f, () => throw new InvalidOperationException("broken callback"));
+        Runner.DelayedCall(0.1f, () => ran++);
+        _host.Step();
 
-            Assert.Equal(1, ran);
-            Assert.Contains(lines, l => l.Level == Logging.LogLevel.Error && l.Text.Contains("broken callback"));
-        }
-        finally
-        {
-            Logging.Log.StopCapture();
-        }
+        Assert.Equal(1, ran);
+        Assert.Contains(lines, l => l.Level == Logging.LogLevel.Error && l.Text.Contains("broken callback"));
     }
 
     [Theory]

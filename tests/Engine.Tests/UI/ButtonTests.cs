@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.UI;
 
-public class ButtonTests
+public class ButtonTests : ProcessStateTest
 {
     private static readonly Vector2 OnA = new(150, 300);
     private static readonly Vector2 OnB = new(400, 300);
@@ -80,24 +80,17 @@ public class ButtonTests
     public void A_failing_listener_is_logged_and_the_others_still_run()
     {
         var lines = Log.Capture();
-        try
-        {
-            var ui = new UiFixture();
-            var (button, clicks) = ui.CountingButton("Fight", OnA);
-            button.AddPressListener(() => throw new InvalidOperationException("boom"));
-            var after = 0;
-            button.AddPressListener(() => after++);
+        var ui = new UiFixture();
+        var (button, clicks) = ui.CountingButton("Fight", OnA);
+        button.AddPressListener(() => throw new InvalidOperationException("boom"));
+        var after = 0;
+        button.AddPressListener(() => after++);
 
-            ui.Click(OnA);
+        ui.Click(OnA);
 
-            Assert.Equal(1, clicks());
-            Assert.Equal(1, after);
-            Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Text.Contains("'Fight'") && l.Text.Contains("boom"));
-        }
-        finally
-        {
-            Log.StopCapture();
-        }
+        Assert.Equal(1, clicks());
+        Assert.Equal(1, after);
+        Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Text.Contains("'Fight'") && l.Text.Contains("boom"));
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.UI;
 
-public class LayoutTests
+public class LayoutTests : ProcessStateTest
 {
     private static void Near(UiBounds expected, UiBounds actual, float tolerance = 1e-3f) =>
         Assert.True(

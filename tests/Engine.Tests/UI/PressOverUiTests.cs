@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.UI;
 
-public class PressOverUiTests
+public class PressOverUiTests : ProcessStateTest
 {
     private static readonly Vector2 OnButton = new(150, 300);
     private static readonly Vector2 OnBoard = new(270, 800);

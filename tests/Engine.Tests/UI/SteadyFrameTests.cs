@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Scrapline.Engine.Tests.UI;
 
-public class SteadyFrameTests
+public class SteadyFrameTests : ProcessStateTest
 {
     [Fact]
     public void Frames_with_a_held_button_and_a_busy_layer_allocate_nothing()

@@ -4,10 +4,8 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Board;
 
-public sealed class BoardAllocationTests : IDisposable
+public sealed class BoardAllocationTests : ProcessStateTest
 {
-    public void Dispose() => EventAggregator.ResetAll();
-
     [Fact]
     public void A_frame_of_a_full_board_with_an_item_dragged_allocates_nothing()
     {

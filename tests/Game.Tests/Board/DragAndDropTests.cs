@@ -6,10 +6,8 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Board;
 
-public sealed class DragAndDropTests : IDisposable
+public sealed class DragAndDropTests : ProcessStateTest
 {
-    public void Dispose() => EventAggregator.ResetAll();
-
     [Theory]
     [InlineData(1f / 60f)]
     [InlineData(1f / 30f)]

@@ -7,11 +7,9 @@ using Xunit;
 namespace Scrapline.Game.Tests.Board;
 
 /// <summary>The glide, the settle bounce and the spawn growth, timed on a clock of 1/64 s frames (exact in binary).</summary>
-public sealed class ItemAnimationTests : IDisposable
+public sealed class ItemAnimationTests : ProcessStateTest
 {
     private const float Frame = 1f / 64f;
-
-    public void Dispose() => EventAggregator.ResetAll();
 
     [Fact]
     public void A_placement_glides_to_the_anchor_in_0_15_s_out_quad_and_turns_at_once_to_the_cells_own_rotation()

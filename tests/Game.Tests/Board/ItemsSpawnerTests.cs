@@ -6,10 +6,8 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Board;
 
-public sealed class ItemsSpawnerTests : IDisposable
+public sealed class ItemsSpawnerTests : ProcessStateTest
 {
-    public void Dispose() => EventAggregator.ResetAll();
-
     [Fact]
     public void Rewards_fill_the_lowest_free_ordinary_cells_and_drop_what_does_not_fit()
     {

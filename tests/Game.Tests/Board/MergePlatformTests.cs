@@ -6,14 +6,13 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Board;
 
-public sealed class MergePlatformTests : IDisposable
+public sealed class MergePlatformTests : ProcessStateTest
 {
-    private readonly List<LogEntry> _log = Log.Capture();
+    private readonly List<LogEntry> _log;
 
-    public void Dispose()
+    public MergePlatformTests()
     {
-        Log.StopCapture();
-        EventAggregator.ResetAll();
+        _log = Log.Capture();
     }
 
     [Fact]

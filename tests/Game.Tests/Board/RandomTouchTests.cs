@@ -15,7 +15,7 @@ namespace Scrapline.Game.Tests.Board;
 /// on the cell that holds it, part slots holding only their own type, and merges the only thing that changes
 /// what the board is worth. What the touches leave is what the next launch finds.
 /// </summary>
-public sealed class RandomTouchTests
+public sealed class RandomTouchTests : ProcessStateTest
 {
     private const int Actions = 600;
 

@@ -6,7 +6,7 @@ using Xunit;
 namespace Scrapline.Game.Tests.Board;
 
 /// <summary>Every outcome of a drop, played with the pointer in the headless host, with the notices it posts in order.</summary>
-public sealed class ReleaseRulesTests : IDisposable
+public sealed class ReleaseRulesTests : ProcessStateTest
 {
     public enum Target
     {
@@ -14,8 +14,6 @@ public sealed class ReleaseRulesTests : IDisposable
         Car,
         Nothing,
     }
-
-    public void Dispose() => EventAggregator.ResetAll();
 
     /// <summary>(setup: "type stage@cell" items, dragged cell, target, target cell, board after, notices in order)</summary>
     public static TheoryData<string, string[], int, Target, int, string[], string[]> Outcomes => new()

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Board;
 
-public sealed class RewardManagerTests
+public sealed class RewardManagerTests : ProcessStateTest
 {
     private readonly RewardTables _tables = RewardContent.Load(ItemTemplateFactory.LoadTemplates(static (_, _) => { }));
 

@@ -9,13 +9,11 @@ using Xunit;
 namespace Scrapline.Game.Tests.Board;
 
 /// <summary>Template lookups and the item templates built from content/items.json.</summary>
-public sealed class TemplatesTests : IDisposable
+public sealed class TemplatesTests : ProcessStateTest
 {
     private static readonly ItemType[] Types = { ItemType.Shield, ItemType.Gun, ItemType.MeteorDevice, ItemType.Wheel };
 
     private readonly Templates _templates = ItemTemplateFactory.LoadTemplates(static (_, _) => { });
-
-    public void Dispose() => EventAggregator.ResetAll();
 
     [Theory]
     [InlineData(1, 0)]

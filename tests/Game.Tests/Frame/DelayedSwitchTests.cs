@@ -5,21 +5,21 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Frame;
 
-public sealed class DelayedSwitchTests : IDisposable
+public sealed class DelayedSwitchTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new();
-    private readonly List<LogEntry> _log = Log.Capture();
+    private readonly HeadlessHost _host;
+    private readonly List<LogEntry> _log;
     private readonly BaseStateMachine<GameplayStates> _machine = new();
 
     public DelayedSwitchTests()
     {
+        _host = new HeadlessHost();
+        _log = Log.Capture();
         _machine.InitiateStateMachine(Enum.GetValues<GameplayStates>()
             .Select(k => (IState<GameplayStates>)new ScriptedState<GameplayStates>(k)).ToArray());
         _machine.SwitchToState(GameplayStates.RunnerStage);
         _log.Clear();
     }
-
-    public void Dispose() => Log.StopCapture();
 
     private string[] Switches => _log.Select(e => e.Text).Where(t => t.Contains(" -> ")).ToArray();
 

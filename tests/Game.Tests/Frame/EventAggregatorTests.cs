@@ -6,19 +6,11 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Frame;
 
-public sealed class EventAggregatorTests : IDisposable
+public sealed class EventAggregatorTests : ProcessStateTest
 {
     private static readonly StorageEvent Storage = new();
 
     private readonly List<string> _journal = new();
-
-    public EventAggregatorTests() => EventAggregator.ResetAll();
-
-    public void Dispose()
-    {
-        EventAggregator.ResetAll();
-        Log.StopCapture();
-    }
 
     private Action<object, StorageEvent> Note(string name) => (_, _) => _journal.Add(name);
 

@@ -6,22 +6,22 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Frame;
 
-public sealed class ObjectPoolerTests : IDisposable
+public sealed class ObjectPoolerTests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new();
-    private readonly List<LogEntry> _log = Log.Capture();
+    private readonly HeadlessHost _host;
+    private readonly List<LogEntry> _log;
     private readonly SceneObject _root;
     private readonly SceneObject _elsewhere;
     private readonly ObjectPooler<Pooled> _pooler;
 
     public ObjectPoolerTests()
     {
+        _host = new HeadlessHost();
+        _log = Log.Capture();
         _root = _host.World.CreateObject("pool root");
         _elsewhere = _host.World.CreateObject("elsewhere");
         _pooler = new ObjectPooler<Pooled>(_root.Transform, isDynamicExtend: false, dynamicExtendCount: 0);
     }
-
-    public void Dispose() => Log.StopCapture();
 
     private static ObjectTemplate Template(string name)
     {

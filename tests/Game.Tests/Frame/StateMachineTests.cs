@@ -4,11 +4,14 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Frame;
 
-public sealed class StateMachineTests : IDisposable
+public sealed class StateMachineTests : ProcessStateTest
 {
-    private readonly List<LogEntry> _log = Log.Capture();
+    private readonly List<LogEntry> _log;
 
-    public void Dispose() => Log.StopCapture();
+    public StateMachineTests()
+    {
+        _log = Log.Capture();
+    }
 
     private string[] Lines => _log.Select(e => e.Text).ToArray();
 

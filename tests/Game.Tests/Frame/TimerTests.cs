@@ -4,7 +4,7 @@ using CountdownTimer = Core.Tools.Timer;
 
 namespace Scrapline.Game.Tests.Frame;
 
-public class TimerTests
+public class TimerTests : ProcessStateTest
 {
     [Fact]
     public void A_timer_calls_back_once_when_its_time_has_passed()

@@ -7,16 +7,27 @@ namespace Scrapline.Game.Tests.Persistence;
 /// Whatever the save file holds, a launch ends in one load-complete notification, one error line naming the
 /// file, the damaged file kept aside byte for byte, and the values that could still be read.
 /// </summary>
-public sealed class DamagedSaveFileTests : IDisposable
+public sealed class DamagedSaveFileTests : ProcessStateTest
 {
+
+
+    public DamagedSaveFileTests()
+    {
+        _fx = new PersistenceFixture();
+    }
+
     private const string Good =
         """{"Wallet":{"Dollars":12,"Gemstone":4},"LevelProgression":{"CurrentLevel":6},"ItemsSavedData":{"MergeTutorialCompleted":true}}""";
 
     private static readonly PlayerValues GoodValues = new(12, 4, 6, true);
 
-    private readonly PersistenceFixture _fx = new();
+    private readonly PersistenceFixture _fx;
 
-    public void Dispose() => _fx.Dispose();
+    public override void Dispose()
+    {
+        _fx.Dispose();
+        base.Dispose();
+    }
 
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 

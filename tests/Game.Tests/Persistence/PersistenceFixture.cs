@@ -9,19 +9,16 @@ namespace Scrapline.Game.Tests.Persistence;
 
 /// <summary>
 /// One test's private world for persistence: a fresh data folder, a headless host whose main-thread queue is the
-/// test thread's synchronization context, an empty event hub, a preference store on the folder and a captured log.
-/// Everything process-wide is put back on dispose.
+/// test thread's synchronization context, a preference store on the folder and a captured log. The folder goes on
+/// dispose; everything process-wide is put back by the test class's process reset.
 /// </summary>
 internal sealed class PersistenceFixture : IDisposable
 {
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
-
     public PersistenceFixture()
     {
-        Folder = Directory.CreateTempSubdirectory("scrapline-persist-").FullName;
+        Folder = ScratchFolder.Create("scrapline-persist-");
         DataFolder.Override(Folder);
         PreferenceStore.Shared = new PreferenceStore(Path.Combine(Folder, PreferenceStore.FileName));
-        EventAggregator.ResetAll();
         Host = new HeadlessHost();
         Host.World.MainThread.Install();
         Lines = Log.Capture();
@@ -94,19 +91,5 @@ internal sealed class PersistenceFixture : IDisposable
         return player;
     }
 
-    public void Dispose()
-    {
-        Log.StopCapture();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
-        EventAggregator.ResetAll();
-        PreferenceStore.Shared = null;
-        DataFolder.Override(null);
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => ScratchFolder.Delete(Folder);
 }

@@ -6,11 +6,14 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
 
-public sealed class PlayerModuleTests : IDisposable
+public sealed class PlayerModuleTests : ProcessStateTest
 {
-    private readonly List<LogEntry> _log = Log.Capture();
+    private readonly List<LogEntry> _log;
 
-    public void Dispose() => Log.StopCapture();
+    public PlayerModuleTests()
+    {
+        _log = Log.Capture();
+    }
 
     private static Dictionary<string, object> Parsed(string json)
     {

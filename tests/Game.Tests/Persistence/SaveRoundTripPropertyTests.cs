@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
 
-public sealed class SaveRoundTripPropertyTests
+public sealed class SaveRoundTripPropertyTests : ProcessStateTest
 {
     /// <summary>One thing the game may do to the saved modules between two saves.</summary>
     public readonly record struct Operation(string Kind, MoneyType Money, int Amount)

@@ -5,11 +5,20 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
 
-public sealed class StorageManagerTests : IDisposable
+public sealed class StorageManagerTests : ProcessStateTest
 {
-    private readonly PersistenceFixture _fx = new();
+    private readonly PersistenceFixture _fx;
 
-    public void Dispose() => _fx.Dispose();
+    public StorageManagerTests()
+    {
+        _fx = new PersistenceFixture();
+    }
+
+    public override void Dispose()
+    {
+        _fx.Dispose();
+        base.Dispose();
+    }
 
     private string PathOf(string name) => Path.Combine(_fx.Folder, name);
 

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Startup;
 
-public class GameStartupTests
+public class GameStartupTests : ProcessStateTest
 {
     private static readonly string[] FirstLaunchFlow =
     {

@@ -10,13 +10,13 @@ using Xunit;
 namespace Scrapline.Game.Tests.Startup;
 
 /// <summary>
-/// The whole game, headless, in one line: a data folder of its own, a clean event hub, a captured log, the real
-/// scene built and started. <see cref="Relaunch"/> ends this run and starts the next one on the same folder,
-/// as a player closing and reopening the game would.
+/// The whole game, headless, in one line: a data folder of its own, a captured log, the real scene built and
+/// started. <see cref="Relaunch"/> ends this run and starts the next one on the same folder, as a player closing
+/// and reopening the game would: the process state goes back to a launch's starting point in between.
 /// </summary>
+/// <remarks>Used by test classes that derive from <see cref="ProcessStateTest"/>, whose reset puts back what this sets.</remarks>
 internal sealed class HeadlessGame : IDisposable
 {
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly bool _ownsFolder;
 
     private HeadlessGame(string folder, bool ownsFolder, Action<string>? beforeStart)
@@ -24,8 +24,6 @@ internal sealed class HeadlessGame : IDisposable
         Folder = folder;
         _ownsFolder = ownsFolder;
         DataFolder.Override(folder);
-        PreferenceStore.Shared = null;
-        EventAggregator.ResetAll();
         beforeStart?.Invoke(folder);
         Lines = Log.Capture();
         Host = new HeadlessHost();
@@ -52,7 +50,8 @@ internal sealed class HeadlessGame : IDisposable
     public HeadlessGame Relaunch()
     {
         Host.RaiseQuit();
-        Log.StopCapture();
+        // A new process starts from nothing: no subscriber, no loaded preference store, no bound world.
+        ProcessState.Reset();
         var next = new HeadlessGame(Folder, ownsFolder: true, null);
         return next;
     }
@@ -91,11 +90,6 @@ internal sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
-        Log.StopCapture();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
-        EventAggregator.ResetAll();
-        PreferenceStore.Shared = null;
-        DataFolder.Override(null);
         if (!_ownsFolder) return;
         try
         {

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Visuals;
 
-public class BoardLayoutTests
+public class BoardLayoutTests : ProcessStateTest
 {
     [Fact]
     public void Ordinary_cells_run_row_by_row_from_the_car_side_left_to_right_one_pitch_apart()

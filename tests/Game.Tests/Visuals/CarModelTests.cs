@@ -8,17 +8,14 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Visuals;
 
-public sealed class CarModelTests : IDisposable
+public sealed class CarModelTests : ProcessStateTest
 {
     private readonly HeadlessHost _host;
 
     public CarModelTests()
     {
-        EventAggregator.ResetAll();
         _host = new HeadlessHost();
     }
-
-    public void Dispose() => EventAggregator.ResetAll();
 
     private CarModelParts NewCar() => CarModel.Build(_host.World.CreateObject("car"));
 

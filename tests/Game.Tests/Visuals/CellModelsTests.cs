@@ -8,17 +8,14 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Visuals;
 
-public sealed class CellModelsTests : IDisposable
+public sealed class CellModelsTests : ProcessStateTest
 {
     private readonly HeadlessHost _host;
 
     public CellModelsTests()
     {
-        EventAggregator.ResetAll();
         _host = new HeadlessHost();
     }
-
-    public void Dispose() => EventAggregator.ResetAll();
 
     [Theory]
     [InlineData(ItemType.Default, 1f)]

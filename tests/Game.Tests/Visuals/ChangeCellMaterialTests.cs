@@ -6,10 +6,8 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Visuals;
 
-public sealed class ChangeCellMaterialTests : IDisposable
+public sealed class ChangeCellMaterialTests : ProcessStateTest
 {
-    public void Dispose() => EventAggregator.ResetAll();
-
     [Theory]
     [InlineData(7)]
     [InlineData(27)]
@@ -46,7 +44,6 @@ public sealed class ChangeCellMaterialTests : IDisposable
     {
         // Guards against start items and restored boards standing on plain cells: they are placed while the
         // scene is built, before any cell look listens.
-        EventAggregator.ResetAll();
         var host = new HeadlessHost();
         var cell = host.World.CreateObject("cell").AddComponent(new Cell());
         var visual = CellModels.Build(cell);

@@ -8,11 +8,9 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Visuals;
 
-public sealed class ItemModelTests : IDisposable
+public sealed class ItemModelTests : ProcessStateTest
 {
     private static readonly ItemType[] Types = { ItemType.Gun, ItemType.Shield, ItemType.Wheel, ItemType.MeteorDevice };
-
-    public void Dispose() => EventAggregator.ResetAll();
 
     public static TheoryData<ItemType, int> AllItems()
     {

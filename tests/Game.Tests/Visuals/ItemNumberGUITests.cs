@@ -6,9 +6,14 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Visuals;
 
-public class ItemNumberGUITests
+public class ItemNumberGUITests : ProcessStateTest
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
+
+    public ItemNumberGUITests()
+    {
+        _host = new HeadlessHost();
+    }
 
     private Camera AddCamera(Quaternion rotation)
     {

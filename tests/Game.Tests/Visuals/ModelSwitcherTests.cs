@@ -5,11 +5,9 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Visuals;
 
-public sealed class ModelSwitcherTests : IDisposable
+public sealed class ModelSwitcherTests : ProcessStateTest
 {
     private static readonly ItemType[] Slots = { ItemType.Wheel, ItemType.Gun, ItemType.Shield, ItemType.MeteorDevice };
-
-    public void Dispose() => EventAggregator.ResetAll();
 
     public static TheoryData<ItemType, int> FittedStages()
     {
@@ -121,7 +119,6 @@ public sealed class ModelSwitcherTests : IDisposable
     [Fact]
     public void A_destroyed_switcher_no_longer_listens()
     {
-        EventAggregator.ResetAll();
         var host = new HeadlessHost();
         var models = new Scrapline.Engine.Scene.SceneObject[5];
         for (var i = 0; i < 5; i++) models[i] = host.World.CreateObject("model " + i);

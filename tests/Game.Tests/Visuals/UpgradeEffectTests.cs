@@ -4,10 +4,8 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Visuals;
 
-public sealed class UpgradeEffectTests : IDisposable
+public sealed class UpgradeEffectTests : ProcessStateTest
 {
-    public void Dispose() => EventAggregator.ResetAll();
-
     /// <summary>(slot, which of gun / shield / left wheels / right wheels play)</summary>
     public static TheoryData<ItemType, string> Effects => new()
     {

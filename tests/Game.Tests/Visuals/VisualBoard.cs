@@ -1,16 +1,19 @@
 using Core;
 using Core.Gameplay;
-using Scrapline.Game.Tests.Board;
 using Scrapline.Scene.Content;
 using Scrapline.Scene.Models;
 
 namespace Scrapline.Game.Tests.Visuals;
 
 /// <summary>
-/// The headless board of <see cref="BoardFixture"/> dressed with the real looks: every cell built by
+/// The game's board of <see cref="BoardFixture"/> dressed with the real looks: every cell built by
 /// <see cref="CellModels.Build"/>, the car by <see cref="CarModel.Build"/>, and items made from templates whose model
 /// builder is <see cref="ItemModels.Build"/>.
 /// </summary>
+/// <remarks>
+/// The scene is built without models and dressed here with the same builders the scene uses, because the scene
+/// keeps no handle on the cell looks it builds, and the tests need each cell's plate and materials.
+/// </remarks>
 public sealed class VisualBoard
 {
     private VisualBoard()

@@ -4,10 +4,8 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Visuals;
 
-public sealed class VisualsAllocationTests : IDisposable
+public sealed class VisualsAllocationTests : ProcessStateTest
 {
-    public void Dispose() => EventAggregator.ResetAll();
-
     [Fact]
     public void A_dressed_board_with_glowing_items_and_running_effects_allocates_nothing_per_frame()
     {

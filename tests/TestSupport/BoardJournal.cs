@@ -2,7 +2,7 @@ using System.Globalization;
 using Core.Events;
 using Core.Gameplay;
 
-namespace Scrapline.Game.Tests.Board;
+namespace Scrapline.TestSupport;
 
 /// <summary>
 /// Writes down, in order, every board notice the hub carries: "merged", "placed Gun 2 on 26", "fitted Gun 2 on 26"

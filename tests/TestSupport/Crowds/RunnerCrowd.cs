@@ -4,7 +4,7 @@ using Scrapline.Engine.Particles;
 using Scrapline.Engine.Physics;
 using Scrapline.Engine.Scene;
 
-namespace Scrapline.Engine.Tests.Physics;
+namespace Scrapline.TestSupport.Crowds;
 
 /// <summary>
 /// The runner's physics load in one line: a crowd of wandering capsules on their own layer along a 100-unit band,

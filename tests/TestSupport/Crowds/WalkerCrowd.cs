@@ -4,14 +4,14 @@ using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Navigation;
 using Scrapline.Engine.Routines;
 
-namespace Scrapline.Engine.Tests.Animation;
+namespace Scrapline.TestSupport.Crowds;
 
 /// <summary>
 /// A crowd of walkers, each with an agent and an animator, wandering about where they stand the way the runner's
 /// crowds do: a new spot near home after a wait, walking while on the way, standing once within 0.3 of it, now and
 /// then a hit. Shared by the allocation test and the frame benchmark.
 /// </summary>
-internal sealed class WalkerCrowd
+public sealed class WalkerCrowd
 {
     private readonly List<NavigationAgent> _agents = new();
 

@@ -3,13 +3,13 @@ using Scrapline.Engine.Animation;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Scene;
 
-namespace Scrapline.Engine.Tests.Animation;
+namespace Scrapline.TestSupport.Crowds;
 
 /// <summary>
 /// A small walker: a body (rest height 1) with a head, and two legs, played by a graph of idle, walk, flinch and fall,
 /// stepped in 0.05 s frames.
 /// </summary>
-internal sealed class ZombieLikeModel
+public sealed class ZombieLikeModel
 {
     public const float FrameTime = 0.05f;
     public static readonly int Move = AnimationController.ToId("Move");
