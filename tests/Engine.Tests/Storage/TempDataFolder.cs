@@ -1,20 +1,20 @@
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 
 namespace Scrapline.Engine.Tests.Storage;
 
 /// <summary>
-/// A fresh data folder for one test: points <see cref="DataFolder"/> at it, captures the log and drops the shared
-/// preference store; everything is put back and the folder removed on dispose.
+/// A fresh data folder for one test: starts from <see cref="ProcessState.Reset"/>, points <see cref="DataFolder"/> at
+/// the folder and captures the log; everything is put back and the folder removed on dispose.
 /// </summary>
 internal sealed class TempDataFolder : IDisposable
 {
     public TempDataFolder()
     {
         Path = Directory.CreateTempSubdirectory("scrapline-storage-").FullName;
+        ProcessState.Reset();
         DataFolder.Override(Path);
-        PreferenceStore.Shared = null;
-        SafeFile.BeforeReplace = null;
         Lines = Log.Capture();
     }
 
@@ -28,12 +28,11 @@ internal sealed class TempDataFolder : IDisposable
 
     public IEnumerable<LogEntry> Errors => Lines.Where(l => l.Level == LogLevel.Error);
 
+    public IEnumerable<LogEntry> Warnings => Lines.Where(l => l.Level == LogLevel.Warning);
+
     public void Dispose()
     {
-        Log.StopCapture();
-        SafeFile.BeforeReplace = null;
-        PreferenceStore.Shared = null;
-        DataFolder.Override(null);
+        ProcessState.Reset();
         try
         {
             Directory.Delete(Path, recursive: true);

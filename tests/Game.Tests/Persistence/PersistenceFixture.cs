@@ -3,6 +3,7 @@ using Core.PlayerModule;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
@@ -19,6 +20,7 @@ internal sealed class PersistenceFixture : IDisposable
     public PersistenceFixture()
     {
         Folder = Directory.CreateTempSubdirectory("scrapline-persist-").FullName;
+        ProcessState.Reset();
         DataFolder.Override(Folder);
         PreferenceStore.Shared = new PreferenceStore(Path.Combine(Folder, PreferenceStore.FileName));
         EventAggregator.ResetAll();

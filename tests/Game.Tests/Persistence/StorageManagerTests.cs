@@ -193,8 +193,9 @@ public sealed class StorageManagerTests : IDisposable
         storage.Save(path, "new");
 
         var line = Assert.Single(_fx.Lines);
-        Assert.Equal(Scrapline.Engine.Logging.LogLevel.Error, line.Level);
+        Assert.Equal(Scrapline.Engine.Logging.LogLevel.Warning, line.Level);
         Assert.Contains(path, line.Text);
+        Assert.Contains("the previous file is kept", line.Text);
         Assert.Equal("old", File.ReadAllText(path));
     }
 }
