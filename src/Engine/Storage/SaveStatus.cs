@@ -8,11 +8,11 @@ namespace Scrapline.Engine.Storage;
 /// player, and <see cref="Version"/> to notice a change without comparing texts every frame. Process-wide, like the log.
 /// </summary>
 /// <remarks>
-/// <para>A problem belongs to a file (a folder standing where the save file should be) or to its whole folder (the
-/// folder can't be made, the disk is read-only or full). A write that works clears the problem of its own file and of
-/// its folder; the problem of another file in the folder stays until that file is written.</para>
-/// <para>Each problem that is news writes one warning line; the same problem found again by a later save writes an
-/// information line, so a game that can't save for a whole session does not fill its log with warnings. Saving that
+/// <para>A problem belongs to one file (a folder standing where it should be, a full or read-only disk under it) or,
+/// when the folder itself is missing and can't be made, to the whole folder. A write that works clears the problem of
+/// its own file and of its folder; the problem of another file in the folder stays until that file is written.</para>
+/// <para>Each problem that is news (a reason no open problem has) writes one warning line; the same problem found again
+/// by a later save, or by another file's save, writes an information line, so a game that can't save for a whole session does not fill its log with warnings. Saving that
 /// works again after a problem writes one information line.</para>
 /// </remarks>
 public static class SaveStatus
@@ -122,8 +122,10 @@ public static class SaveStatus
     internal static void ReportFailed(string path, Exception failure)
     {
         var reason = Describe(failure, path, isFolder: false);
-        // Only a folder standing in the target's place is the target's own problem; anything else spoils the whole folder.
-        var key = Directory.Exists(path) ? path : FolderOf(path);
+        // A folder that isn't there (and could not be made) spoils every file in it; anything else is this file's
+        // own problem until this file is written, whatever other files manage in the meantime.
+        var folder = FolderOf(path);
+        var key = Directory.Exists(folder) ? path : folder;
         var kept = File.Exists(path) ? "the previous file is kept" : "there is no previous file to keep";
         var line = $"Saving to '{path}' failed ({failure.Message}); {kept}";
         bool news;
@@ -132,19 +134,23 @@ public static class SaveStatus
         else Log.Info(line + " (still failing)");
     }
 
-    // Records the problem of one key; true when it is news (the key had no problem, or another one).
+    // Records the problem of one key; true when it is news to the player: no open problem has that reason yet (a
+    // read-only disk found by the start-up check and then by each file's save is one piece of news).
     private static bool Set(string key, string reason)
     {
-        for (var i = 0; i < Problems.Count; i++)
+        var news = true;
+        for (var i = Problems.Count - 1; i >= 0; i--)
         {
-            if (Problems[i].Key != key) continue;
-            if (Problems[i].Reason == reason) return false;
-            Problems.RemoveAt(i);
-            break;
+            if (Problems[i].Reason == reason)
+            {
+                if (Problems[i].Key == key) return false;
+                news = false;
+            }
+            else if (Problems[i].Key == key) Problems.RemoveAt(i);
         }
         Problems.Add((key, reason));
         _version++;
-        return true;
+        return news;
     }
 
     private static string FolderOf(string path) => System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? path;
