@@ -26,10 +26,10 @@ public sealed class SaveProblemBanner : Component
     public const int SortOrder = 1000;
 
     private const float Width = 520f;
-    private const float LineHeight = 22f;
+    private const float LineHeight = 24f;
     private const float TextLeft = 76f;
     private const float TopMargin = 12f;
-    private const float HeightWithoutNote = 100f;
+    private const float HeightWithoutNote = 108f;
 
     private static readonly Colour PanelColour = Colour.Parse("#2B2B33").WithAlpha(0.94f);
     private static readonly Colour Accent = Colour.Parse("#FF8A1F");
@@ -89,14 +89,14 @@ public sealed class SaveProblemBanner : Component
         });
 
         var badge = world.CreateObject("Badge", panel.Transform);
-        badge.AddComponent(new UiRect { Anchor = new Vector2(0f, 0f), Pivot = new Vector2(0.5f, 0.5f), Position = new Vector2(40, 50), Size = new Vector2(46, 46) });
+        badge.AddComponent(new UiRect { Anchor = new Vector2(0f, 0.5f), Pivot = new Vector2(0.5f, 0.5f), Position = new Vector2(40, 0), Size = new Vector2(46, 46) });
         badge.AddComponent(new Image(Accent, 23f));
         badge.AddComponent(new Label("!", 32f, Colour.White));
 
-        Line(world, panel, "Title", 0, 22f, TitleColour).Text = TitleText;
-        banner._reason = Line(world, panel, "Reason", 1, 17f, DetailColour);
-        Line(world, panel, "Retry", 2, 15f, NoteColour).Text = RetryText;
-        banner._noteLabel = Line(world, panel, "No Lock", 3, 15f, NoteColour);
+        Line(world, panel, "Title", 0, 24f, TitleColour).Text = TitleText;
+        banner._reason = Line(world, panel, "Reason", 1, 18f, DetailColour);
+        Line(world, panel, "Retry", 2, 16f, NoteColour).Text = RetryText;
+        banner._noteLabel = Line(world, panel, "No Lock", 3, 16f, NoteColour);
         banner._noteLabel.Text = NoLockText;
 
         root.AddComponent(banner);
