@@ -60,11 +60,16 @@ internal static class ChildProcess
         return new Result(process.ExitCode, output.Result, error.Result);
     }
 
-    /// <summary>Starts the lock holder on <paramref name="folder"/> and returns it with its first line ("locked", "busy", …).</summary>
-    public static (Process Holder, string FirstLine) StartLockHolder(string folder)
+    /// <summary>
+    /// Starts the lock holder on <paramref name="folder"/> and returns it with its first line ("locked", "busy", …).
+    /// <paramref name="withoutRuntimeSharing"/> switches off the runtime's own emulation of file sharing in it, so only
+    /// the lock the engine takes itself is left.
+    /// </summary>
+    public static (Process Holder, string FirstLine) StartLockHolder(string folder, bool withoutRuntimeSharing = false)
     {
         var start = Start(Path.Combine(AppContext.BaseDirectory, "LockHolder.dll"), redirectInput: true);
         start.ArgumentList.Add(folder);
+        if (withoutRuntimeSharing) start.Environment["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1";
         var holder = Process.Start(start) ?? throw new InvalidOperationException("the lock holder did not start");
         var line = holder.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(60)))

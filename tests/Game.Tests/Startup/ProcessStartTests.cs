@@ -75,11 +75,13 @@ public sealed class ProcessStartTests : ProcessStateTest
         }
     }
 
-    [Fact]
-    public void The_lock_is_one_per_folder_across_processes_and_a_killed_holder_leaves_it_free()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_lock_is_one_per_folder_across_processes_and_a_killed_holder_leaves_it_free(bool holderWithoutRuntimeSharing)
     {
         Directory.CreateDirectory(GameData);
-        var (holder, first) = ChildProcess.StartLockHolder(GameData);
+        var (holder, first) = ChildProcess.StartLockHolder(GameData, holderWithoutRuntimeSharing);
         using (holder)
         {
             Assert.Equal("locked", first);
