@@ -12,14 +12,20 @@ namespace Scrapline.Engine.Storage;
 /// when the folder itself is missing and can't be made, to the whole folder. A write that works clears the problem of
 /// its own file and of its folder; the problem of another file in the folder stays until that file is written.</para>
 /// <para>Each problem that is news (a reason no open problem has) writes one warning line; the same problem found again
-/// by a later save, or by another file's save, writes an information line, so a game that can't save for a whole session does not fill its log with warnings. Saving that
-/// works again after a problem writes one information line.</para>
+/// by a later save, or by another file's save, writes an information line, so a game that can't save for a whole
+/// session does not fill its log with warnings. Saving that works again after a problem writes one information
+/// line.</para>
+/// <para>Causes are told apart by the error numbers of Linux and Windows; elsewhere a cause this does not know reads
+/// as "can't be made or written".</para>
 /// </remarks>
 public static class SaveStatus
 {
     private const int NoSpace = 28;
     private const int QuotaExceeded = 122;
     private const int ReadOnlyFileSystem = 30;
+    private const int WindowsDiskFull = unchecked((int)0x80070070);
+    private const int WindowsHandleDiskFull = unchecked((int)0x80070027);
+    private const int WindowsWriteProtected = unchecked((int)0x80070013);
 
     private static readonly object Gate = new();
     private static readonly List<(string Key, string Reason)> Problems = new();
@@ -66,7 +72,7 @@ public static class SaveStatus
         lock (Gate)
         {
             _runsWithoutLock = true;
-            Set(folder, reason);
+            Set(KeyOf(folder), reason);
         }
         Log.Warning($"The data folder '{folder}' can't be used ({failure.Message}): progress will not be saved, " +
                     "the game tries again at every save, and it runs without the lock that keeps a second copy out");
@@ -83,7 +89,7 @@ public static class SaveStatus
             if (!Directory.Exists(path)) continue;
             var reason = $"A folder is in the way of {System.IO.Path.GetFileName(path)}";
             bool news;
-            lock (Gate) news = Set(path, reason);
+            lock (Gate) news = Set(KeyOf(path), reason);
             if (news) Log.Warning($"'{path}' is a folder, so it can't be saved to; there is no previous file to keep");
         }
     }
@@ -102,6 +108,7 @@ public static class SaveStatus
     /// <summary>A write of <paramref name="path"/> landed: its problem and its folder's are over.</summary>
     internal static void ReportWritten(string path)
     {
+        var own = KeyOf(path);
         var folder = FolderOf(path);
         var cleared = false;
         lock (Gate)
@@ -109,7 +116,7 @@ public static class SaveStatus
             for (var i = Problems.Count - 1; i >= 0; i--)
             {
                 var key = Problems[i].Key;
-                if (key != path && key != folder) continue;
+                if (key != own && key != folder) continue;
                 Problems.RemoveAt(i);
                 cleared = true;
             }
@@ -125,7 +132,7 @@ public static class SaveStatus
         // A folder that isn't there (and could not be made) spoils every file in it; anything else is this file's
         // own problem until this file is written, whatever other files manage in the meantime.
         var folder = FolderOf(path);
-        var key = Directory.Exists(folder) ? path : folder;
+        var key = Directory.Exists(folder) ? KeyOf(path) : folder;
         var kept = File.Exists(path) ? "the previous file is kept" : "there is no previous file to keep";
         var line = $"Saving to '{path}' failed ({failure.Message}); {kept}";
         bool news;
@@ -153,7 +160,10 @@ public static class SaveStatus
         return news;
     }
 
-    private static string FolderOf(string path) => System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? path;
+    // Problems are keyed by full paths without a trailing separator, so a folder named two ways is one folder.
+    private static string KeyOf(string path) => System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(path));
+
+    private static string FolderOf(string path) => System.IO.Path.GetDirectoryName(KeyOf(path)) ?? KeyOf(path);
 
     /// <summary>
     /// The cause of <paramref name="failure"/> on <paramref name="path"/> in a few words for the player;
@@ -162,8 +172,8 @@ public static class SaveStatus
     internal static string Describe(Exception failure, string path, bool isFolder)
     {
         if (!isFolder && Directory.Exists(path)) return $"A folder is in the way of {System.IO.Path.GetFileName(path)}";
-        if (failure.HResult is NoSpace or QuotaExceeded) return "The disk is full";
-        if (failure.HResult == ReadOnlyFileSystem) return "The disk is read-only";
+        if (failure.HResult is NoSpace or QuotaExceeded or WindowsDiskFull or WindowsHandleDiskFull) return "The disk is full";
+        if (failure.HResult is ReadOnlyFileSystem or WindowsWriteProtected) return "The disk is read-only";
         if (FileOnTheWay(isFolder ? path : FolderOf(path))) return "A file stands where the save folder should be";
         if (failure is UnauthorizedAccessException) return "The save folder may not be written to";
         return "The save folder can't be made or written";

@@ -104,7 +104,8 @@ public sealed class SaveStatusTests
         var blocker = folder.File("home");
         File.WriteAllText(blocker, "a file");
         var dataFolder = Path.Combine(blocker, "Game");
-        SaveStatus.ReportUnusableFolder(dataFolder, new IOException("blocked"));
+        // Named with a trailing separator, as an environment variable may hold it: still the folder the save goes to.
+        SaveStatus.ReportUnusableFolder(dataFolder + "/", new IOException("blocked"));
         Assert.True(SaveStatus.RunsWithoutLock);
         Assert.Equal("A file stands where the save folder should be", SaveStatus.Reason);
 
