@@ -50,13 +50,23 @@ public sealed class ProcessStateTests : ProcessStateTest
             var folder = ScratchFolder.Create("scrapline-reset-");
             DataFolder.Override(folder);
             return folder;
-        }, folder => DataFolder.Path != (string)folder!),
+        }, folder =>
+        {
+            // Back to no override and no name: the program names the folder at start, so the path is not there yet.
+            try { return DataFolder.Path != (string)folder!; }
+            catch (InvalidOperationException) { return true; }
+        }),
         new Piece("the shared preference store", () =>
         {
             var store = new PreferenceStore(Path.Combine(ScratchFolder.Create("scrapline-reset-"), PreferenceStore.FileName));
             PreferenceStore.Shared = store;
             return store;
-        }, store => !ReferenceEquals(PreferenceStore.Shared, store)),
+        }, store =>
+        {
+            // A store left set is handed out as it is; a dropped one is loaded afresh from the (now unnamed) folder.
+            try { return !ReferenceEquals(PreferenceStore.Shared, store); }
+            catch (InvalidOperationException) { return true; }
+        }),
         new Piece("the storage hook", () => SafeFile.BeforeReplace = _ => throw new IOException("left over"), _ => SafeFile.BeforeReplace == null),
         new Piece("the engine facade", () =>
         {

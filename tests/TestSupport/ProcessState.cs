@@ -8,9 +8,10 @@ namespace Scrapline.TestSupport;
 
 /// <summary>
 /// Everything that lives for the whole process, put back to a launch's starting point in one call:
-/// the event hub, the log capture, the random seed, the data folder, the shared preference store, the
-/// storage hooks, the engine facade, the main thread's synchronization context and the tests' scratch folders.
-/// Tests never reset a hand-picked subset of it; they derive from <see cref="ProcessStateTest"/> or call this.
+/// the event hub, the log capture and log file, the random seed, the data folder (its name and override), the
+/// save status, the shared preference store, the storage hooks, the engine facade, the main thread's
+/// synchronization context and the tests' scratch folders. Tests never reset a hand-picked subset of it; they
+/// derive from <see cref="ProcessStateTest"/> or call this.
 /// </summary>
 public static class ProcessState
 {
@@ -23,7 +24,9 @@ public static class ProcessState
         Log.StopCapture();
         Log.WriteToConsole = false;
         GameRandom.Seed(DefaultSeed);
-        DataFolder.Override(null);
+        Log.CloseFile();
+        DataFolder.Reset();
+        SaveStatus.Reset();
         PreferenceStore.Shared = null;
         SafeFile.BeforeReplace = null;
         ScratchFolder.DeleteAll();

@@ -3,9 +3,11 @@ using Scrapline.Engine.Storage;
 namespace Scrapline.Engine.Logging;
 
 /// <summary>
-/// The game's log. Process-wide, like the event hub: every line goes to standard output and,
-/// once <see cref="OpenFile"/> has been called, to "log.txt" in the persistent data folder.
-/// Tests read lines back in order through <see cref="Capture"/>.
+/// The game's log. Process-wide, like the event hub: information lines go to standard output, warnings and errors
+/// to standard error, and once <see cref="OpenFile"/> has been called every line also goes to "log.txt" in the
+/// persistent data folder. Warnings and errors carry a "[warning] " or "[error] " prefix on the console and in the
+/// file, so a check that looks for errors does not count warnings. Tests read lines back in order through
+/// <see cref="Capture"/>.
 /// </summary>
 public static class Log
 {
@@ -19,27 +21,45 @@ public static class Log
     /// <summary>Writes an information line.</summary>
     public static void Info(string text) => Write(LogLevel.Info, text);
 
+    /// <summary>Writes a warning line: the game goes on, but the player should know (and is told on screen).</summary>
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+
     /// <summary>Writes an error line.</summary>
     public static void Error(string text) => Write(LogLevel.Error, text);
 
-    /// <summary>Starts writing to "log.txt" in the data folder (replacing the last run's file).</summary>
+    /// <summary>Suffix given to the last run's log, before its extension: "log.txt" becomes "log.prev.txt".</summary>
+    public const string PreviousSuffix = ".prev";
+
+    /// <summary>
+    /// Starts writing to <paramref name="fileName"/> in the data folder. The last run's file is kept as
+    /// "log.prev.txt" (replacing the one before it), so a crash can still be read after the next launch. When the
+    /// file can't be opened, one warning line says so and the log goes to the console only.
+    /// </summary>
     public static void OpenFile(string fileName = "log.txt")
     {
+        var path = Path.Combine(DataFolder.Path, fileName);
+        string? problem = null;
         lock (Gate)
         {
             _file?.Dispose();
+            _file = null;
             try
             {
-                var stream = new FileStream(Path.Combine(DataFolder.Path, fileName), FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+                if (File.Exists(path)) File.Move(path, PreviousPathOf(path), overwrite: true);
+                var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
                 _file = new StreamWriter(stream) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _file = null;
-                Console.Error.WriteLine($"[error] Log file could not be opened: {e.Message}");
+                problem = e.Message;
             }
         }
+        if (problem != null) Warning($"Log file '{path}' could not be opened ({problem}); this run logs to the console only");
     }
+
+    /// <summary>Where the log file <paramref name="path"/> of the last run is kept.</summary>
+    public static string PreviousPathOf(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + PreviousSuffix + Path.GetExtension(path));
 
     /// <summary>Stops writing to the log file.</summary>
     public static void CloseFile()
@@ -69,19 +89,25 @@ public static class Log
 
     private static void Write(LogLevel level, string text)
     {
+        var prefix = level switch
+        {
+            LogLevel.Error => "[error] ",
+            LogLevel.Warning => "[warning] ",
+            _ => "",
+        };
         lock (Gate)
         {
             _capture?.Add(new LogEntry(level, text));
             if (WriteToConsole)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + text);
-                else Console.Out.WriteLine(text);
+                if (level == LogLevel.Info) Console.Out.WriteLine(text);
+                else Console.Error.WriteLine(prefix + text);
             }
             if (_file != null)
             {
                 try
                 {
-                    _file.WriteLine(level == LogLevel.Error ? "[error] " + text : text);
+                    _file.WriteLine(prefix.Length == 0 ? text : prefix + text);
                 }
                 catch (IOException)
                 {

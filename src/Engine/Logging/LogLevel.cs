@@ -4,5 +4,9 @@ namespace Scrapline.Engine.Logging;
 public enum LogLevel
 {
     Info,
+
+    /// <summary>Something the player should know about that the game works around (saving does not work, say).</summary>
+    Warning,
+
     Error,
 }

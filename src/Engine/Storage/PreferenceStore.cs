@@ -121,8 +121,8 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes every entry to the file in one crash-safe step. A failure (full disk, read-only folder) writes one
-    /// error line and leaves the old file as it was; returns whether the file was written.
+    /// Writes every entry to the file in one crash-safe step. A failure (full disk, read-only folder) is logged by
+    /// <see cref="SaveStatus"/> and leaves the old file as it was; returns whether the file was written.
     /// </summary>
     public bool Save()
     {
@@ -141,7 +141,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preference file '{FilePath}' could not be written ({e.Message}); the previous file is kept");
+            // SaveStatus has logged it and tells the player.
             return false;
         }
     }

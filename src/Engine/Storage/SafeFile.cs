@@ -11,6 +11,7 @@ namespace Scrapline.Engine.Storage;
 /// becomes "<c>name.bak</c>", itself swapped in by a rename. A crash or kill at any moment therefore leaves the
 /// target (and the backup) holding either the old or the new content, never a truncated or zero-filled one, and a
 /// failed write (full disk, read-only folder) leaves the old file untouched and raises the error to the caller.
+/// Every write reports to <see cref="SaveStatus"/>, which logs a failure once and tells the player.
 /// </remarks>
 public static class SafeFile
 {
@@ -54,6 +55,8 @@ public static class SafeFile
         var temporary = path + TemporarySuffix;
         try
         {
+            // A folder that could not be made at start (or was removed since) is tried again at every save.
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
             // No buffering of our own: one write call, then the flush to the device.
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
@@ -66,13 +69,15 @@ public static class SafeFile
             if (File.Exists(path)) KeepAsBackup(path);
             File.Move(temporary, path, overwrite: true);
         }
-        catch
+        catch (Exception e)
         {
             TryDelete(temporary);
+            if (e is IOException or UnauthorizedAccessException) SaveStatus.ReportFailed(path, e);
             throw;
         }
 
         DirectorySync.Sync(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)));
+        SaveStatus.ReportWritten(path);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core;
 using Core.Gameplay;
 using Core.Storage;
+using Core.UI;
 using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Physics;
@@ -37,6 +38,7 @@ public sealed class GameScene
     public DragAndDrop DragAndDrop { get; private init; } = null!;
     public DragReleaseHandler DragReleaseHandler { get; private init; } = null!;
     public SaveTrigger SaveTrigger { get; private init; } = null!;
+    public SaveProblemBanner SaveBanner { get; private init; } = null!;
     public GameScope GameScope { get; private set; } = null!;
 
     /// <summary>
@@ -94,6 +96,7 @@ public sealed class GameScene
         var saveTrigger = app.AddComponent(new SaveTrigger());
         saveTrigger.AttachTo(lifecycle);
         PreferenceStore.Shared.AttachTo(lifecycle);
+        var saveBanner = SaveProblemBanner.Build(world);
 
         var scene = new GameScene
         {
@@ -108,6 +111,7 @@ public sealed class GameScene
             DragAndDrop = dragAndDrop,
             DragReleaseHandler = releaseHandler,
             SaveTrigger = saveTrigger,
+            SaveBanner = saveBanner,
         };
 
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.

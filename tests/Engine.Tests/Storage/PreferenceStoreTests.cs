@@ -176,8 +176,10 @@ public class PreferenceStoreTests : ProcessStateTest
 
         Assert.False(store.Save());
 
-        var line = Assert.Single(folder.Errors).Text;
+        Assert.Empty(folder.Errors);
+        var line = Assert.Single(folder.Warnings).Text;
         Assert.Contains(store.FilePath, line);
+        Assert.Contains("the previous file is kept", line);
         Assert.Equal("kept", PreferenceStore.Load().GetString("Items"));
     }
 }

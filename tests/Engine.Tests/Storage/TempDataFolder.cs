@@ -1,5 +1,6 @@
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 
 namespace Scrapline.Engine.Tests.Storage;
 
@@ -25,6 +26,8 @@ internal sealed class TempDataFolder : IDisposable
     public string[] Files(string pattern) => Directory.GetFiles(Path, pattern);
 
     public IEnumerable<LogEntry> Errors => Lines.Where(l => l.Level == LogLevel.Error);
+
+    public IEnumerable<LogEntry> Warnings => Lines.Where(l => l.Level == LogLevel.Warning);
 
     public void Dispose() => ScratchFolder.Delete(Path);
 }

@@ -3,6 +3,7 @@ using Core.PlayerModule;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;

@@ -201,7 +201,8 @@ public sealed class PlayerTests : ProcessStateTest
 
         player.Save();
 
-        Assert.Single(_fx.Errors);
+        Assert.Empty(_fx.Errors);
+        Assert.Single(_fx.Lines, l => l.Level == Scrapline.Engine.Logging.LogLevel.Warning);
         Assert.Equal(1, _fx.SavesCompleted);
         Directory.Delete(_fx.SavePath + Scrapline.Engine.Storage.SafeFile.TemporarySuffix);
         Assert.Equal(3, PlayerValues.Of(_fx.Relaunch()).Level);

@@ -202,8 +202,9 @@ public sealed class StorageManagerTests : ProcessStateTest
         storage.Save(path, "new");
 
         var line = Assert.Single(_fx.Lines);
-        Assert.Equal(Scrapline.Engine.Logging.LogLevel.Error, line.Level);
+        Assert.Equal(Scrapline.Engine.Logging.LogLevel.Warning, line.Level);
         Assert.Contains(path, line.Text);
+        Assert.Contains("the previous file is kept", line.Text);
         Assert.Equal("old", File.ReadAllText(path));
     }
 }

@@ -5,6 +5,7 @@ using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
 using Scrapline.Scene;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Startup;
@@ -23,6 +24,8 @@ internal sealed class HeadlessGame : IDisposable
     {
         Folder = folder;
         _ownsFolder = ownsFolder;
+        // Every launch is a new process as far as process-wide state goes.
+        ProcessState.Reset();
         DataFolder.Override(folder);
         beforeStart?.Invoke(folder);
         Lines = Log.Capture();

@@ -11,7 +11,8 @@ namespace Core.PlayerModule;
 /// </summary>
 /// <remarks>
 /// File writes go through <see cref="SafeFile"/>: the old file stays whole until the new text is on disk, and the
-/// previous file is kept as "&lt;name&gt;.bak". A failed write is logged and the game goes on with the old file.
+/// previous file is kept as "&lt;name&gt;.bak". A failed write is logged once by <see cref="SaveStatus"/>, the player is
+/// told on screen, and the game goes on with the old file.
 /// A file read resumes on the thread that called <c>Load</c> through its <see cref="SynchronizationContext"/>; in
 /// the game that is the main thread's queue, drained at the start of every frame.
 /// </remarks>
@@ -86,7 +87,7 @@ public class StorageManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Saving to '{filePath}' failed ({e.Message}); the previous file is kept");
+            // SaveStatus has logged the failure (saying whether a previous file is kept) and tells the player.
             return;
         }
         Log.Info("Saving complete");

@@ -1,0 +1,192 @@
+using Scrapline.Engine.Logging;
+
+namespace Scrapline.Engine.Storage;
+
+/// <summary>
+/// Whether saving works, as the last writes found it: every <see cref="SafeFile.Write"/> reports here, and so does the
+/// start-up check of the data folder. An interface reads <see cref="IsFailing"/> and <see cref="Reason"/> to tell the
+/// player, and <see cref="Version"/> to notice a change without comparing texts every frame. Process-wide, like the log.
+/// </summary>
+/// <remarks>
+/// <para>A problem belongs to one file (a folder standing where it should be, a full or read-only disk under it) or,
+/// when the folder itself is missing and can't be made, to the whole folder. A write that works clears the problem of
+/// its own file and of its folder; the problem of another file in the folder stays until that file is written.</para>
+/// <para>Each problem that is news (a reason no open problem has) writes one warning line; the same problem found again
+/// by a later save, or by another file's save, writes an information line, so a game that can't save for a whole
+/// session does not fill its log with warnings. Saving that works again after a problem writes one information
+/// line.</para>
+/// <para>Causes are told apart by the error numbers of Linux and Windows; elsewhere a cause this does not know reads
+/// as "can't be made or written".</para>
+/// </remarks>
+public static class SaveStatus
+{
+    private const int NoSpace = 28;
+    private const int QuotaExceeded = 122;
+    private const int ReadOnlyFileSystem = 30;
+    private const int WindowsDiskFull = unchecked((int)0x80070070);
+    private const int WindowsHandleDiskFull = unchecked((int)0x80070027);
+    private const int WindowsWriteProtected = unchecked((int)0x80070013);
+
+    private static readonly object Gate = new();
+    private static readonly List<(string Key, string Reason)> Problems = new();
+    private static int _version;
+    private static bool _runsWithoutLock;
+
+    /// <summary>Whether some save does not work right now.</summary>
+    public static bool IsFailing
+    {
+        get
+        {
+            lock (Gate) return Problems.Count > 0;
+        }
+    }
+
+    /// <summary>Why, in a few words a player understands (the latest problem still open); empty while saving works.</summary>
+    public static string Reason
+    {
+        get
+        {
+            lock (Gate) return Problems.Count > 0 ? Problems[^1].Reason : "";
+        }
+    }
+
+    /// <summary>Whether this run could not take the data folder's lock, so a second copy of the game is not kept out.</summary>
+    public static bool RunsWithoutLock
+    {
+        get
+        {
+            lock (Gate) return _runsWithoutLock;
+        }
+    }
+
+    /// <summary>Goes up by one at every change of what this reports.</summary>
+    public static int Version => Volatile.Read(ref _version);
+
+    /// <summary>
+    /// The data folder can't be used at all (<paramref name="failure"/> says why): nothing can be saved, and there is
+    /// no folder to take the one-copy lock in. Writes one warning line.
+    /// </summary>
+    public static void ReportUnusableFolder(string folder, Exception failure)
+    {
+        var reason = Describe(failure, folder, isFolder: true);
+        lock (Gate)
+        {
+            _runsWithoutLock = true;
+            Set(KeyOf(folder), reason);
+        }
+        Log.Warning($"The data folder '{folder}' can't be used ({failure.Message}): progress will not be saved, " +
+                    "the game tries again at every save, and it runs without the lock that keeps a second copy out");
+    }
+
+    /// <summary>
+    /// Checks before the first save that nothing but a file stands at each of <paramref name="paths"/>: a folder in the
+    /// way fails every save to it, so the player is told at once rather than when the session's progress is lost.
+    /// </summary>
+    public static void CheckTargets(params string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            if (!Directory.Exists(path)) continue;
+            var reason = $"A folder is in the way of {System.IO.Path.GetFileName(path)}";
+            bool news;
+            lock (Gate) news = Set(KeyOf(path), reason);
+            if (news) Log.Warning($"'{path}' is a folder, so it can't be saved to; there is no previous file to keep");
+        }
+    }
+
+    /// <summary>Forgets every problem, as at the start of a process.</summary>
+    public static void Reset()
+    {
+        lock (Gate)
+        {
+            Problems.Clear();
+            _runsWithoutLock = false;
+            _version++;
+        }
+    }
+
+    /// <summary>A write of <paramref name="path"/> landed: its problem and its folder's are over.</summary>
+    internal static void ReportWritten(string path)
+    {
+        var own = KeyOf(path);
+        var folder = FolderOf(path);
+        var cleared = false;
+        lock (Gate)
+        {
+            for (var i = Problems.Count - 1; i >= 0; i--)
+            {
+                var key = Problems[i].Key;
+                if (key != own && key != folder) continue;
+                Problems.RemoveAt(i);
+                cleared = true;
+            }
+            if (cleared) _version++;
+        }
+        if (cleared) Log.Info($"Saving works again: '{path}' was written");
+    }
+
+    /// <summary>A write of <paramref name="path"/> failed with <paramref name="failure"/>; nothing of it landed.</summary>
+    internal static void ReportFailed(string path, Exception failure)
+    {
+        var reason = Describe(failure, path, isFolder: false);
+        // A folder that isn't there (and could not be made) spoils every file in it; anything else is this file's
+        // own problem until this file is written, whatever other files manage in the meantime.
+        var folder = FolderOf(path);
+        var key = Directory.Exists(folder) ? KeyOf(path) : folder;
+        var kept = File.Exists(path) ? "the previous file is kept" : "there is no previous file to keep";
+        var line = $"Saving to '{path}' failed ({failure.Message}); {kept}";
+        bool news;
+        lock (Gate) news = Set(key, reason);
+        if (news) Log.Warning(line);
+        else Log.Info(line + " (still failing)");
+    }
+
+    // Records the problem of one key; true when it is news to the player: no open problem has that reason yet (a
+    // read-only disk found by the start-up check and then by each file's save is one piece of news).
+    private static bool Set(string key, string reason)
+    {
+        var news = true;
+        for (var i = Problems.Count - 1; i >= 0; i--)
+        {
+            if (Problems[i].Reason == reason)
+            {
+                if (Problems[i].Key == key) return false;
+                news = false;
+            }
+            else if (Problems[i].Key == key) Problems.RemoveAt(i);
+        }
+        Problems.Add((key, reason));
+        _version++;
+        return news;
+    }
+
+    // Problems are keyed by full paths without a trailing separator, so a folder named two ways is one folder.
+    private static string KeyOf(string path) => System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(path));
+
+    private static string FolderOf(string path) => System.IO.Path.GetDirectoryName(KeyOf(path)) ?? KeyOf(path);
+
+    /// <summary>
+    /// The cause of <paramref name="failure"/> on <paramref name="path"/> in a few words for the player;
+    /// <paramref name="isFolder"/> when the path is the data folder itself rather than a file in it.
+    /// </summary>
+    internal static string Describe(Exception failure, string path, bool isFolder)
+    {
+        if (!isFolder && Directory.Exists(path)) return $"A folder is in the way of {System.IO.Path.GetFileName(path)}";
+        if (failure.HResult is NoSpace or QuotaExceeded or WindowsDiskFull or WindowsHandleDiskFull) return "The disk is full";
+        if (failure.HResult is ReadOnlyFileSystem or WindowsWriteProtected) return "The disk is read-only";
+        if (FileOnTheWay(isFolder ? path : FolderOf(path))) return "A file stands where the save folder should be";
+        if (failure is UnauthorizedAccessException) return "The save folder may not be written to";
+        return "The save folder can't be made or written";
+    }
+
+    // Whether the nearest existing part of the folder path is a file rather than a folder.
+    private static bool FileOnTheWay(string folder)
+    {
+        for (var p = System.IO.Path.GetFullPath(folder); !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p)) return false;
+            if (File.Exists(p)) return true;
+        }
+        return false;
+    }
+}
