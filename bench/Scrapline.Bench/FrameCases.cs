@@ -47,8 +47,8 @@ internal static class FrameCases
     {
         Scrapline.Engine.Logging.Log.WriteToConsole = false;
         Scrapline.Engine.Storage.DataFolder.Override(Directory.CreateTempSubdirectory("scrapline-bench-").FullName);
-        var host = new HeadlessHost();
-        host.World.MainThread.Install();
+        var host = Scrapline.Scene.GameScene.CreateHeadlessHost();
+        host.Bind();
         var scene = Scrapline.Scene.GameScene.Build(host.World, host);
         var types = new[] { ItemType.Gun, ItemType.Shield, ItemType.Wheel, ItemType.MeteorDevice };
         var spawner = (Core.Gameplay.ItemsSpawner)scene.GameScope.Services!.GetService(typeof(Core.Gameplay.ItemsSpawner))!;

@@ -1,14 +1,11 @@
-using System.Runtime;
-using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Scene;
 
-// Nothing is allocated per frame, so there is nothing for a blocking collection to pause a frame for.
-GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+// First: the host's signal handlers turn Ctrl+C or SIGTERM at any later moment into the normal quit path.
+using var host = GameScene.CreateWindowHost();
 Log.OpenFile();
 
-var host = new WindowHost();
-host.World.MainThread.Install();
+host.Bind();
 GameScene.Build(host.World, host);
 host.Run();
 

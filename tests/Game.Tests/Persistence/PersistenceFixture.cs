@@ -14,8 +14,6 @@ namespace Scrapline.Game.Tests.Persistence;
 /// </summary>
 internal sealed class PersistenceFixture : IDisposable
 {
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
-
     public PersistenceFixture()
     {
         Folder = Directory.CreateTempSubdirectory("scrapline-persist-").FullName;
@@ -23,7 +21,7 @@ internal sealed class PersistenceFixture : IDisposable
         PreferenceStore.Shared = new PreferenceStore(Path.Combine(Folder, PreferenceStore.FileName));
         EventAggregator.ResetAll();
         Host = new HeadlessHost();
-        Host.World.MainThread.Install();
+        Host.Bind();
         Lines = Log.Capture();
         MainThreadId = Environment.CurrentManagedThreadId;
     }
@@ -97,7 +95,7 @@ internal sealed class PersistenceFixture : IDisposable
     public void Dispose()
     {
         Log.StopCapture();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        Host.Dispose();
         EventAggregator.ResetAll();
         PreferenceStore.Shared = null;
         DataFolder.Override(null);

@@ -16,7 +16,6 @@ namespace Scrapline.Game.Tests.Startup;
 /// </summary>
 internal sealed class HeadlessGame : IDisposable
 {
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly bool _ownsFolder;
 
     private HeadlessGame(string folder, bool ownsFolder, Action<string>? beforeStart)
@@ -28,8 +27,8 @@ internal sealed class HeadlessGame : IDisposable
         EventAggregator.ResetAll();
         beforeStart?.Invoke(folder);
         Lines = Log.Capture();
-        Host = new HeadlessHost();
-        Host.World.MainThread.Install();
+        Host = GameScene.CreateHeadlessHost();
+        Host.Bind();
         Scene = GameScene.Build(Host.World, Host, withModels: false);
     }
 
@@ -52,6 +51,7 @@ internal sealed class HeadlessGame : IDisposable
     public HeadlessGame Relaunch()
     {
         Host.RaiseQuit();
+        Host.Dispose();
         Log.StopCapture();
         var next = new HeadlessGame(Folder, ownsFolder: true, null);
         return next;
@@ -92,7 +92,7 @@ internal sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Log.StopCapture();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        Host.Dispose();
         EventAggregator.ResetAll();
         PreferenceStore.Shared = null;
         DataFolder.Override(null);
