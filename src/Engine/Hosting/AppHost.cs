@@ -91,9 +91,14 @@ public abstract class AppHost : IAppLifecycle, IDisposable
         }
     }
 
-    /// <summary>Tells every quit handler that the app is quitting.</summary>
+    /// <summary>
+    /// Runs the work already queued for the main thread, then tells every quit handler that the app is quitting.
+    /// A quit that comes before a frame has drained the queue (a signal during start-up) would otherwise leave a
+    /// finished save-file read undelivered, and the save that waits for it would never be written.
+    /// </summary>
     protected void NotifyQuitting()
     {
+        World.MainThread.Drain();
         var handlers = Quitting;
         if (handlers == null) return;
         foreach (var handler in handlers.GetInvocationList())
