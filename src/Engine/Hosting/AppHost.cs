@@ -74,22 +74,7 @@ public abstract class AppHost : IAppLifecycle, IDisposable
     }
 
     /// <summary>Tells every pause handler that the app went to the background (true) or came back (false).</summary>
-    protected void NotifyPaused(bool paused)
-    {
-        var handlers = Paused;
-        if (handlers == null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<bool>)handler)(paused);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"A pause handler failed: {e}");
-            }
-        }
-    }
+    protected void NotifyPaused(bool paused) => EachGuarded(Paused, "pause", handler => ((Action<bool>)handler)(paused));
 
     /// <summary>
     /// Runs the work already queued for the main thread, then tells every quit handler that the app is quitting.
@@ -99,17 +84,21 @@ public abstract class AppHost : IAppLifecycle, IDisposable
     protected void NotifyQuitting()
     {
         World.MainThread.Drain();
-        var handlers = Quitting;
+        EachGuarded(Quitting, "quit", static handler => ((Action)handler)());
+    }
+
+    private static void EachGuarded(Delegate? handlers, string kind, Action<Delegate> call)
+    {
         if (handlers == null) return;
         foreach (var handler in handlers.GetInvocationList())
         {
             try
             {
-                ((Action)handler)();
+                call(handler);
             }
             catch (Exception e)
             {
-                Log.Error($"A quit handler failed: {e}");
+                Log.Error($"A {kind} handler failed: {e}");
             }
         }
     }
