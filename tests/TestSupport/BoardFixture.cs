@@ -30,8 +30,8 @@ public sealed class BoardFixture
     {
         Folder = ScratchFolder.Create("scrapline-board-");
         DataFolder.Override(Folder);
-        Host = new HeadlessHost(frameTime);
-        Host.World.MainThread.Install();
+        Host = GameScene.CreateHeadlessHost(frameTime);
+        Host.Bind();
         Scene = GameScene.Build(Host.World, Host, withModels);
 
         var services = Scene.GameScope.Services ?? throw new InvalidOperationException("The game scope built no container.");

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Core.Events;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
@@ -9,14 +10,17 @@ namespace Scrapline.TestSupport;
 /// <summary>
 /// Everything that lives for the whole process, put back to a launch's starting point in one call:
 /// the event hub, the log capture and log file, the random seed, the data folder (its name and override), the
-/// save status, the shared preference store, the storage hooks, the engine facade, the main thread's
-/// synchronization context and the tests' scratch folders. Tests never reset a hand-picked subset of it; they
-/// derive from <see cref="ProcessStateTest"/> or call this.
+/// save status, the shared preference store, the storage hooks, the engine facade (with the collector's latency
+/// mode a bound host sets), the main thread's synchronization context and the tests' scratch folders. Tests never
+/// reset a hand-picked subset of it; they derive from <see cref="ProcessStateTest"/> or call this.
 /// </summary>
 public static class ProcessState
 {
     /// <summary>The seed every test starts from.</summary>
     public const int DefaultSeed = 1234;
+
+    // A bound host switches the collector to low latency; the mode the test process started with is put back.
+    private static readonly GCLatencyMode StartingLatency = GCSettings.LatencyMode;
 
     public static void Reset()
     {
@@ -31,6 +35,7 @@ public static class ProcessState
         SafeFile.BeforeReplace = null;
         ScratchFolder.DeleteAll();
         EngineFacade.Reset();
+        GCSettings.LatencyMode = StartingLatency;
         SynchronizationContext.SetSynchronizationContext(null);
     }
 }

@@ -8,8 +8,10 @@ namespace Scrapline.Engine.Hosting;
 /// <summary>
 /// The frame loop without a window: tests and tools step it with a fixed frame time and feed it pointer input.
 /// Press, move and release calls take effect at the next frame's input poll, in the order they were made.
+/// A whole-game run calls <see cref="AppHost.Bind"/> before building the scene and disposes the host at its end;
+/// a test that only needs a world does neither.
 /// </summary>
-public sealed class HeadlessHost : IInputSource, IAppLifecycle
+public sealed class HeadlessHost : AppHost, IInputSource
 {
     private Vector2 _screenSize;
     private Vector2 _position;
@@ -19,16 +21,18 @@ public sealed class HeadlessHost : IInputSource, IAppLifecycle
 
     /// <param name="frameTime">Real seconds of each stepped frame (default 1/60).</param>
     /// <param name="seed">Seed of the game's random generator, so a run can be repeated.</param>
-    public HeadlessHost(float frameTime = 1f / 60f, int? seed = 1234)
+    /// <param name="screenSize">
+    /// The screen cameras and screen layers project to, as the game's reference resolution gives it; none leaves the
+    /// world's screen size at zero, where they use their own fallback.
+    /// </param>
+    public HeadlessHost(float frameTime = 1f / 60f, int? seed = 1234, Vector2? screenSize = null)
+        : base(new World())
     {
         FrameTime = frameTime;
         if (seed is int s) GameRandom.Seed(s);
-        World = new World { InputSource = this };
-        ScreenSize = new Vector2(540, 960);
+        World.InputSource = this;
+        ScreenSize = screenSize ?? Vector2.Zero;
     }
-
-    /// <summary>The world this host drives.</summary>
-    public World World { get; }
 
     /// <summary>Real seconds per frame.</summary>
     public float FrameTime { get; set; }
@@ -43,12 +47,6 @@ public sealed class HeadlessHost : IInputSource, IAppLifecycle
             World.ScreenSize = value;
         }
     }
-
-    /// <inheritdoc />
-    public event Action<bool>? Paused;
-
-    /// <inheritdoc />
-    public event Action? Quitting;
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
@@ -87,10 +85,10 @@ public sealed class HeadlessHost : IInputSource, IAppLifecycle
     }
 
     /// <summary>Tells the game the app went to the background (true) or came back (false).</summary>
-    public void RaisePause(bool paused) => Paused?.Invoke(paused);
+    public void RaisePause(bool paused) => NotifyPaused(paused);
 
     /// <summary>Tells the game the app is quitting.</summary>
-    public void RaiseQuit() => Quitting?.Invoke();
+    public void RaiseQuit() => NotifyQuitting();
 
     void IInputSource.Poll(PointerInput pointer)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Scrapline.Engine.Input;
@@ -10,16 +9,19 @@ using Scrapline.Engine.Scene;
 namespace Scrapline.Engine.Hosting;
 
 /// <summary>
-/// Runs a world in a desktop window: a resizable 540 × 960 window titled "Scrapline" (edges are smoothed by the
-/// renderer's own pass, not by multisampling), paced to the world clock's target frame rate. Each frame polls the left mouse button into
-/// <see cref="World.Pointer"/>, steps the world by the real frame time and draws it.
+/// Runs a world in a desktop window: a resizable window of the size and title the game gives (edges are smoothed by
+/// the renderer's own pass, not by multisampling), paced to the world clock's target frame rate. Each frame polls the
+/// left mouse button into <see cref="World.Pointer"/>, steps the world by the real frame time and draws it.
 /// </summary>
 /// <remarks>
 /// Pause is reported when the window is minimised and lifted when it is restored (losing focus is not a pause).
 /// Quitting is reported once, when the window is closed or the process gets Ctrl+C or SIGTERM; the window then closes
-/// cleanly. The window must be created and driven on the process's main thread: call <see cref="Run"/> from Main.
+/// cleanly. The signal handlers are in place from the moment the host is created until it is disposed, so a signal
+/// that comes while the scene is still being built (before there is a window) is kept and honoured at the first
+/// frame, through the same quit path as a closed window. Create the host first thing in Main.
+/// The window must be created and driven on the process's main thread: call <see cref="Run"/> from Main.
 /// </remarks>
-public sealed class WindowHost : IInputSource, IAppLifecycle
+public sealed class WindowHost : AppHost, IInputSource
 {
     /// <summary>The longest frame time handed to the world; a stall (a dragged window) does not become a jump.</summary>
     public const float MaxFrameTime = 0.25f;
@@ -27,40 +29,49 @@ public sealed class WindowHost : IInputSource, IAppLifecycle
     private readonly int _width;
     private readonly int _height;
     private readonly string _title;
+    private readonly PosixSignalRegistration _interrupt;
+    private readonly PosixSignalRegistration _terminate;
     private volatile bool _quitRequested;
     private bool _minimised;
     private int _appliedFrameRate = -1;
 
-    public WindowHost(int width = 540, int height = 960, string title = "Scrapline")
+    /// <param name="width">Width of the window when it opens, in pixels.</param>
+    /// <param name="height">Height of the window when it opens, in pixels.</param>
+    /// <param name="title">The window's title.</param>
+    public WindowHost(int width, int height, string title)
+        : base(new World())
     {
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"A window of {width} × {height} pixels cannot open.");
+        ArgumentNullException.ThrowIfNull(title);
         _width = width;
         _height = height;
         _title = title;
-        World = new World { InputSource = this, ScreenSize = new Vector2(width, height) };
+        World.InputSource = this;
+        World.ScreenSize = new Vector2(width, height);
         Renderer = new RaylibRenderer();
+        _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
     }
-
-    /// <summary>The world this host drives.</summary>
-    public World World { get; }
 
     /// <summary>The renderer that draws the world; its light and sky can be set before <see cref="Run"/>.</summary>
     public RaylibRenderer Renderer { get; }
 
-    /// <inheritdoc />
-    public event Action<bool>? Paused;
+    /// <summary>Whether the loop has been asked to end (a signal, or <see cref="RequestQuit"/>).</summary>
+    public bool QuitRequested => _quitRequested;
 
-    /// <inheritdoc />
-    public event Action? Quitting;
-
-    /// <summary>Asks the loop to end after the current frame; safe from any thread.</summary>
+    /// <summary>Asks the loop to end after the current frame (or at the first one, before it has started); safe from any thread.</summary>
     public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Lengths of the frames shown; summed up in the log when the window closes.</summary>
     public FrameStats Stats { get; } = new();
 
-    /// <summary>Opens the window, runs frames until it is closed or the process is told to stop, then closes it.</summary>
+    /// <summary>
+    /// Binds the host (when Main has not yet), opens the window, runs frames until it is closed or the process is told
+    /// to stop, then closes it.
+    /// </summary>
     public void Run()
     {
+        Bind();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (World.Clock.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -69,12 +80,6 @@ public sealed class WindowHost : IInputSource, IAppLifecycle
         // Escape is a key like any other here; the window's close button and signals end the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
-
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        var latency = GCSettings.LatencyMode;
-        // Frames allocate nothing, so there is nothing to collect; this keeps a stray collection from stalling one.
-        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         try
         {
             Renderer.Load();
@@ -82,10 +87,19 @@ public sealed class WindowHost : IInputSource, IAppLifecycle
         }
         finally
         {
-            GCSettings.LatencyMode = latency;
             Renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _interrupt.Dispose();
+            _terminate.Dispose();
+        }
+        base.Dispose(disposing);
     }
 
     private void Loop()
@@ -94,8 +108,8 @@ public sealed class WindowHost : IInputSource, IAppLifecycle
         {
             if (_quitRequested || Raylib.WindowShouldClose())
             {
-                Logging.Log.Info(Stats.Summary());
-                Raise(Quitting);
+                Log.Info(Stats.Summary());
+                NotifyQuitting();
                 return;
             }
             ApplyFrameRate();
@@ -126,29 +140,7 @@ public sealed class WindowHost : IInputSource, IAppLifecycle
         var minimised = Raylib.IsWindowMinimized();
         if (minimised == _minimised) return;
         _minimised = minimised;
-        var handlers = Paused;
-        if (handlers == null) return;
-        try
-        {
-            handlers(minimised);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"A pause handler failed: {e}");
-        }
-    }
-
-    private static void Raise(Action? handlers)
-    {
-        if (handlers == null) return;
-        try
-        {
-            handlers();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"A quit handler failed: {e}");
-        }
+        NotifyPaused(minimised);
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -366,7 +366,7 @@ public sealed partial class ParticleEffect : Component
         p.Lifetime = Math.Max(Lifetime.Sample(), 1e-3f);
         p.StartSize = StartSize.Sample();
         var colors = StartColors.Length == 0 ? White : StartColors;
-        p.StartColor = colors.Length == 1 ? colors[0] : colors[GameRandom.Range(0, colors.Length)];
+        p.StartColor = colors.Length == 1 ? colors[0] : colors[GameRandom.Presentation.Range(0, colors.Length)];
         p.Angle = StartAngle.Sample() * DegToRad;
         p.AngularVelocity = AngularSpeed.Sample() * DegToRad;
         p.SpinAxis = Alignment == ParticleAlignment.Free ? RandomDirection() : Vector3.UnitZ;
@@ -398,27 +398,27 @@ public sealed partial class ParticleEffect : Component
             case ParticleShape.Hemisphere:
                 direction = RandomDirection();
                 if (Shape == ParticleShape.Hemisphere) direction.Y = Math.Abs(direction.Y);
-                position = direction * (ShapeRadius * MathF.Cbrt(GameRandom.Value));
+                position = direction * (ShapeRadius * MathF.Cbrt(GameRandom.Presentation.Value));
                 break;
             case ParticleShape.Cone:
             {
-                var azimuth = GameRandom.Range(0f, MathF.Tau);
+                var azimuth = GameRandom.Presentation.Range(0f, MathF.Tau);
                 var (sin, cos) = MathF.SinCos(azimuth);
-                var r = ShapeRadius * MathF.Sqrt(GameRandom.Value);
+                var r = ShapeRadius * MathF.Sqrt(GameRandom.Presentation.Value);
                 position = new Vector3(cos * r, 0f, sin * r);
-                var tilt = GameRandom.Range(0f, ShapeAngle) * DegToRad;
+                var tilt = GameRandom.Presentation.Range(0f, ShapeAngle) * DegToRad;
                 var (sinTilt, cosTilt) = MathF.SinCos(tilt);
                 direction = new Vector3(cos * sinTilt, cosTilt, sin * sinTilt);
                 break;
             }
             case ParticleShape.Box:
                 var half = ShapeBoxSize * 0.5f;
-                position = new Vector3(GameRandom.Range(-half.X, half.X), GameRandom.Range(-half.Y, half.Y), GameRandom.Range(-half.Z, half.Z));
+                position = new Vector3(GameRandom.Presentation.Range(-half.X, half.X), GameRandom.Presentation.Range(-half.Y, half.Y), GameRandom.Presentation.Range(-half.Z, half.Z));
                 direction = Vector3.UnitY;
                 break;
             case ParticleShape.Ring:
             {
-                var azimuth = GameRandom.Range(0f, MathF.Tau);
+                var azimuth = GameRandom.Presentation.Range(0f, MathF.Tau);
                 var (sin, cos) = MathF.SinCos(azimuth);
                 direction = new Vector3(cos, 0f, sin);
                 position = direction * ShapeRadius;
@@ -433,8 +433,8 @@ public sealed partial class ParticleEffect : Component
 
     private static Vector3 RandomDirection()
     {
-        var z = GameRandom.Range(-1f, 1f);
-        var azimuth = GameRandom.Range(0f, MathF.Tau);
+        var z = GameRandom.Presentation.Range(-1f, 1f);
+        var azimuth = GameRandom.Presentation.Range(0f, MathF.Tau);
         var r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
         var (sin, cos) = MathF.SinCos(azimuth);
         return new Vector3(r * cos, r * sin, z);

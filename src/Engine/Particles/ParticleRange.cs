@@ -8,6 +8,6 @@ public readonly record struct ParticleRange(float Min, float Max)
     /// <summary>A range that always gives <paramref name="value"/>.</summary>
     public static implicit operator ParticleRange(float value) => new(value, value);
 
-    /// <summary>A uniform draw from the game's generator (no draw is spent on a constant).</summary>
-    public float Sample() => Min == Max ? Min : GameRandom.Range(Min, Max);
+    /// <summary>A uniform draw from the presentation stream (no draw is spent on a constant).</summary>
+    public float Sample() => Min == Max ? Min : GameRandom.Presentation.Range(Min, Max);
 }

@@ -1,27 +1,44 @@
 namespace Scrapline.Engine.Randomness;
 
 /// <summary>
-/// The one random generator of the game. Seed it to repeat a run exactly (tests, bot runs).
+/// The game's random generator: the gameplay stream (rewards, and whatever else decides what happens) behind the
+/// static draws, and a <see cref="Presentation"/> stream for what only looks (particles, idle motion). Seed it to
+/// repeat a run exactly (tests, bot runs).
 /// </summary>
+/// <remarks>
+/// The two streams never share a draw, so turning the models and effects off, or a window that draws more or fewer
+/// frames, never shifts a gameplay draw: with the same seed and the same input the game decides the same things.
+/// </remarks>
 public static class GameRandom
 {
-    private static Random _random = new();
+    private static readonly RandomStream Gameplay = new();
 
-    /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
-    public static void Seed(int seed) => _random = new Random(seed);
+    /// <summary>The stream that particles and idle motion draw from; never used for anything that changes play.</summary>
+    public static RandomStream Presentation { get; } = new();
 
-    /// <summary>A uniform float in the closed range [min, max].</summary>
-    public static float Range(float min, float max)
+    /// <summary>Restarts both streams: gameplay from <paramref name="seed"/>, presentation from a value derived from it.</summary>
+    public static void Seed(int seed)
     {
-        if (max < min) (min, max) = (max, min);
-        // NextDouble is [0, 1); stretching by a hair more than 1 and clamping makes max reachable.
-        var t = Math.Min(1.0, _random.NextDouble() * (1.0 + 1e-7));
-        return (float)(min + (max - min) * t);
+        Gameplay.Reseed(seed);
+        Presentation.Reseed(PresentationSeedOf(seed));
     }
 
-    /// <summary>A uniform integer in the half-open range [min, max); min when the range is empty.</summary>
-    public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+    /// <summary>The seed of the presentation stream for a game seeded with <paramref name="seed"/>.</summary>
+    public static int PresentationSeedOf(int seed)
+    {
+        // A 64-bit finaliser: neighbouring game seeds give unrelated presentation seeds, and none gives its own.
+        var z = unchecked((ulong)(uint)seed + 0x9E3779B97F4A7C15UL);
+        z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
+        z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
+        return unchecked((int)(z ^ (z >> 31)));
+    }
 
-    /// <summary>A uniform float in [0, 1].</summary>
-    public static float Value => Range(0f, 1f);
+    /// <summary>A uniform float in the closed range [min, max], from the gameplay stream.</summary>
+    public static float Range(float min, float max) => Gameplay.Range(min, max);
+
+    /// <summary>A uniform integer in the half-open range [min, max), from the gameplay stream; min when the range is empty.</summary>
+    public static int Range(int min, int max) => Gameplay.Range(min, max);
+
+    /// <summary>A uniform float in [0, 1], from the gameplay stream.</summary>
+    public static float Value => Gameplay.Value;
 }

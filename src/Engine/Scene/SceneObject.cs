@@ -135,14 +135,14 @@ public sealed class SceneObject
         {
             component.CreatedRan = true;
             component.FirstFramePending = true;
-            component.OnCreated();
+            World.Guard(component, static c => c.OnCreated());
             World.QueueFirstFrame(component);
         }
         var live = component.CreatedRan && ActiveInHierarchy && component.Enabled && !IsDestroyed;
         if (live == component.LiveState) return;
         component.LiveState = live;
-        if (live) component.OnEnabled();
-        else component.OnDisabled();
+        if (live) World.Guard(component, static c => c.OnEnabled());
+        else World.Guard(component, static c => c.OnDisabled());
     }
 
     internal void RemoveComponents() => _components.Clear();

@@ -27,6 +27,8 @@ namespace Scrapline.Engine.Scene;
 /// <item>end-of-frame destruction: open trigger contacts of destroyed colliders end, destroyed hooks run, routines and tweens end, colliders leave;</item>
 /// <item>then the host draws.</item>
 /// </list>
+/// Creating a world binds nothing: plain classes reach the world a host bound explicitly
+/// (<see cref="Hosting.EngineFacade"/>); components use their own <see cref="Component.World"/>.
 /// Lists are never changed while they are walked: components added during a frame join at the next one,
 /// and removals are compacted after the walk.
 /// </remarks>
@@ -42,7 +44,6 @@ public sealed class World
 
     public World()
     {
-        Active = this;
         Clock = new GameClock();
         Tweens = new TweenRunner(Clock);
         Routines = new RoutineRunner(Clock);
@@ -50,12 +51,6 @@ public sealed class World
         Pointer = new PointerInput();
         MainThread = new MainThreadQueue();
     }
-
-    /// <summary>
-    /// The most recently created world: the running game. Plain services that use process-wide engine settings
-    /// (the frame rate at start-up) reach them through it; components use their own <see cref="Component.World"/>.
-    /// </summary>
-    public static World? Active { get; private set; }
 
     /// <summary>The world's clock.</summary>
     public GameClock Clock { get; }
@@ -199,7 +194,8 @@ public sealed class World
         _componentsDirty = false;
     }
 
-    private static void Guard(Component c, Action<Component> hook)
+    /// <summary>Runs one hook of <paramref name="c"/>; an exception becomes an error line and the frame goes on.</summary>
+    internal static void Guard(Component c, Action<Component> hook)
     {
         try
         {

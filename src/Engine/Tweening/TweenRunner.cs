@@ -7,7 +7,8 @@ namespace Scrapline.Engine.Tweening;
 
 /// <summary>
 /// Runs a world's tweens, sequences and delayed calls, once a frame after the timed routines.
-/// Components reach it as <see cref="World.Tweens"/>; plain classes without a world use the static <see cref="Tweens"/>.
+/// Components reach it as <see cref="World.Tweens"/>; plain classes without a world use the static <see cref="Tweens"/>,
+/// which forwards to the world a host bound.
 /// </summary>
 /// <remarks>
 /// <para>Tweens run in scaled game time unless told otherwise; delayed calls run in real time unless told otherwise.
@@ -30,11 +31,7 @@ public sealed class TweenRunner
     internal TweenRunner(GameClock clock)
     {
         _clock = clock;
-        Current = this;
     }
-
-    /// <summary>The runner of the most recently created world; what <see cref="Tweens"/> forwards to.</summary>
-    internal static TweenRunner? Current { get; private set; }
 
     /// <summary>How many tweens, sequences and delayed calls are active (nested steps of a sequence not counted).</summary>
     public int Count

@@ -1,18 +1,18 @@
 using System.Numerics;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Scene;
 
 namespace Scrapline.Engine.Tweening;
 
 /// <summary>
 /// The tweening facility for plain classes that hold no world (state machines, timers, level states).
-/// Every member forwards to the runner of the most recently created <see cref="World"/>; components use
-/// <see cref="World.Tweens"/> instead. Main thread only, like the runner itself.
+/// Every member forwards to the runner of the world bound to <see cref="EngineFacade"/> (and throws when no host has
+/// bound one); components use <see cref="World.Tweens"/> instead. Main thread only, like the runner itself.
 /// </summary>
 public static class Tweens
 {
-    /// <summary>The runner of the most recently created world.</summary>
-    public static TweenRunner Runner =>
-        TweenRunner.Current ?? throw new InvalidOperationException("No world has been created yet, so there is no tween runner to use.");
+    /// <summary>The runner of the bound world.</summary>
+    public static TweenRunner Runner => EngineFacade.World.Tweens;
 
     /// <inheritdoc cref="TweenRunner.Move"/>
     public static TweenHandle Move(Transform target, Vector3 to, float duration) => Runner.Move(target, to, duration);

@@ -1,7 +1,7 @@
 using Core.States;
 using Core.Storage;
 using Scrapline.Engine.Logging;
-using Scrapline.Engine.Scene;
+using Scrapline.Engine.Hosting;
 
 namespace Core;
 
@@ -32,18 +32,19 @@ public sealed class ApplicationStart
         _saveManager = saveManager;
     }
 
-    /// <summary>Fixes the frame rate, starts listening for save requests and starts the application state machine.</summary>
+    /// <summary>
+    /// Fixes the frame rate of the world the host bound, starts listening for save requests and starts the application
+    /// state machine. Throws when no host has bound a world.
+    /// </summary>
     public void Initialize()
     {
         if (_initialized) throw new InvalidOperationException("ApplicationStart.Initialize runs once per launch.");
         _initialized = true;
 
         Log.Info("ApplicationStart");
-        if (World.Active is { } world)
-        {
-            world.Clock.TargetFrameRate = 60;
-            world.Clock.VSyncCount = 0;
-        }
+        var clock = EngineFacade.World.Clock;
+        clock.TargetFrameRate = 60;
+        clock.VSyncCount = 0;
         _saveManager.Initialize();
         _stateMachine.InitiateStateMachine(new IState<ApplicationStates>[] { _loadingState, _initializeAnalyticsState, _gameplayState });
         _stateMachine.SwitchToState(ApplicationStates.Loading);

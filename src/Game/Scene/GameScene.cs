@@ -23,6 +23,20 @@ public sealed class GameScene
     /// <summary>Height of the invisible plane a dragged item glides over (the item floats a little above it).</summary>
     public const float DragPlaneHeight = 0.5f;
 
+    /// <summary>The window's title.</summary>
+    public const string Title = "Scrapline";
+
+    /// <summary>The portrait screen the game is laid out for, in pixels; the window opens at this size.</summary>
+    public static readonly Vector2 ReferenceScreenSize = new(540, 960);
+
+    /// <summary>A headless host for the whole game: its reference screen, a fixed frame time and a seed.</summary>
+    public static HeadlessHost CreateHeadlessHost(float frameTime = 1f / 60f, int? seed = 1234) =>
+        new(frameTime, seed, ReferenceScreenSize);
+
+    /// <summary>The game's window host, at the reference screen size and with the game's title.</summary>
+    public static WindowHost CreateWindowHost() =>
+        new((int)ReferenceScreenSize.X, (int)ReferenceScreenSize.Y, Title);
+
     private GameScene()
     {
     }

@@ -1,6 +1,7 @@
 using Core.States;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Frame;
@@ -8,17 +9,24 @@ namespace Scrapline.Game.Tests.Frame;
 public sealed class DelayedSwitchTests : ProcessStateTest
 {
     private readonly HeadlessHost _host;
-    private readonly List<LogEntry> _log;
     private readonly BaseStateMachine<GameplayStates> _machine = new();
+    private readonly List<LogEntry> _log;
 
     public DelayedSwitchTests()
     {
         _host = new HeadlessHost();
         _log = Log.Capture();
+        _host.Bind();
         _machine.InitiateStateMachine(Enum.GetValues<GameplayStates>()
             .Select(k => (IState<GameplayStates>)new ScriptedState<GameplayStates>(k)).ToArray());
         _machine.SwitchToState(GameplayStates.RunnerStage);
         _log.Clear();
+    }
+
+    public override void Dispose()
+    {
+        _host.Dispose();
+        base.Dispose();
     }
 
     private string[] Switches => _log.Select(e => e.Text).Where(t => t.Contains(" -> ")).ToArray();
@@ -63,5 +71,29 @@ public sealed class DelayedSwitchTests : ProcessStateTest
         _host.Run(2f);
 
         Assert.Equal(new[] { "RunnerStage -> Failed", "Failed -> Prepare" }, Switches);
+    }
+
+    [Fact]
+    public void A_delayed_switch_runs_on_the_bound_host_and_not_on_another_one_created_later()
+    {
+        var other = new HeadlessHost();
+
+        _machine.SwitchToStateDelayed(GameplayStates.Finish, 0.5f);
+        other.Run(2f);
+        Assert.Empty(Switches);
+
+        _host.Run(0.6f);
+        Assert.Equal(new[] { "RunnerStage -> Finish" }, Switches);
+    }
+
+    [Fact]
+    public void A_delayed_switch_without_a_bound_host_is_refused_at_once()
+    {
+        _host.Dispose();
+
+        var error = Assert.Throws<InvalidOperationException>(() => _machine.SwitchToStateDelayed(GameplayStates.Finish, 1f));
+
+        Assert.Contains("No world is bound", error.Message);
+        Assert.Equal(GameplayStates.RunnerStage, _machine.Current?.State);
     }
 }

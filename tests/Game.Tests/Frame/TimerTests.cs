@@ -1,38 +1,47 @@
 using Scrapline.Engine.Hosting;
+using Scrapline.TestSupport;
 using Xunit;
 using CountdownTimer = Core.Tools.Timer;
 
 namespace Scrapline.Game.Tests.Frame;
 
-public class TimerTests : ProcessStateTest
+public sealed class TimerTests : ProcessStateTest
 {
+    private readonly HeadlessHost _host = new();
+
+    public TimerTests() => _host.Bind();
+
+    public override void Dispose()
+    {
+        _host.Dispose();
+        base.Dispose();
+    }
+
     [Fact]
     public void A_timer_calls_back_once_when_its_time_has_passed()
     {
-        var host = new HeadlessHost();
         var calls = 0;
 
         CountdownTimer.SetTimer(2f, () => calls++);
 
-        host.Run(1.9f);
+        _host.Run(1.9f);
         Assert.Equal(0, calls);
-        host.Run(0.2f);
+        _host.Run(0.2f);
         Assert.Equal(1, calls);
-        host.Run(3f);
+        _host.Run(3f);
         Assert.Equal(1, calls);
     }
 
     [Fact]
     public void A_timer_stopped_early_never_calls_back()
     {
-        var host = new HeadlessHost();
         var calls = 0;
         var timer = CountdownTimer.SetTimer(2f, () => calls++);
 
-        host.Run(1f);
+        _host.Run(1f);
         Assert.True(timer.IsActive);
         timer.Kill();
-        host.Run(5f);
+        _host.Run(5f);
 
         Assert.Equal(0, calls);
         Assert.False(timer.IsActive);
@@ -41,12 +50,26 @@ public class TimerTests : ProcessStateTest
     [Fact]
     public void A_timer_without_a_callback_simply_runs_out()
     {
-        var host = new HeadlessHost();
         var timer = CountdownTimer.SetTimer(0.5f, null);
 
-        host.Run(0.4f);
+        _host.Run(0.4f);
         Assert.True(timer.IsActive);
-        host.Run(0.2f);
+        _host.Run(0.2f);
         Assert.False(timer.IsActive);
+    }
+
+    [Fact]
+    public void A_timer_counts_game_time_of_the_bound_world_only()
+    {
+        var other = new HeadlessHost();
+        var calls = 0;
+        CountdownTimer.SetTimer(1f, () => calls++);
+
+        other.Run(3f);
+        _host.World.Clock.TimeScale = 0.5f;
+        _host.Run(1.9f);
+        Assert.Equal(0, calls);
+        _host.Run(0.2f);
+        Assert.Equal(1, calls);
     }
 }

@@ -21,7 +21,7 @@ internal sealed class PersistenceFixture : IDisposable
         DataFolder.Override(Folder);
         PreferenceStore.Shared = new PreferenceStore(Path.Combine(Folder, PreferenceStore.FileName));
         Host = new HeadlessHost();
-        Host.World.MainThread.Install();
+        Host.Bind();
         Lines = Log.Capture();
         MainThreadId = Environment.CurrentManagedThreadId;
     }
@@ -92,5 +92,9 @@ internal sealed class PersistenceFixture : IDisposable
         return player;
     }
 
-    public void Dispose() => ScratchFolder.Delete(Folder);
+    public void Dispose()
+    {
+        Host.Dispose();
+        ScratchFolder.Delete(Folder);
+    }
 }

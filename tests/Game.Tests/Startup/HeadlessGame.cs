@@ -20,7 +20,7 @@ internal sealed class HeadlessGame : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    private HeadlessGame(string folder, bool ownsFolder, Action<string>? beforeStart)
+    private HeadlessGame(string folder, bool ownsFolder, Action<string>? beforeStart, bool withModels = false)
     {
         Folder = folder;
         _ownsFolder = ownsFolder;
@@ -29,9 +29,9 @@ internal sealed class HeadlessGame : IDisposable
         DataFolder.Override(folder);
         beforeStart?.Invoke(folder);
         Lines = Log.Capture();
-        Host = new HeadlessHost();
-        Host.World.MainThread.Install();
-        Scene = GameScene.Build(Host.World, Host, withModels: false);
+        Host = GameScene.CreateHeadlessHost();
+        Host.Bind();
+        Scene = GameScene.Build(Host.World, Host, withModels);
     }
 
     public string Folder { get; }
@@ -46,13 +46,15 @@ internal sealed class HeadlessGame : IDisposable
 
     public LogEntry[] Errors => Lines.Where(l => l.Level == LogLevel.Error).ToArray();
 
-    public static HeadlessGame Start(Action<string>? beforeStart = null) =>
-        new(Directory.CreateTempSubdirectory("scrapline-game-").FullName, ownsFolder: true, beforeStart);
+    /// <param name="withModels">True builds every model and effect too, as the window shows them.</param>
+    public static HeadlessGame Start(Action<string>? beforeStart = null, bool withModels = false) =>
+        new(Directory.CreateTempSubdirectory("scrapline-game-").FullName, ownsFolder: true, beforeStart, withModels);
 
     /// <summary>Quits this run (saving as a quit does) and starts a new one on the same data folder.</summary>
     public HeadlessGame Relaunch()
     {
         Host.RaiseQuit();
+        Host.Dispose();
         // A new process starts from nothing: no subscriber, no loaded preference store, no bound world.
         ProcessState.Reset();
         var next = new HeadlessGame(Folder, ownsFolder: true, null);
@@ -93,6 +95,7 @@ internal sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
+        Host.Dispose();
         if (!_ownsFolder) return;
         try
         {

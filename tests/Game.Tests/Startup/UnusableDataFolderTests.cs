@@ -93,7 +93,7 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         Assert.Equal(0, launch.ExitCode);
         Assert.Equal(!setup.WithoutLock, launch.HoldsLock);
         var host = new HeadlessHost();
-        host.World.MainThread.Install();
+        host.Bind();
         var scene = launch.Build(host.World, host, withModels: false);
         Assert.NotNull(scene);
         host.StepUntil(() => lines.Exists(l => l.Text == "Prepare -> MergeStage"), "the merge stage");
@@ -139,7 +139,7 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         var lines = Log.Capture();
         using var launch = GameLaunch.Begin(logToFile: false);
         var host = new HeadlessHost();
-        host.World.MainThread.Install();
+        host.Bind();
         var scene = launch.Build(host.World, host, withModels: false)!;
         host.Step(3);
         Assert.False(scene.SaveBanner.IsShown);

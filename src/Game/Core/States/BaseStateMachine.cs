@@ -42,7 +42,8 @@ public class BaseStateMachine<T> : IStateMachine<T> where T : struct, Enum
 
     /// <inheritdoc />
     /// <remarks>
-    /// A sequence holding a single interval, counted in real seconds like every timed step of the level flow.
+    /// A sequence holding a single interval on the bound world's tweens, counted in real seconds like every timed step
+    /// of the level flow.
     /// Nothing cancels it: the switch happens even if the machine has moved on meanwhile.
     /// </remarks>
     public virtual void SwitchToStateDelayed(T state, float delay) =>

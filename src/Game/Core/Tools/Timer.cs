@@ -2,7 +2,7 @@ using Scrapline.Engine.Tweening;
 
 namespace Core.Tools;
 
-/// <summary>A countdown on the tweening facility, for code that has no world at hand.</summary>
+/// <summary>A countdown on the tweens of the world the host bound, for code that has no world at hand.</summary>
 public static class Timer
 {
     /// <summary>
