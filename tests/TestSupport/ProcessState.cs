@@ -3,6 +3,7 @@ using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Randomness;
 using Scrapline.Engine.Storage;
+using Scrapline.Engine.Timing;
 
 namespace Scrapline.TestSupport;
 
@@ -28,5 +29,6 @@ public static class ProcessState
         SafeFile.BeforeReplace = null;
         EngineFacade.Reset();
         SynchronizationContext.SetSynchronizationContext(null);
+        MainThreadQueue.Uninstall();
     }
 }

@@ -24,6 +24,8 @@ public sealed class HeadlessHost : IInputSource, IAppLifecycle
         FrameTime = frameTime;
         if (seed is int s) GameRandom.Seed(s);
         World = new World { InputSource = this };
+        // Stepped frames finish background reads at the next step, so a test decides when they land.
+        World.MainThread.WaitsForBackgroundWork = true;
         ScreenSize = new Vector2(540, 960);
     }
 

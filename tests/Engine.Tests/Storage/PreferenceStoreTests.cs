@@ -1,11 +1,12 @@
 using System.Text;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Storage;
 
-public class PreferenceStoreTests
+public class PreferenceStoreTests : ProcessStateTest
 {
     private const string ItemsJson = "[{\"ItemType\":\"Gun\",\"Stage\":2,\"CellIndex\":7}]";
 

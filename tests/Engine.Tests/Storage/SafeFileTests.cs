@@ -1,10 +1,11 @@
 using System.Text;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Storage;
 
-public class SafeFileTests
+public class SafeFileTests : ProcessStateTest
 {
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 

@@ -4,8 +4,9 @@ using Scrapline.Engine.Storage;
 namespace Scrapline.Engine.Tests.Storage;
 
 /// <summary>
-/// A fresh data folder for one test: points <see cref="DataFolder"/> at it, captures the log and drops the shared
-/// preference store; everything is put back and the folder removed on dispose.
+/// A fresh data folder for one test of a <see cref="Scrapline.TestSupport.ProcessStateTest"/>: points
+/// <see cref="DataFolder"/> at it and captures the log; dispose removes the folder (the test's base puts the
+/// process-wide state back).
 /// </summary>
 internal sealed class TempDataFolder : IDisposable
 {
@@ -13,8 +14,6 @@ internal sealed class TempDataFolder : IDisposable
     {
         Path = Directory.CreateTempSubdirectory("scrapline-storage-").FullName;
         DataFolder.Override(Path);
-        PreferenceStore.Shared = null;
-        SafeFile.BeforeReplace = null;
         Lines = Log.Capture();
     }
 
@@ -30,15 +29,11 @@ internal sealed class TempDataFolder : IDisposable
 
     public void Dispose()
     {
-        Log.StopCapture();
-        SafeFile.BeforeReplace = null;
-        PreferenceStore.Shared = null;
-        DataFolder.Override(null);
         try
         {
             Directory.Delete(Path, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }

@@ -2,12 +2,13 @@ using Core.Events;
 using Core.PlayerModule;
 using Core.States;
 using Core.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
 
 /// <summary>The application machine from the first switch to gameplay, with and without a save file.</summary>
-public sealed class ApplicationLaunchTests : IDisposable
+public sealed class ApplicationLaunchTests : ProcessStateTest
 {
     private static readonly string[] Handover =
     [
@@ -16,21 +17,27 @@ public sealed class ApplicationLaunchTests : IDisposable
         "gameplay entered",
     ];
 
-    private readonly PersistenceFixture _fx = new();
-    private readonly Player _player = PersistenceFixture.NewPlayer();
+    private readonly PersistenceFixture _fx;
+    private readonly Player _player;
     private readonly BaseStateMachine<ApplicationStates> _machine = new();
     private readonly LoadingState _loading;
     private readonly GameplayProbeState _gameplay;
 
     public ApplicationLaunchTests()
     {
+        _fx = new PersistenceFixture();
+        _player = PersistenceFixture.NewPlayer();
         _loading = new LoadingState(_player);
         _gameplay = new GameplayProbeState(_player);
         new SaveManager(_player).Initialize();
         _machine.InitiateStateMachine([_loading, new InitializeAnalyticsState(), _gameplay]);
     }
 
-    public void Dispose() => _fx.Dispose();
+    public override void Dispose()
+    {
+        _fx.Dispose();
+        base.Dispose();
+    }
 
     private void WriteSave(int level)
     {

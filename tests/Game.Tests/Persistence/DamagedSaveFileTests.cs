@@ -1,4 +1,5 @@
 using System.Text;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
@@ -7,16 +8,25 @@ namespace Scrapline.Game.Tests.Persistence;
 /// Whatever the save file holds, a launch ends in one load-complete notification, one error line naming the
 /// file, the damaged file kept aside byte for byte, and the values that could still be read.
 /// </summary>
-public sealed class DamagedSaveFileTests : IDisposable
+public sealed class DamagedSaveFileTests : ProcessStateTest
 {
     private const string Good =
         """{"Wallet":{"Dollars":12,"Gemstone":4},"LevelProgression":{"CurrentLevel":6},"ItemsSavedData":{"MergeTutorialCompleted":true}}""";
 
     private static readonly PlayerValues GoodValues = new(12, 4, 6, true);
 
-    private readonly PersistenceFixture _fx = new();
+    private readonly PersistenceFixture _fx;
 
-    public void Dispose() => _fx.Dispose();
+    public DamagedSaveFileTests()
+    {
+        _fx = new PersistenceFixture();
+    }
+
+    public override void Dispose()
+    {
+        _fx.Dispose();
+        base.Dispose();
+    }
 
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
@@ -99,22 +109,25 @@ public sealed class DamagedSaveFileTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_save_with_a_backup_beside_it_loads_the_backup()
+    public void A_deleted_save_starts_a_new_player_at_once_and_never_brings_the_backup_back()
     {
+        // Guards against reading the backup in place of a missing save: a player who deletes it to start over
+        // must not get the older save back.
         var earlier = PersistenceFixture.NewPlayer();
         GoodValues.ApplyTo(earlier);
         earlier.Save();
         earlier.Save();
+        var backup = File.ReadAllBytes(_fx.BackupPath);
         File.Delete(_fx.SavePath);
         _fx.Lines.Clear();
         var player = PersistenceFixture.NewPlayer();
 
         var atOnce = _fx.LoadAndWait(player);
 
-        Assert.False(atOnce);
-        Assert.Equal(GoodValues, PlayerValues.Of(player));
-        Assert.Empty(_fx.Errors);
-        Assert.Contains(_fx.Texts, t => t.Contains(_fx.BackupPath));
+        Assert.True(atOnce, "without a save file the notification comes inside Load");
+        Assert.Equal(PlayerValues.NewPlayer, PlayerValues.Of(player));
+        Assert.Empty(_fx.Lines);
+        Assert.Equal(backup, File.ReadAllBytes(_fx.BackupPath));
     }
 
     [Fact]

@@ -2,15 +2,25 @@ using CsCheck;
 using Core.PlayerModule;
 using Core.Storage;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
 
-public sealed class ItemSaveDataJsonTests : IDisposable
+public sealed class ItemSaveDataJsonTests : ProcessStateTest
 {
-    private readonly PersistenceFixture _fx = new();
+    private readonly PersistenceFixture _fx;
 
-    public void Dispose() => _fx.Dispose();
+    public ItemSaveDataJsonTests()
+    {
+        _fx = new PersistenceFixture();
+    }
+
+    public override void Dispose()
+    {
+        _fx.Dispose();
+        base.Dispose();
+    }
 
     [Fact]
     public void A_board_is_written_as_a_compact_array_of_records_in_board_order()

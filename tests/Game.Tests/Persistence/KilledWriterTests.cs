@@ -3,6 +3,7 @@ using System.Text.Json;
 using Core.Storage;
 using Scrapline.Engine.Storage;
 using Scrapline.SaveTorture;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
@@ -11,13 +12,22 @@ namespace Scrapline.Game.Tests.Persistence;
 /// A real process, killed while it saves in a loop, must leave the save file and the preference file whole: each
 /// holds exactly one round's values. Writing in place (truncate, then write) fails this within a few kills.
 /// </summary>
-public sealed class KilledWriterTests : IDisposable
+public sealed class KilledWriterTests : ProcessStateTest
 {
     private const int BoardSize = 2000;
 
-    private readonly PersistenceFixture _fx = new();
+    private readonly PersistenceFixture _fx;
 
-    public void Dispose() => _fx.Dispose();
+    public KilledWriterTests()
+    {
+        _fx = new PersistenceFixture();
+    }
+
+    public override void Dispose()
+    {
+        _fx.Dispose();
+        base.Dispose();
+    }
 
     private static Process StartWriter(string folder)
     {

@@ -1,4 +1,3 @@
-using Core.Events;
 using Core.PlayerModule;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
@@ -9,19 +8,16 @@ namespace Scrapline.Game.Tests.Persistence;
 
 /// <summary>
 /// One test's private world for persistence: a fresh data folder, a headless host whose main-thread queue is the
-/// test thread's synchronization context, an empty event hub, a preference store on the folder and a captured log.
-/// Everything process-wide is put back on dispose.
+/// test thread's, a preference store on the folder and a captured log. Made inside the constructor of a
+/// <see cref="Scrapline.TestSupport.ProcessStateTest"/>, which puts everything process-wide back; dispose removes the folder.
 /// </summary>
 internal sealed class PersistenceFixture : IDisposable
 {
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
-
     public PersistenceFixture()
     {
         Folder = Directory.CreateTempSubdirectory("scrapline-persist-").FullName;
         DataFolder.Override(Folder);
         PreferenceStore.Shared = new PreferenceStore(Path.Combine(Folder, PreferenceStore.FileName));
-        EventAggregator.ResetAll();
         Host = new HeadlessHost();
         Host.World.MainThread.Install();
         Lines = Log.Capture();
@@ -51,8 +47,19 @@ internal sealed class PersistenceFixture : IDisposable
     public static Player NewPlayer() =>
         new(new PrivacyPolicy(), new Settings(), new Wallet(), new LevelProgression(), new GameplaySavedData());
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; fails after 10 s of wall time rather than hang.</summary>
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails after a bounded number of frames rather than hang.</summary>
     public void StepUntil(Func<bool> done, string what) => Host.StepUntil(done, what);
+
+    /// <summary>
+    /// Steps <paramref name="frames"/> frames and checks that nothing is left in flight: no background read still
+    /// running and no work queued for the main thread. After that, a callback that has not come never will.
+    /// </summary>
+    public void StepUntilSettled(int frames = 3)
+    {
+        Host.Step(frames);
+        Assert.Equal(0, Host.World.MainThread.Outstanding);
+        Assert.Equal(0, Host.World.MainThread.Pending);
+    }
 
     /// <summary>
     /// Loads <paramref name="player"/>, steps frames until its notification, then a few more, and checks that the
@@ -72,12 +79,8 @@ internal sealed class PersistenceFixture : IDisposable
         player.Load();
         var atOnce = notifications > 0;
         StepUntil(() => notifications > 0, "the load-complete notification");
-        // A second notification would come from a second read; give one the time to land.
-        for (var i = 0; i < 5; i++)
-        {
-            Thread.Sleep(2);
-            Host.Step();
-        }
+        // A second notification would come from a second read: once nothing is in flight, none can come.
+        StepUntilSettled();
         player.OnLoadCompleteEvent -= OnComplete;
 
         Assert.Equal(1, notifications);
@@ -96,16 +99,11 @@ internal sealed class PersistenceFixture : IDisposable
 
     public void Dispose()
     {
-        Log.StopCapture();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
-        EventAggregator.ResetAll();
-        PreferenceStore.Shared = null;
-        DataFolder.Override(null);
         try
         {
             Directory.Delete(Folder, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }

@@ -2,15 +2,19 @@ using System.Text.Json;
 using Core.PlayerModule;
 using Core.Storage;
 using Scrapline.Engine.Logging;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
 
-public sealed class PlayerModuleTests : IDisposable
+public sealed class PlayerModuleTests : ProcessStateTest
 {
-    private readonly List<LogEntry> _log = Log.Capture();
+    private readonly List<LogEntry> _log;
 
-    public void Dispose() => Log.StopCapture();
+    public PlayerModuleTests()
+    {
+        _log = Log.Capture();
+    }
 
     private static Dictionary<string, object> Parsed(string json)
     {

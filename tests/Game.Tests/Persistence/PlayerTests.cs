@@ -1,14 +1,24 @@
 using System.Text.Json;
 using Core.PlayerModule;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
 
-public sealed class PlayerTests : IDisposable
+public sealed class PlayerTests : ProcessStateTest
 {
-    private readonly PersistenceFixture _fx = new();
+    private readonly PersistenceFixture _fx;
 
-    public void Dispose() => _fx.Dispose();
+    public PlayerTests()
+    {
+        _fx = new PersistenceFixture();
+    }
+
+    public override void Dispose()
+    {
+        _fx.Dispose();
+        base.Dispose();
+    }
 
     [Fact]
     public void A_first_start_without_a_save_file_gives_new_player_values_before_Load_returns()

@@ -1,10 +1,11 @@
 using CsCheck;
 using Core.PlayerModule;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
 
-public sealed class SaveRoundTripPropertyTests
+public sealed class SaveRoundTripPropertyTests : ProcessStateTest
 {
     /// <summary>One thing the game may do to the saved modules between two saves.</summary>
     public readonly record struct Operation(string Kind, MoneyType Money, int Amount)
@@ -38,6 +39,7 @@ public sealed class SaveRoundTripPropertyTests
             operations =>
             {
                 // A whole launch per sample, on the thread that runs it: the data folder and the log are process-wide.
+                ProcessState.Reset();
                 using var fx = new PersistenceFixture();
                 var player = PersistenceFixture.NewPlayer();
                 foreach (var operation in operations) operation.ApplyTo(player);

@@ -1,26 +1,33 @@
 using Core.Events;
 using Core.PlayerModule;
 using Core.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
 
-public sealed class SaveTriggerTests : IDisposable
+public sealed class SaveTriggerTests : ProcessStateTest
 {
-    private readonly PersistenceFixture _fx = new();
-    private readonly Player _player = PersistenceFixture.NewPlayer();
+    private readonly PersistenceFixture _fx;
+    private readonly Player _player;
     private readonly SaveTrigger _trigger;
     private readonly List<object> _senders = new();
 
     public SaveTriggerTests()
     {
+        _fx = new PersistenceFixture();
+        _player = PersistenceFixture.NewPlayer();
         new SaveManager(_player).Initialize();
         EventAggregator.Subscribe<StorageEvent>(OnStorageEvent);
         _trigger = _fx.Host.World.CreateObject("app lifecycle").AddComponent<SaveTrigger>();
         _trigger.AttachTo(_fx.Host);
     }
 
-    public void Dispose() => _fx.Dispose();
+    public override void Dispose()
+    {
+        _fx.Dispose();
+        base.Dispose();
+    }
 
     private void OnStorageEvent(object sender, StorageEvent data) => _senders.Add(sender);
 

@@ -1,15 +1,25 @@
 using System.Text;
 using Core.PlayerModule;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
 
-public sealed class StorageManagerTests : IDisposable
+public sealed class StorageManagerTests : ProcessStateTest
 {
-    private readonly PersistenceFixture _fx = new();
+    private readonly PersistenceFixture _fx;
 
-    public void Dispose() => _fx.Dispose();
+    public StorageManagerTests()
+    {
+        _fx = new PersistenceFixture();
+    }
+
+    public override void Dispose()
+    {
+        _fx.Dispose();
+        base.Dispose();
+    }
 
     private string PathOf(string name) => Path.Combine(_fx.Folder, name);
 
@@ -104,11 +114,9 @@ public sealed class StorageManagerTests : IDisposable
     {
         var calls = 0;
         var returned = new StorageManager(SavingPlace.File).Load(PathOf("missing.json"), _ => calls++);
-        for (var i = 0; i < 20; i++)
-        {
-            Thread.Sleep(1);
-            _fx.Host.Step();
-        }
+
+        // Once nothing is in flight and nothing is queued, a callback that has not come never will.
+        _fx.StepUntilSettled();
 
         Assert.Equal("", returned);
         Assert.Equal(0, calls);
@@ -139,11 +147,35 @@ public sealed class StorageManagerTests : IDisposable
     {
         var path = PathOf("read.json");
         File.WriteAllText(path, "{}");
-        SynchronizationContext.SetSynchronizationContext(null);
+        Scrapline.Engine.Timing.MainThreadQueue.Uninstall();
 
-        var error = Assert.Throws<InvalidOperationException>(() => new StorageManager(SavingPlace.File).Load(path, _ => { }));
+        var load = Assert.Throws<InvalidOperationException>(() => new StorageManager(SavingPlace.File).Load(path, _ => { }));
+        // Thrown by the call itself, not by the task: nothing is started.
+        var loadAsync = Assert.Throws<InvalidOperationException>(() => { _ = new StorageManager(SavingPlace.File).LoadDataAsync(path, _ => { }); });
 
-        Assert.Contains("MainThread.Install", error.Message);
+        Assert.Contains("MainThread.Install", load.Message);
+        Assert.Contains("MainThread.Install", loadAsync.Message);
+    }
+
+    [Fact]
+    public void The_awaitable_read_hands_the_text_over_on_the_main_thread_and_then_completes()
+    {
+        // Guards against the awaitable read skipping the main-thread check and running its callback on a pool thread.
+        var path = PathOf("awaited.json");
+        File.WriteAllText(path, "{\"a\":1}");
+        var received = new List<string>();
+
+        var task = new StorageManager(SavingPlace.File).LoadDataAsync(path, text =>
+        {
+            Assert.Equal(_fx.MainThreadId, Environment.CurrentManagedThreadId);
+            received.Add(text);
+        });
+        Assert.Empty(received);
+        Assert.False(task.IsCompleted, "the text comes in a later frame, not inside the call");
+        _fx.Host.Step();
+
+        Assert.Equal(new[] { "{\"a\":1}" }, received);
+        Assert.True(task.IsCompletedSuccessfully);
     }
 
     [Fact]
