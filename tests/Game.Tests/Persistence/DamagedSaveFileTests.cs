@@ -86,6 +86,54 @@ public sealed class DamagedSaveFileTests : ProcessStateTest
         Assert.Empty(_fx.Errors);
     }
 
+    /// <summary>The 12-byte save whose only name is a lone low surrogate: valid JSON that no text can hold.</summary>
+    private const string LoneSurrogateSave = """{"\uDFAA":0}""";
+
+    public static TheoryData<string, bool> UnusableEntries => DamagedEntries.WithAndWithoutBackup(DamagedEntries.Kinds);
+
+    public static TheoryData<string, bool> UnreadableEntries => DamagedEntries.WithAndWithoutBackup(DamagedEntries.Unreadable);
+
+    [Theory]
+    [MemberData(nameof(UnusableEntries))]
+    public void Whatever_stands_in_place_of_the_save_ends_in_one_line_the_entry_kept_aside_and_a_finished_load(string kind, bool goodBackup) =>
+        CheckUnusableSave(kind, goodBackup);
+
+    [NotAsRootTheory]
+    [MemberData(nameof(UnreadableEntries))]
+    public void A_save_nobody_may_read_ends_in_one_line_the_file_kept_aside_and_a_finished_load(string kind, bool goodBackup) =>
+        CheckUnusableSave(kind, goodBackup);
+
+    private void CheckUnusableSave(string kind, bool goodBackup)
+    {
+        if (goodBackup)
+        {
+            var earlier = PersistenceFixture.NewPlayer();
+            GoodValues.ApplyTo(earlier);
+            earlier.Save();
+            earlier.Save();
+            File.Delete(_fx.SavePath);
+        }
+        DamagedEntries.Make(kind, _fx.SavePath, LoneSurrogateSave);
+        _fx.Lines.Clear();
+        var player = PersistenceFixture.NewPlayer();
+
+        var atOnce = _fx.LoadAndWait(player);
+
+        Assert.False(atOnce, "something stands at the save path, so the answer comes through the main-thread queue");
+        var expected = goodBackup ? GoodValues : PlayerValues.NewPlayer;
+        Assert.Equal(expected, PlayerValues.Of(player));
+        var line = Assert.Single(_fx.Errors).Text;
+        Assert.Contains(_fx.SavePath, line);
+        var aside = Assert.Single(_fx.AsideFiles(_fx.SavePath));
+        Assert.Contains(aside, line);
+        Assert.True(DamagedEntries.IsStill(kind, aside, LoneSurrogateSave), $"{kind} must be kept aside as it was");
+        if (goodBackup) Assert.Contains("loaded the backup", line);
+
+        _fx.Lines.Clear();
+        Assert.Equal(expected, PlayerValues.Of(_fx.Relaunch()));
+        Assert.Empty(_fx.Errors);
+    }
+
     [Fact]
     public void A_cut_off_save_with_a_good_backup_loads_the_backup_and_says_so()
     {

@@ -42,7 +42,7 @@ internal sealed class PersistenceFixture : IDisposable
 
     public int SavesCompleted => Lines.Count(l => l.Text == "Saving complete");
 
-    public string[] AsideFiles(string path) => Directory.GetFiles(Folder, Path.GetFileName(path) + SafeFile.CorruptSuffix + "*");
+    public string[] AsideFiles(string path) => Directory.GetFileSystemEntries(Folder, Path.GetFileName(path) + SafeFile.CorruptSuffix + "*");
 
     public static Player NewPlayer() =>
         new(new PrivacyPolicy(), new Settings(), new Wallet(), new LevelProgression(), new GameplaySavedData());
