@@ -86,6 +86,18 @@ public static class DamagedEntries
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such kind of damaged entry"),
     };
 
+    /// <summary>A word the error line must use to say what is wrong with <paramref name="kind"/>.</summary>
+    public static string Reason(string kind) => kind switch
+    {
+        Pipe => "a pipe",
+        LinkToDevZero => "'/dev/zero', which is a device",
+        Folder => "a folder",
+        Oversized => OversizedLength + " bytes, more than the 1 MiB",
+        LoneSurrogate => "surrogate",
+        Unreadable => "ermission denied",
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such kind of damaged entry"),
+    };
+
     private static string Stat(string format, string path) => Run("stat", "--format=" + format, path).Trim();
 
     private static string Run(string tool, params string[] arguments)

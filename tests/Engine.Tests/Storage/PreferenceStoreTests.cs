@@ -173,6 +173,7 @@ public class PreferenceStoreTests : ProcessStateTest
         Assert.Contains(path, line);
         var aside = Assert.Single(Directory.GetFileSystemEntries(folder.Path, PreferenceStore.FileName + SafeFile.CorruptSuffix + "*"));
         Assert.Contains(aside, line);
+        Assert.Contains(DamagedEntries.Reason(kind), line);
         Assert.True(DamagedEntries.IsStill(kind, aside, LoneSurrogatePreferences), $"{kind} must be kept aside as it was");
         Assert.False(File.Exists(path) || Directory.Exists(path), "nothing may stay where the next save writes");
 

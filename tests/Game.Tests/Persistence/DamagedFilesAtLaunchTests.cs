@@ -14,21 +14,28 @@ public sealed class DamagedFilesAtLaunchTests : ProcessStateTest
     private static string[] Aside(HeadlessGame game, string fileName) =>
         Directory.GetFileSystemEntries(game.Folder, fileName + SafeFile.CorruptSuffix + "*");
 
-    [Fact]
-    public void A_pipe_in_place_of_both_files_still_reaches_the_merge_stage_with_one_line_for_each()
+    private const string LoneSurrogate = """{"\uDFAA":0}""";
+
+    public static TheoryData<string> Kinds => new(DamagedEntries.Kinds);
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_same_damage_in_place_of_both_files_still_reaches_the_merge_stage_with_one_line_for_each(string kind)
     {
         using var game = HeadlessGame.Start(folder =>
         {
-            DamagedEntries.Make(DamagedEntries.Pipe, Path.Combine(folder, Player.FileName), "");
-            DamagedEntries.Make(DamagedEntries.Pipe, Path.Combine(folder, PreferenceStore.FileName), "");
+            DamagedEntries.Make(kind, Path.Combine(folder, Player.FileName), LoneSurrogate);
+            DamagedEntries.Make(kind, Path.Combine(folder, PreferenceStore.FileName), LoneSurrogate);
         });
         game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
 
         Assert.Equal(2, game.Errors.Length);
-        Assert.Single(game.Errors, e => e.Text.Contains(Path.Combine(game.Folder, Player.FileName) + "'"));
-        Assert.Single(game.Errors, e => e.Text.Contains(Path.Combine(game.Folder, PreferenceStore.FileName) + "'"));
-        Assert.True(DamagedEntries.IsStill(DamagedEntries.Pipe, Assert.Single(Aside(game, Player.FileName)), ""));
-        Assert.True(DamagedEntries.IsStill(DamagedEntries.Pipe, Assert.Single(Aside(game, PreferenceStore.FileName)), ""));
+        foreach (var file in new[] { Player.FileName, PreferenceStore.FileName })
+        {
+            var line = Assert.Single(game.Errors, e => e.Text.Contains(Path.Combine(game.Folder, file) + "'")).Text;
+            Assert.Contains(DamagedEntries.Reason(kind), line);
+            Assert.True(DamagedEntries.IsStill(kind, Assert.Single(Aside(game, file)), LoneSurrogate), $"{kind} in place of {file} is kept aside");
+        }
         Assert.Equal(new[] { "10: Gun 1", "11: Gun 1", "12: Shield 1" }, game.Board());
     }
 

@@ -61,6 +61,8 @@ public sealed class DamagedSaveFileTests : ProcessStateTest
         { "a huge exponent", Utf8(Good.Replace(":6", ":1e400", StringComparison.Ordinal)), GoodValues with { Level = 1 } },
         { "a fractional level", Utf8(Good.Replace(":6", ":2.5", StringComparison.Ordinal)), GoodValues with { Level = 1 } },
         { "a level below the first", Utf8(Good.Replace(":6", ":-3", StringComparison.Ordinal)), GoodValues with { Level = 1 } },
+        { "a lone surrogate in a nested name", Utf8("""{"Wallet":{"\uDFAA":3},"LevelProgression":{"CurrentLevel":6}}"""), PlayerValues.NewPlayer },
+        { "a lone surrogate after a whole entry", Utf8("""{"LevelProgression":{"CurrentLevel":6},"\uD800":1}"""), GoodValues with { Dollars = 0, Gemstone = 0, TutorialCompleted = false } },
         { "an unknown money type", Utf8(Good.Replace("\"Gemstone\"", "\"Euro\":5,\"Gemstone\"", StringComparison.Ordinal)), GoodValues },
     };
 
@@ -126,6 +128,7 @@ public sealed class DamagedSaveFileTests : ProcessStateTest
         Assert.Contains(_fx.SavePath, line);
         var aside = Assert.Single(_fx.AsideFiles(_fx.SavePath));
         Assert.Contains(aside, line);
+        Assert.Contains(DamagedEntries.Reason(kind), line);
         Assert.True(DamagedEntries.IsStill(kind, aside, LoneSurrogateSave), $"{kind} must be kept aside as it was");
         if (goodBackup) Assert.Contains("loaded the backup", line);
 
