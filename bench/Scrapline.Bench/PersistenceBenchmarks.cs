@@ -61,11 +61,12 @@ public class PersistenceBenchmarks
         if (SynchronizationContext.Current != _mainThread) _mainThread.Install();
         _loaded = false;
         _reader.Load();
+        // Spin without ever sleeping: a sleep's timer granularity (a millisecond or more) would be all this measures.
         var spin = new SpinWait();
         while (!_loaded)
         {
             _mainThread.Drain();
-            spin.SpinOnce();
+            spin.SpinOnce(sleep1Threshold: -1);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Scrapline.Engine.Hosting;
 using Xunit;
 
@@ -6,14 +5,16 @@ namespace Scrapline.Game.Tests;
 
 internal static class HostStepping
 {
-    /// <summary>Steps frames until <paramref name="done"/> holds; fails after 10 s of wall time rather than hang.</summary>
-    public static void StepUntil(this HeadlessHost host, Func<bool> done, string what)
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> of them (ten seconds of
+    /// game time at 60 frames a second). The headless host finishes background reads at the next step, so a wait is
+    /// counted in frames, never in wall time.
+    /// </summary>
+    public static void StepUntil(this HeadlessHost host, Func<bool> done, string what, int maxFrames = 600)
     {
-        var watch = Stopwatch.StartNew();
-        while (!done())
+        for (var frame = 0; !done(); frame++)
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"gave up waiting for {what}");
-            Thread.Sleep(1);
+            Assert.True(frame < maxFrames, $"{what} did not happen within {maxFrames} frames");
             host.Step();
         }
     }

@@ -4,6 +4,7 @@ using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Randomness;
 using Scrapline.Engine.Storage;
+using Scrapline.Engine.Timing;
 
 namespace Scrapline.TestSupport;
 
@@ -37,5 +38,6 @@ public static class ProcessState
         EngineFacade.Reset();
         GCSettings.LatencyMode = StartingLatency;
         SynchronizationContext.SetSynchronizationContext(null);
+        MainThreadQueue.Uninstall();
     }
 }

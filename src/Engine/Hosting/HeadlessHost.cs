@@ -32,6 +32,8 @@ public sealed class HeadlessHost : AppHost, IInputSource
         if (seed is int s) GameRandom.Seed(s);
         World.InputSource = this;
         ScreenSize = screenSize ?? Vector2.Zero;
+        // Stepped frames finish background reads at the next step, so a test decides when they land.
+        World.MainThread.WaitsForBackgroundWork = true;
     }
 
     /// <summary>Real seconds per frame.</summary>

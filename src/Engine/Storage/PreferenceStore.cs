@@ -61,39 +61,18 @@ public sealed class PreferenceStore
     public int Count => _values.Count;
 
     /// <summary>
-    /// Reads the store from <paramref name="filePath"/> (default: "preferences.json" in the data folder).
-    /// A missing file gives an empty store. A damaged file is moved aside and the backup is used when it is
-    /// good; each such case writes one log line.
+    /// Reads the store from <paramref name="filePath"/> (default: "preferences.json" in the data folder), by the
+    /// rules of <see cref="DamagedFileRecovery"/>: a missing file gives an empty store without a word; a damaged one
+    /// is moved aside and its backup (or else what it still holds) is used, with one error line.
     /// </summary>
     public static PreferenceStore Load(string? filePath = null)
     {
         filePath ??= Path.Combine(DataFolder.Path, FileName);
         var store = new PreferenceStore(filePath);
-        if (!File.Exists(filePath))
-        {
-            var backup = SafeFile.BackupPathOf(filePath);
-            if (File.Exists(backup) && store.TryRead(backup, out _))
-                Log.Info($"Preference file '{filePath}' is missing; loaded its backup '{backup}'");
-            return store;
-        }
-
-        if (store.TryRead(filePath, out var damage)) return store;
-
-        var aside = SafeFile.MoveAside(filePath);
-        var asideText = aside != null ? $"moved it to '{aside}'" : "it could not be moved aside";
-        var backupPath = SafeFile.BackupPathOf(filePath);
-        store.Clear();
-        if (File.Exists(backupPath) && store.TryRead(backupPath, out _))
-        {
-            Log.Error($"Preference file '{filePath}' is damaged ({damage}); {asideText}; loaded the backup '{backupPath}'");
-        }
-        else
-        {
-            // Keep whatever the damaged file still gave: losing a few entries beats losing all of them.
-            store.Clear();
-            store.TryRead(aside ?? filePath, out _);
-            Log.Error($"Preference file '{filePath}' is damaged ({damage}); {asideText}; no good backup, kept the {store.Count} entries that could be read");
-        }
+        var read = DamagedFileRecovery.Read("Preference file", filePath, PreferenceFileDecoder.Instance);
+        if (read.ErrorLine != null) Log.Error(read.ErrorLine);
+        if (read.Value != null)
+            foreach (var (key, value) in read.Value) store.SetString(key, value);
         return store;
     }
 
@@ -153,88 +132,4 @@ public sealed class PreferenceStore
     public void DetachFrom(IAppLifecycle lifecycle) => lifecycle.Quitting -= OnQuitting;
 
     private void OnQuitting() => Save();
-
-    private void Clear()
-    {
-        _values.Clear();
-        _order.Clear();
-    }
-
-    /// <summary>
-    /// Adds the entries of the file at <paramref name="path"/>. Returns false with the reason when the file is not
-    /// a whole JSON object of text values; entries read before the fault are kept.
-    /// </summary>
-    private bool TryRead(string path, out string damage)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            damage = "it could not be read: " + e.Message;
-            return false;
-        }
-
-        ReadOnlySpan<byte> json = bytes;
-        if (json.StartsWith(Encoding.UTF8.Preamble)) json = json[Encoding.UTF8.Preamble.Length..];
-        if (IsUnwritten(json))
-        {
-            damage = json.Length == 0 ? "it is empty" : "it holds no data, only blank or zero bytes";
-            return false;
-        }
-
-        // Read token by token rather than as one document, so a cut-off file still yields its whole entries.
-        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 8 });
-        var skipped = 0;
-        try
-        {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-            {
-                damage = "it does not hold a JSON object";
-                return false;
-            }
-            while (reader.Read())
-            {
-                if (reader.TokenType == JsonTokenType.EndObject)
-                {
-                    // Anything but white space after the object makes this read throw.
-                    reader.Read();
-                    damage = skipped == 0 ? "" : $"{skipped} entries are not text";
-                    return skipped == 0;
-                }
-                var key = reader.GetString()!;
-                reader.Read();
-                if (reader.TokenType == JsonTokenType.String)
-                {
-                    SetString(key, reader.GetString()!);
-                }
-                else
-                {
-                    skipped++;
-                    reader.Skip();
-                }
-            }
-            damage = "it is cut short";
-            return false;
-        }
-        catch (JsonException e)
-        {
-            damage = "it is not valid JSON: " + e.Message;
-            return false;
-        }
-        catch (InvalidOperationException e)
-        {
-            damage = "it is not valid JSON: " + e.Message;
-            return false;
-        }
-    }
-
-    private static bool IsUnwritten(ReadOnlySpan<byte> bytes)
-    {
-        foreach (var b in bytes)
-            if (b != 0 && b != (byte)' ' && b != (byte)'\n' && b != (byte)'\r' && b != (byte)'\t') return false;
-        return true;
-    }
 }

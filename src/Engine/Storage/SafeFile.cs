@@ -81,7 +81,7 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Moves a file that could not be read to "<c>name.corrupt-&lt;UTC time&gt;</c>" (with a counter when that name is
+    /// Moves a file (or whatever stands in its place) that could not be read to "<c>name.corrupt-&lt;UTC time&gt;</c>" (with a counter when that name is
     /// taken), so it is kept for inspection and never overwritten. Returns the new path, or null when the move failed.
     /// </summary>
     public static string? MoveAside(string path)
@@ -93,7 +93,9 @@ public static class SafeFile
             target = path + CorruptSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, target, overwrite: false);
+            // A folder in the file's place is damage too, and is kept like any other.
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target, overwrite: false);
             DirectorySync.Sync(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)));
             return target;
         }

@@ -78,22 +78,6 @@ public static class SaveStatus
                     "the game tries again at every save, and it runs without the lock that keeps a second copy out");
     }
 
-    /// <summary>
-    /// Checks before the first save that nothing but a file stands at each of <paramref name="paths"/>: a folder in the
-    /// way fails every save to it, so the player is told at once rather than when the session's progress is lost.
-    /// </summary>
-    public static void CheckTargets(params string[] paths)
-    {
-        foreach (var path in paths)
-        {
-            if (!Directory.Exists(path)) continue;
-            var reason = $"A folder is in the way of {System.IO.Path.GetFileName(path)}";
-            bool news;
-            lock (Gate) news = Set(KeyOf(path), reason);
-            if (news) Log.Warning($"'{path}' is a folder, so it can't be saved to; there is no previous file to keep");
-        }
-    }
-
     /// <summary>Forgets every problem, as at the start of a process.</summary>
     public static void Reset()
     {

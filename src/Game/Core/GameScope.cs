@@ -38,6 +38,13 @@ public sealed class GameScope : Component
         provider.GetRequiredService<ApplicationStart>().Initialize();
     }
 
+    /// <summary>The container lives as long as the scene: it ends here, and its services stop listening to the hub.</summary>
+    protected override void OnDestroyed()
+    {
+        (Services as IDisposable)?.Dispose();
+        Services = null;
+    }
+
     /// <summary>
     /// The game's registrations, one object each for the container's lifetime. Scene components are handed over
     /// as the instances the scene builder made; "only" rows expose the interface alone; the state machines are

@@ -76,7 +76,6 @@ public sealed class GameLaunch : IDisposable
         }
 
         if (logToFile) Log.OpenFile();
-        SaveStatus.CheckTargets(Path.Combine(folder, Player.FileName), Path.Combine(folder, PreferenceStore.FileName));
         return new GameLaunch(folderLock, logToFile, exitCode: 0);
     }
 

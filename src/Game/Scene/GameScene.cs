@@ -109,7 +109,10 @@ public sealed class GameScene
         var app = world.CreateObject("App");
         var saveTrigger = app.AddComponent(new SaveTrigger());
         saveTrigger.AttachTo(lifecycle);
-        PreferenceStore.Shared.AttachTo(lifecycle);
+        // The preference file is read here, on every level, before any state can write it: a damaged one is moved
+        // aside and told of now, never overwritten unseen by the first merge stage's board save.
+        var preferences = PreferenceStore.Shared;
+        preferences.AttachTo(lifecycle);
         var saveBanner = SaveProblemBanner.Build(world);
 
         var scene = new GameScene

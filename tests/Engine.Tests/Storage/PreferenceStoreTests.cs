@@ -1,6 +1,7 @@
 using System.Text;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Storage;
@@ -134,6 +135,82 @@ public class PreferenceStoreTests : ProcessStateTest
         var aside = Assert.Single(folder.Files(PreferenceStore.FileName + SafeFile.CorruptSuffix + "*"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.False(File.Exists(store.FilePath), $"the {damage} file must not stay where the next save overwrites it");
+    }
+
+    private const string LoneSurrogatePreferences = """{"\uDFAA":"0"}""";
+
+    public static TheoryData<string, bool> UnusableEntries => DamagedEntries.WithAndWithoutBackup(DamagedEntries.Kinds);
+
+    public static TheoryData<string, bool> UnreadableEntries => DamagedEntries.WithAndWithoutBackup(DamagedEntries.Unreadable);
+
+    [Theory]
+    [MemberData(nameof(UnusableEntries))]
+    public void Whatever_stands_in_place_of_the_file_ends_in_one_line_the_entry_kept_aside_and_a_loaded_store(string kind, bool goodBackup) =>
+        CheckUnusableFile(kind, goodBackup);
+
+    [NotAsRootTheory]
+    [MemberData(nameof(UnreadableEntries))]
+    public void A_file_nobody_may_read_ends_in_one_line_the_file_kept_aside_and_a_loaded_store(string kind, bool goodBackup) =>
+        CheckUnusableFile(kind, goodBackup);
+
+    private static void CheckUnusableFile(string kind, bool goodBackup)
+    {
+        using var folder = new TempDataFolder();
+        var path = folder.File(PreferenceStore.FileName);
+        if (goodBackup)
+        {
+            var earlier = SavedStore(folder, ("Items", "from the backup"));
+            earlier.Save();
+            File.Delete(path);
+        }
+        DamagedEntries.Make(kind, path, LoneSurrogatePreferences);
+
+        var loaded = PreferenceStore.Load();
+
+        Assert.Equal(goodBackup ? 1 : 0, loaded.Count);
+        if (goodBackup) Assert.Equal("from the backup", loaded.GetString("Items"));
+        var line = Assert.Single(folder.Errors).Text;
+        Assert.Contains(path, line);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(folder.Path, PreferenceStore.FileName + SafeFile.CorruptSuffix + "*"));
+        Assert.Contains(aside, line);
+        Assert.Contains(DamagedEntries.Reason(kind), line);
+        Assert.True(DamagedEntries.IsStill(kind, aside, LoneSurrogatePreferences), $"{kind} must be kept aside as it was");
+        Assert.False(File.Exists(path) || Directory.Exists(path), "nothing may stay where the next save writes");
+
+        loaded.SetString("Items", "written after the damage");
+        Assert.True(loaded.Save());
+        Assert.Equal("written after the damage", PreferenceStore.Load().GetString("Items"));
+    }
+
+    [Fact]
+    public void An_oversized_file_is_never_read_into_memory()
+    {
+        using var folder = new TempDataFolder();
+        DamagedEntries.Make(DamagedEntries.Oversized, folder.File(PreferenceStore.FileName), "");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        PreferenceStore.Load();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < StoredFileReader.MaxBytes, $"loading allocated {allocated} bytes");
+        Assert.Single(folder.Errors);
+    }
+
+    [Fact]
+    public void A_deleted_file_gives_an_empty_store_without_a_word_and_leaves_the_backup_alone()
+    {
+        // Guards against reading the backup in place of a missing file: deleting the file starts over.
+        using var folder = new TempDataFolder();
+        var store = SavedStore(folder, ("Items", "older board"));
+        store.Save();
+        var backup = File.ReadAllBytes(SafeFile.BackupPathOf(store.FilePath));
+        File.Delete(store.FilePath);
+
+        var loaded = PreferenceStore.Load();
+
+        Assert.Equal(0, loaded.Count);
+        Assert.Empty(folder.Lines);
+        Assert.Equal(backup, File.ReadAllBytes(SafeFile.BackupPathOf(store.FilePath)));
     }
 
     [Fact]

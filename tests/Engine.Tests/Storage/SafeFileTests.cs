@@ -1,5 +1,6 @@
 using System.Text;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Storage;

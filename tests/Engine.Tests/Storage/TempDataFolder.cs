@@ -5,8 +5,9 @@ using Scrapline.TestSupport;
 namespace Scrapline.Engine.Tests.Storage;
 
 /// <summary>
-/// A fresh data folder for one test: points <see cref="DataFolder"/> at it and captures the log; the folder is
-/// removed on dispose. The test class's process reset puts the data folder, the log and the store back.
+/// A fresh data folder for one test of a <see cref="Scrapline.TestSupport.ProcessStateTest"/>: points
+/// <see cref="DataFolder"/> at it and captures the log; dispose removes the folder (the test's base puts the
+/// process-wide state back).
 /// </summary>
 internal sealed class TempDataFolder : IDisposable
 {

@@ -2,6 +2,7 @@ using Core.Events;
 using Core.PlayerModule;
 using Core.States;
 using Core.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;

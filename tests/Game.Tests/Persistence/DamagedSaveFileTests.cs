@@ -1,4 +1,5 @@
 using System.Text;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
@@ -9,8 +10,6 @@ namespace Scrapline.Game.Tests.Persistence;
 /// </summary>
 public sealed class DamagedSaveFileTests : ProcessStateTest
 {
-
-
     public DamagedSaveFileTests()
     {
         _fx = new PersistenceFixture();
@@ -62,6 +61,8 @@ public sealed class DamagedSaveFileTests : ProcessStateTest
         { "a huge exponent", Utf8(Good.Replace(":6", ":1e400", StringComparison.Ordinal)), GoodValues with { Level = 1 } },
         { "a fractional level", Utf8(Good.Replace(":6", ":2.5", StringComparison.Ordinal)), GoodValues with { Level = 1 } },
         { "a level below the first", Utf8(Good.Replace(":6", ":-3", StringComparison.Ordinal)), GoodValues with { Level = 1 } },
+        { "a lone surrogate in a nested name", Utf8("""{"Wallet":{"\uDFAA":3},"LevelProgression":{"CurrentLevel":6}}"""), PlayerValues.NewPlayer },
+        { "a lone surrogate after a whole entry", Utf8("""{"LevelProgression":{"CurrentLevel":6},"\uD800":1}"""), GoodValues with { Dollars = 0, Gemstone = 0, TutorialCompleted = false } },
         { "an unknown money type", Utf8(Good.Replace("\"Gemstone\"", "\"Euro\":5,\"Gemstone\"", StringComparison.Ordinal)), GoodValues },
     };
 
@@ -82,6 +83,55 @@ public sealed class DamagedSaveFileTests : ProcessStateTest
         Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(aside)), $"the {damage} file must be kept as it was");
 
         // The values in use were written back, so the next launch starts clean from them.
+        _fx.Lines.Clear();
+        Assert.Equal(expected, PlayerValues.Of(_fx.Relaunch()));
+        Assert.Empty(_fx.Errors);
+    }
+
+    /// <summary>The 12-byte save whose only name is a lone low surrogate: valid JSON that no text can hold.</summary>
+    private const string LoneSurrogateSave = """{"\uDFAA":0}""";
+
+    public static TheoryData<string, bool> UnusableEntries => DamagedEntries.WithAndWithoutBackup(DamagedEntries.Kinds);
+
+    public static TheoryData<string, bool> UnreadableEntries => DamagedEntries.WithAndWithoutBackup(DamagedEntries.Unreadable);
+
+    [Theory]
+    [MemberData(nameof(UnusableEntries))]
+    public void Whatever_stands_in_place_of_the_save_ends_in_one_line_the_entry_kept_aside_and_a_finished_load(string kind, bool goodBackup) =>
+        CheckUnusableSave(kind, goodBackup);
+
+    [NotAsRootTheory]
+    [MemberData(nameof(UnreadableEntries))]
+    public void A_save_nobody_may_read_ends_in_one_line_the_file_kept_aside_and_a_finished_load(string kind, bool goodBackup) =>
+        CheckUnusableSave(kind, goodBackup);
+
+    private void CheckUnusableSave(string kind, bool goodBackup)
+    {
+        if (goodBackup)
+        {
+            var earlier = PersistenceFixture.NewPlayer();
+            GoodValues.ApplyTo(earlier);
+            earlier.Save();
+            earlier.Save();
+            File.Delete(_fx.SavePath);
+        }
+        DamagedEntries.Make(kind, _fx.SavePath, LoneSurrogateSave);
+        _fx.Lines.Clear();
+        var player = PersistenceFixture.NewPlayer();
+
+        var atOnce = _fx.LoadAndWait(player);
+
+        Assert.False(atOnce, "something stands at the save path, so the answer comes through the main-thread queue");
+        var expected = goodBackup ? GoodValues : PlayerValues.NewPlayer;
+        Assert.Equal(expected, PlayerValues.Of(player));
+        var line = Assert.Single(_fx.Errors).Text;
+        Assert.Contains(_fx.SavePath, line);
+        var aside = Assert.Single(_fx.AsideFiles(_fx.SavePath));
+        Assert.Contains(aside, line);
+        Assert.Contains(DamagedEntries.Reason(kind), line);
+        Assert.True(DamagedEntries.IsStill(kind, aside, LoneSurrogateSave), $"{kind} must be kept aside as it was");
+        if (goodBackup) Assert.Contains("loaded the backup", line);
+
         _fx.Lines.Clear();
         Assert.Equal(expected, PlayerValues.Of(_fx.Relaunch()));
         Assert.Empty(_fx.Errors);
@@ -110,22 +160,25 @@ public sealed class DamagedSaveFileTests : ProcessStateTest
     }
 
     [Fact]
-    public void A_missing_save_with_a_backup_beside_it_loads_the_backup()
+    public void A_deleted_save_starts_a_new_player_at_once_and_never_brings_the_backup_back()
     {
+        // Guards against reading the backup in place of a missing save: a player who deletes it to start over
+        // must not get the older save back.
         var earlier = PersistenceFixture.NewPlayer();
         GoodValues.ApplyTo(earlier);
         earlier.Save();
         earlier.Save();
+        var backup = File.ReadAllBytes(_fx.BackupPath);
         File.Delete(_fx.SavePath);
         _fx.Lines.Clear();
         var player = PersistenceFixture.NewPlayer();
 
         var atOnce = _fx.LoadAndWait(player);
 
-        Assert.False(atOnce);
-        Assert.Equal(GoodValues, PlayerValues.Of(player));
-        Assert.Empty(_fx.Errors);
-        Assert.Contains(_fx.Texts, t => t.Contains(_fx.BackupPath));
+        Assert.True(atOnce, "without a save file the notification comes inside Load");
+        Assert.Equal(PlayerValues.NewPlayer, PlayerValues.Of(player));
+        Assert.Empty(_fx.Lines);
+        Assert.Equal(backup, File.ReadAllBytes(_fx.BackupPath));
     }
 
     [Fact]

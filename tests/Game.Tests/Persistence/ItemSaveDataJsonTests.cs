@@ -2,6 +2,7 @@ using CsCheck;
 using Core.PlayerModule;
 using Core.Storage;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;

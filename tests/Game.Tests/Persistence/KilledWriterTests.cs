@@ -3,6 +3,7 @@ using System.Text.Json;
 using Core.Storage;
 using Scrapline.Engine.Storage;
 using Scrapline.SaveTorture;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;

@@ -1,4 +1,3 @@
-using Core.Events;
 using Core.PlayerModule;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
@@ -10,8 +9,8 @@ namespace Scrapline.Game.Tests.Persistence;
 
 /// <summary>
 /// One test's private world for persistence: a fresh data folder, a headless host whose main-thread queue is the
-/// test thread's synchronization context, a preference store on the folder and a captured log. The folder goes on
-/// dispose; everything process-wide is put back by the test class's process reset.
+/// test thread's, a preference store on the folder and a captured log. Made inside the constructor of a
+/// <see cref="Scrapline.TestSupport.ProcessStateTest"/>, which puts everything process-wide back; dispose removes the folder.
 /// </summary>
 internal sealed class PersistenceFixture : IDisposable
 {
@@ -44,13 +43,24 @@ internal sealed class PersistenceFixture : IDisposable
 
     public int SavesCompleted => Lines.Count(l => l.Text == "Saving complete");
 
-    public string[] AsideFiles(string path) => Directory.GetFiles(Folder, Path.GetFileName(path) + SafeFile.CorruptSuffix + "*");
+    public string[] AsideFiles(string path) => Directory.GetFileSystemEntries(Folder, Path.GetFileName(path) + SafeFile.CorruptSuffix + "*");
 
     public static Player NewPlayer() =>
         new(new PrivacyPolicy(), new Settings(), new Wallet(), new LevelProgression(), new GameplaySavedData());
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; fails after 10 s of wall time rather than hang.</summary>
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails after a bounded number of frames rather than hang.</summary>
     public void StepUntil(Func<bool> done, string what) => Host.StepUntil(done, what);
+
+    /// <summary>
+    /// Steps <paramref name="frames"/> frames and checks that nothing is left in flight: no background read still
+    /// running and no work queued for the main thread. After that, a callback that has not come never will.
+    /// </summary>
+    public void StepUntilSettled(int frames = 3)
+    {
+        Host.Step(frames);
+        Assert.Equal(0, Host.World.MainThread.Outstanding);
+        Assert.Equal(0, Host.World.MainThread.Pending);
+    }
 
     /// <summary>
     /// Loads <paramref name="player"/>, steps frames until its notification, then a few more, and checks that the
@@ -70,12 +80,8 @@ internal sealed class PersistenceFixture : IDisposable
         player.Load();
         var atOnce = notifications > 0;
         StepUntil(() => notifications > 0, "the load-complete notification");
-        // A second notification would come from a second read; give one the time to land.
-        for (var i = 0; i < 5; i++)
-        {
-            Thread.Sleep(2);
-            Host.Step();
-        }
+        // A second notification would come from a second read: once nothing is in flight, none can come.
+        StepUntilSettled();
         player.OnLoadCompleteEvent -= OnComplete;
 
         Assert.Equal(1, notifications);

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Core.PlayerModule;
 using Core.Storage;
 using Scrapline.Engine.Logging;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Core.PlayerModule;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
@@ -206,5 +207,37 @@ public sealed class PlayerTests : ProcessStateTest
         Assert.Equal(1, _fx.SavesCompleted);
         Directory.Delete(_fx.SavePath + Scrapline.Engine.Storage.SafeFile.TemporarySuffix);
         Assert.Equal(3, PlayerValues.Of(_fx.Relaunch()).Level);
+    }
+
+    /// <summary>A level progression whose load fails, as a module with a bug would.</summary>
+    private sealed class BrokenLevelProgression : ILevelProgression
+    {
+        private readonly LevelProgression _inner = new();
+
+        public Core.UI.IPropertyReadOnly<int> CurrentLevel => _inner.CurrentLevel;
+
+        public void SetLevelNumber(int levelNumber) => _inner.SetLevelNumber(levelNumber);
+
+        public void Save(IDictionary<string, object> data) => _inner.Save(data);
+
+        public void Load(IDictionary<string, object> data) => throw new InvalidOperationException("the module broke");
+    }
+
+    [Fact]
+    public void A_module_that_fails_on_its_entry_still_ends_the_load_with_one_notification_and_one_line()
+    {
+        // Guards against a start-up left in Loading for ever by an exception inside the load's completion.
+        var earlier = PersistenceFixture.NewPlayer();
+        new PlayerValues(8, 1, 4, true).ApplyTo(earlier);
+        earlier.Save();
+        _fx.Lines.Clear();
+        var player = new Player(new PrivacyPolicy(), new Settings(), new Wallet(), new BrokenLevelProgression(), new GameplaySavedData());
+
+        _fx.LoadAndWait(player);
+
+        var line = Assert.Single(_fx.Errors).Text;
+        Assert.Contains(_fx.SavePath, line);
+        Assert.Contains("the module broke", line);
+        Assert.Equal(8, player.Wallet.GetMoneyCount(MoneyType.Dollars));
     }
 }

@@ -1,5 +1,6 @@
 using CsCheck;
 using Core.PlayerModule;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
@@ -38,6 +39,7 @@ public sealed class SaveRoundTripPropertyTests : ProcessStateTest
             operations =>
             {
                 // A whole launch per sample, on the thread that runs it: the data folder and the log are process-wide.
+                ProcessState.Reset();
                 using var fx = new PersistenceFixture();
                 var player = PersistenceFixture.NewPlayer();
                 foreach (var operation in operations) operation.ApplyTo(player);

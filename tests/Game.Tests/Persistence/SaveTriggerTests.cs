@@ -1,6 +1,7 @@
 using Core.Events;
 using Core.PlayerModule;
 using Core.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;

@@ -1,6 +1,7 @@
 using System.Text;
 using Core.PlayerModule;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Persistence;
@@ -113,11 +114,9 @@ public sealed class StorageManagerTests : ProcessStateTest
     {
         var calls = 0;
         var returned = new StorageManager(SavingPlace.File).Load(PathOf("missing.json"), _ => calls++);
-        for (var i = 0; i < 20; i++)
-        {
-            Thread.Sleep(1);
-            _fx.Host.Step();
-        }
+
+        // Once nothing is in flight and nothing is queued, a callback that has not come never will.
+        _fx.StepUntilSettled();
 
         Assert.Equal("", returned);
         Assert.Equal(0, calls);
@@ -148,11 +147,35 @@ public sealed class StorageManagerTests : ProcessStateTest
     {
         var path = PathOf("read.json");
         File.WriteAllText(path, "{}");
-        SynchronizationContext.SetSynchronizationContext(null);
+        Scrapline.Engine.Timing.MainThreadQueue.Uninstall();
 
-        var error = Assert.Throws<InvalidOperationException>(() => new StorageManager(SavingPlace.File).Load(path, _ => { }));
+        var load = Assert.Throws<InvalidOperationException>(() => new StorageManager(SavingPlace.File).Load(path, _ => { }));
+        // Thrown by the call itself, not by the task: nothing is started.
+        var loadAsync = Assert.Throws<InvalidOperationException>(() => { _ = new StorageManager(SavingPlace.File).LoadDataAsync(path, _ => { }); });
 
-        Assert.Contains("MainThread.Install", error.Message);
+        Assert.Contains("MainThread.Install", load.Message);
+        Assert.Contains("MainThread.Install", loadAsync.Message);
+    }
+
+    [Fact]
+    public void The_awaitable_read_hands_the_text_over_on_the_main_thread_and_then_completes()
+    {
+        // Guards against the awaitable read skipping the main-thread check and running its callback on a pool thread.
+        var path = PathOf("awaited.json");
+        File.WriteAllText(path, "{\"a\":1}");
+        var received = new List<string>();
+
+        var task = new StorageManager(SavingPlace.File).LoadDataAsync(path, text =>
+        {
+            Assert.Equal(_fx.MainThreadId, Environment.CurrentManagedThreadId);
+            received.Add(text);
+        });
+        Assert.Empty(received);
+        Assert.False(task.IsCompleted, "the text comes in a later frame, not inside the call");
+        _fx.Host.Step();
+
+        Assert.Equal(new[] { "{\"a\":1}" }, received);
+        Assert.True(task.IsCompletedSuccessfully);
     }
 
     [Fact]

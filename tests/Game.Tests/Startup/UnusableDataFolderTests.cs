@@ -29,7 +29,6 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         "a folder that can't be made under /sys",
         "a read-only disk without the game's folder",
         "a read-only disk with the game's folder on it",
-        "a folder in the place of the save file",
     };
 
     private sealed record Setup(string Folder, string Reason, bool WithoutLock, Action? Repair);
@@ -72,12 +71,7 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
                 return new Setup(Path.Combine(_readOnly.Path, "Scrapline"), reason, WithoutLock: true, _readOnly.MakeWritable);
             }
             default:
-            {
-                var folder = TempFolder();
-                var save = Path.Combine(folder, Core.PlayerModule.Player.FileName);
-                Directory.CreateDirectory(save);
-                return new Setup(folder, "A folder is in the way of playerData.json.", WithoutLock: false, () => Directory.Delete(save));
-            }
+                throw new ArgumentException($"no such case: {name}", nameof(name));
         }
     }
 
@@ -129,6 +123,34 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         Assert.True(File.Exists(Path.Combine(setup.Folder, Core.PlayerModule.Player.FileName)));
         Assert.False(banner.IsShown);
         Assert.Empty(banner.Lines);
+    }
+
+    [Theory]
+    [InlineData("playerData.json")]
+    [InlineData("preferences.json")]
+    public void A_folder_in_the_place_of_a_save_file_is_moved_aside_like_any_damaged_file_and_saving_works(string fileName)
+    {
+        var folder = TempFolder();
+        var target = Path.Combine(folder, fileName);
+        Directory.CreateDirectory(target);
+        DataFolder.Override(folder);
+        var lines = Log.Capture();
+
+        using var launch = GameLaunch.Begin(logToFile: false);
+        var host = new HeadlessHost();
+        host.Bind();
+        var scene = launch.Build(host.World, host, withModels: false);
+        Assert.NotNull(scene);
+        host.StepUntil(() => lines.Exists(l => l.Text == "Prepare -> MergeStage"), "the merge stage");
+        host.RaisePause(true);
+        host.Step();
+
+        var error = Assert.Single(lines, l => l.Level == LogLevel.Error).Text;
+        Assert.Contains("a folder", error);
+        Assert.DoesNotContain(lines, l => l.Level == LogLevel.Warning);
+        Assert.True(File.Exists(target), $"{fileName} was not written as a file once the folder was out of the way");
+        Assert.Single(Directory.GetDirectories(folder, fileName + ".corrupt-*"));
+        Assert.False(scene!.SaveBanner.IsShown);
     }
 
     [Fact]

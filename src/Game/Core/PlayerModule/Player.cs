@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.Json;
 using Core.Storage;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
@@ -12,9 +10,11 @@ namespace Core.PlayerModule;
 /// launch; the settings and the privacy policy are not saved.
 /// </summary>
 /// <remarks>
-/// <para>A load ends in exactly one <see cref="OnLoadCompleteEvent"/>: at once when there is no save file (and no
-/// backup), otherwise on the main thread once the asynchronous read is done, whatever the file held.</para>
-/// <para>A file that is empty, zero-filled or not a whole JSON object is damaged: it is moved aside to
+/// <para>A load ends in exactly one <see cref="OnLoadCompleteEvent"/>: at once when nothing stands at the save path
+/// (a backup alone is not read: deleting the save starts over), otherwise on the main thread once the asynchronous
+/// read is done, whatever the path held.</para>
+/// <para>Damage follows the storage's one set of rules (<see cref="DamagedFileRecovery"/>): a file that is empty,
+/// zero-filled, not a whole JSON object, not a regular file, larger than 1 MiB or unreadable is moved aside to
 /// "playerData.json.corrupt-&lt;UTC time&gt;", and the backup that every save keeps ("playerData.json.bak") is loaded
 /// instead when it is good; otherwise the whole entries that could still be read are kept. A file whose entries have
 /// values of the wrong kind loads everything else and is moved aside too. Either way one error line names the file
@@ -25,6 +25,8 @@ namespace Core.PlayerModule;
 public class Player : IPlayer
 {
     public const string FileName = "playerData.json";
+
+    private const string FileLabel = "Save file";
 
     // Per instance rather than per class, so a test or tool that points the data folder elsewhere gets its own file.
     private readonly string _path;
@@ -90,27 +92,18 @@ public class Player : IPlayer
     {
         if (_loading)
         {
-            Log.Info($"Load requested while '{_path}' is already being read; the running read will complete it");
+            Log.Info($"Load requested while '{_path}' is still being read; the running read will complete it");
             return;
         }
-        var storage = new StorageManager(SavingPlace.File);
-        if (storage.Exists(_path))
+        // Nothing there is a new player, and only that: the backup is never read in its place, so deleting the
+        // save starts over for good.
+        if (!StoredFileReader.IsPresent(_path))
         {
-            _loading = true;
-            storage.Load(_path, SavingPlace.File, OnLoadComplete, OnLoadFailed);
+            RaiseOnLoadCompleteEvent();
             return;
         }
-
-        var backup = SafeFile.BackupPathOf(_path);
-        if (storage.Exists(backup))
-        {
-            _loading = true;
-            Log.Info($"Save file '{_path}' is missing; reading its backup '{backup}'");
-            ReadBackup(damaged: null);
-            return;
-        }
-
-        RaiseOnLoadCompleteEvent();
+        _loading = true;
+        new StorageManager(SavingPlace.File).Load(_path, SavingPlace.File, OnLoadComplete, OnLoadFailed);
     }
 
     private void RegisterStoragableDictionaries(params object[] objects)
@@ -119,85 +112,47 @@ public class Player : IPlayer
             if (candidate is IStoragableDictionary storagable) _storagablesDictionaries.Add(storagable);
     }
 
-    private void OnLoadComplete(string data)
-    {
-        if (TryParse(data, out var parsed, out var damage))
-        {
-            LoadModules(parsed, _path, fromBackup: false);
-            return;
-        }
-        ReadBackup(new DamagedFile(_path, data, damage, SafeFile.MoveAside(_path)));
-    }
+    private void OnLoadComplete(string data) => FinishLoad(StoredFileRead.Read(data));
 
     private void OnLoadFailed(Exception error) =>
-        ReadBackup(new DamagedFile(_path, "", "it could not be read: " + error.Message, SafeFile.MoveAside(_path)));
+        FinishLoad(error is FileNotFoundException ? StoredFileRead.Missing : StoredFileRead.Unusable(error.Message));
 
-    private void ReadBackup(DamagedFile? damaged)
+    /// <summary>Whatever the file held, ends in exactly one notification.</summary>
+    private void FinishLoad(StoredFileRead main)
     {
-        var backup = SafeFile.BackupPathOf(_path);
-        var storage = new StorageManager(SavingPlace.File);
-        if (damaged != null && !storage.Exists(backup))
+        var rewrite = false;
+        try
         {
-            Salvage(damaged, "there is no backup");
-            return;
+            rewrite = LoadModules(DamagedFileRecovery.Recover(FileLabel, _path, main, SaveFileDecoder.Instance));
         }
-        storage.Load(
-            backup,
-            SavingPlace.File,
-            text => OnBackupLoadComplete(text, damaged),
-            error => OnBackupLoadFailed("it could not be read: " + error.Message, "", damaged));
-    }
-
-    private void OnBackupLoadComplete(string text, DamagedFile? damaged)
-    {
-        if (!TryParse(text, out var parsed, out var backupDamage))
+        catch (Exception e)
         {
-            OnBackupLoadFailed(backupDamage, text, damaged);
-            return;
+            // A module that fails on its entry must not leave the start-up waiting for ever.
+            Log.Error($"{FileLabel} '{_path}' could not be loaded ({e.Message}); the game goes on with the values it has");
         }
-        var backup = SafeFile.BackupPathOf(_path);
-        if (damaged != null)
-            Log.Error($"Save file '{_path}' is damaged ({damaged.Damage}); {damaged.AsideText}; loaded the backup '{backup}'");
-        LoadModules(parsed, backup, fromBackup: true);
+        CompleteLoad(rewrite);
     }
 
-    private void OnBackupLoadFailed(string backupDamage, string backupText, DamagedFile? damaged)
+    /// <summary>Hands the recovered entries to the modules and writes the one error line; returns whether to write the values back.</summary>
+    private bool LoadModules(RecoveredFile<SaveFileData> read)
     {
-        var backup = SafeFile.BackupPathOf(_path);
-        if (damaged == null)
-        {
-            // The save file was missing, so the backup is all there is: keep what it still gives.
-            Salvage(new DamagedFile(backup, backupText, backupDamage, SafeFile.MoveAside(backup)), $"the save file '{_path}' is missing");
-            return;
-        }
-        Salvage(damaged, $"the backup '{backup}' is damaged too ({backupDamage})");
-    }
-
-    private void Salvage(DamagedFile damaged, string backupNote)
-    {
-        var parsed = SalvageWholeEntries(damaged.Text);
-        _loadDataDictionary = parsed;
-        foreach (var module in _storagablesDictionaries) module.Load(parsed);
-        var kept = parsed.Count == 0 ? "no values could be read" : "kept the values of " + string.Join(", ", parsed.Keys.Select(k => "\"" + k + "\""));
-        var problems = parsed.Problems.Count == 0 ? "" : " (except: " + string.Join("; ", parsed.Problems) + ")";
-        Log.Error($"Save file '{damaged.Path}' is damaged ({damaged.Damage}); {backupNote}; {kept}{problems}; {damaged.AsideText}");
-        CompleteLoad(rewrite: damaged.Aside != null);
-    }
-
-    private void LoadModules(SaveFileData parsed, string source, bool fromBackup)
-    {
+        var parsed = read.Value ?? new SaveFileData();
         _loadDataDictionary = parsed;
         if (parsed.Count > 0)
             foreach (var module in _storagablesDictionaries) module.Load(parsed);
 
-        var rewrite = fromBackup;
-        if (parsed.Problems.Count > 0)
+        var problems = parsed.Problems.Count == 0 ? "" : string.Join("; ", parsed.Problems);
+        if (read.ErrorLine != null)
         {
-            var aside = SafeFile.MoveAside(source);
-            Log.Error($"Save file '{source}' has values that could not be read: {string.Join("; ", parsed.Problems)}; kept the other values; {DamagedFile.DescribeAside(aside)}");
-            rewrite = aside != null;
+            Log.Error(problems.Length == 0 ? read.ErrorLine : $"{read.ErrorLine} (except: {problems})");
+            return read.ShouldRewrite;
         }
-        CompleteLoad(rewrite);
+        if (problems.Length == 0) return false;
+
+        // A whole file with values of the wrong kind: the rest is used, and the file is kept for a look.
+        var aside = SafeFile.MoveAside(read.Source);
+        Log.Error($"{FileLabel} '{read.Source}' has values that could not be read: {problems}; kept the other values; {DamagedFileRecovery.DescribeAside(aside)}");
+        return aside != null;
     }
 
     private void CompleteLoad(bool rewrite)
@@ -215,71 +170,4 @@ public class Player : IPlayer
     }
 
     private void RaiseOnLoadCompleteEvent() => OnLoadCompleteEvent?.Invoke();
-
-    private static bool TryParse(string text, out SaveFileData parsed, out string damage)
-    {
-        parsed = new SaveFileData();
-        damage = "";
-        if (SafeFile.LooksUnwritten(text))
-        {
-            damage = text.Length == 0 ? "it is empty" : "it holds no data, only blank or zero characters";
-            return false;
-        }
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                damage = $"it holds {SaveDataJson.Describe(root)} instead of a JSON object";
-                return false;
-            }
-            foreach (var member in root.EnumerateObject()) parsed[member.Name] = member.Value.Clone();
-            return true;
-        }
-        catch (JsonException e)
-        {
-            damage = "it is not valid JSON: " + e.Message;
-            return false;
-        }
-    }
-
-    /// <summary>
-    /// The top-level entries of a damaged file whose values are whole, up to the first fault: a save cut off in its
-    /// last entry still gives the entries before it.
-    /// </summary>
-    private static SaveFileData SalvageWholeEntries(string text)
-    {
-        var found = new SaveFileData();
-        var bytes = Encoding.UTF8.GetBytes(text);
-        // Not the final block: running out of data ends the walk quietly instead of throwing.
-        var reader = new Utf8JsonReader(bytes, isFinalBlock: false, state: default);
-        try
-        {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return found;
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                var name = reader.GetString()!;
-                if (!reader.Read()) break;
-                var start = (int)reader.TokenStartIndex;
-                if (!reader.TrySkip()) break;
-                var end = (int)reader.BytesConsumed;
-                using var entry = JsonDocument.Parse(bytes.AsMemory(start, end - start));
-                found[name] = entry.RootElement.Clone();
-            }
-        }
-        catch (JsonException)
-        {
-            // The first fault ends the walk; what was whole before it is kept.
-        }
-        return found;
-    }
-
-    private sealed record DamagedFile(string Path, string Text, string Damage, string? Aside)
-    {
-        public string AsideText => DescribeAside(Aside);
-
-        public static string DescribeAside(string? aside) =>
-            aside != null ? $"moved it to '{aside}'" : "it could not be moved aside";
-    }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
+using Scrapline.Engine.Timing;
 
 namespace Core.PlayerModule;
 
@@ -13,8 +14,8 @@ namespace Core.PlayerModule;
 /// File writes go through <see cref="SafeFile"/>: the old file stays whole until the new text is on disk, and the
 /// previous file is kept as "&lt;name&gt;.bak". A failed write is logged once by <see cref="SaveStatus"/>, the player is
 /// told on screen, and the game goes on with the old file.
-/// A file read resumes on the thread that called <c>Load</c> through its <see cref="SynchronizationContext"/>; in
-/// the game that is the main thread's queue, drained at the start of every frame.
+/// A file read starts on the main thread and hands its outcome back through the main thread's queue, drained at
+/// the start of every frame.
 /// </remarks>
 public class StorageManager
 {
@@ -68,6 +69,11 @@ public class StorageManager
 
     public void LoadData(string filePath, Action<string>? onComplete) => LoadData(filePath, onComplete, onFailed: null);
 
+    /// <summary>
+    /// The asynchronous file read. Must be started on the main thread (its queue installed as the synchronization
+    /// context): <paramref name="onComplete"/> runs there, in a later frame, never on a pool thread. The task ends
+    /// once it has run; it fails, without a callback or a log line, when the file can't be opened or read.
+    /// </summary>
     public Task LoadDataAsync(string filePath, Action<string>? onComplete) => LoadDataAsync(filePath, onComplete, onFailed: null);
 
     public bool Exists(string filePath) => Exists(filePath, _savingPlace);
@@ -93,45 +99,64 @@ public class StorageManager
         Log.Info("Saving complete");
     }
 
-    private void LoadData(string filePath, Action<string>? onComplete, Action<Exception>? onFailed)
-    {
-        // Without a context the read would finish on a pool thread and hand game code to it.
-        if (SynchronizationContext.Current is null)
-            throw new InvalidOperationException(
-                $"{nameof(StorageManager)} can't read '{filePath}': the calling thread has no SynchronizationContext " +
-                "to resume on. Install the world's main-thread queue first (World.MainThread.Install()).");
+    private void LoadData(string filePath, Action<string>? onComplete, Action<Exception>? onFailed) =>
         _ = LoadDataAsync(filePath, onComplete, onFailed);
-    }
 
-    private async Task LoadDataAsync(string filePath, Action<string>? onComplete, Action<Exception>? onFailed)
+    /// <remarks>
+    /// Opening is done at once and never blocks (a pipe or a folder in the file's place fails here); only a regular
+    /// file within <see cref="StoredFileReader.MaxBytes"/> is read, on a pool thread, and its text handed over
+    /// through the main thread's queue. Every outcome, failures included, reaches the caller through that queue.
+    /// </remarks>
+    private Task LoadDataAsync(string filePath, Action<string>? onComplete, Action<Exception>? onFailed)
     {
-        string text;
-        StreamReader reader;
-        try
+        // Without the main thread's queue the read would finish on a pool thread and hand game code to it.
+        if (MainThreadQueue.OfThisThread is not { } mainThread)
+            throw new InvalidOperationException(
+                $"{nameof(StorageManager)} can't read '{filePath}': the calling thread has no main-thread queue " +
+                "to resume on. Install the world's main-thread queue first (World.MainThread.Install()).");
+
+        var done = new TaskCompletionSource();
+        var file = StoredFileReader.Open(filePath, StoredFileReader.MaxBytes, out var failure);
+        if (file == null)
         {
-            var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.Asynchronous);
-            reader = new StreamReader(stream, Utf8NoBom, detectEncodingFromByteOrderMarks: true);
-        }
-        catch (Exception e) when (onFailed != null && e is IOException or UnauthorizedAccessException)
-        {
-            onFailed(e);
-            return;
+            mainThread.Post(_ => Fail(done, ToException(filePath, failure), onFailed), null);
+            return done.Task;
         }
 
-        using (reader)
-        {
-            Log.Info("[" + nameof(StorageManager) + "][LoadDataAsync]");
-            try
+        Log.Info("[" + nameof(StorageManager) + "][LoadDataAsync]");
+        mainThread.RunInBackground(
+            () =>
             {
-                // The await resumes through the captured context: the main thread's queue in the game.
-                text = await reader.ReadToEndAsync().ConfigureAwait(true);
-            }
-            catch (Exception e) when (onFailed != null && e is IOException or UnauthorizedAccessException)
+                using (file) return file.ReadText();
+            },
+            read =>
             {
-                onFailed(e);
-                return;
-            }
-            onComplete?.Invoke(text);
-        }
+                if (read.Kind != StoredFileReadKind.Read)
+                {
+                    Fail(done, ToException(filePath, read), onFailed);
+                    return;
+                }
+                try
+                {
+                    onComplete?.Invoke(read.Text);
+                    done.SetResult();
+                }
+                catch (Exception e)
+                {
+                    done.SetException(e);
+                }
+            });
+        return done.Task;
     }
+
+    private static void Fail(TaskCompletionSource done, Exception error, Action<Exception>? onFailed)
+    {
+        done.SetException(error);
+        onFailed?.Invoke(error);
+    }
+
+    private static Exception ToException(string filePath, StoredFileRead read) =>
+        read.Kind == StoredFileReadKind.Missing
+            ? new FileNotFoundException($"'{filePath}' does not exist", filePath)
+            : new IOException(read.Damage);
 }
