@@ -7,16 +7,13 @@ namespace Scrapline.Engine.Cameras;
 /// <summary>
 /// A perspective camera on a scene object. It looks along its transform's forward (local −Z) with its up as the
 /// screen's up. Screen points are window pixels with the origin at the top left, in the world's
-/// <see cref="World.ScreenSize"/> (540 × 960 is assumed while a host has not set one).
+/// <see cref="World.ScreenSize"/> (the world's layout size is assumed while a host has not set one).
 /// </summary>
 /// <remarks>
 /// The view ignores the transform's scale: a scaled parent moves the camera but does not stretch what it sees.
 /// </remarks>
 public sealed class Camera : Component
 {
-    /// <summary>The screen size assumed before a host reports one.</summary>
-    public static readonly Vector2 FallbackScreenSize = new(540, 960);
-
     private float _fieldOfView = 60f;
     private float _nearClip = 0.1f;
     private float _farClip = 500f;
@@ -48,7 +45,7 @@ public sealed class Camera : Component
         get
         {
             var size = World.ScreenSize;
-            return size.X >= 1 && size.Y >= 1 ? size : FallbackScreenSize;
+            return size.X >= 1 && size.Y >= 1 ? size : World.LayoutSize;
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class WorldLabel : Component
     /// <summary>The text with its cached encoding, for the renderer.</summary>
     public Utf8Text Content => _text;
 
-    /// <summary>Text height in pixels at <see cref="ReferenceDistance"/> from the camera, on a 960-pixel-high window.</summary>
+    /// <summary>Text height in pixels at <see cref="ReferenceDistance"/> from the camera, on a window as high as the world's reference size.</summary>
     public float Size { get; set; } = 40f;
 
     /// <summary>Distance from the camera at which the text is <see cref="Size"/> pixels high.</summary>
@@ -52,7 +52,7 @@ public sealed class WorldLabel : Component
     public float PixelSizeFor(Cameras.Camera camera, float distance)
     {
         if (distance <= camera.NearClip) return 0f;
-        var size = Size * camera.ScreenSize.Y / 960f * MathF.Abs(Transform.LossyScale.Y);
+        var size = Size * camera.ScreenSize.Y / camera.World.LayoutSize.Y * MathF.Abs(Transform.LossyScale.Y);
         return ScaleWithDistance ? size * ReferenceDistance / distance : size;
     }
 

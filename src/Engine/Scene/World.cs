@@ -82,6 +82,22 @@ public sealed class World
     /// <summary>The window's size in pixels; hosts set it every frame (zero until one does).</summary>
     public Vector2 ScreenSize { get; set; }
 
+    /// <summary>
+    /// The screen size the game lays its interface out for (its reference resolution), set by the game's scene
+    /// builder; screen widgets and world labels are sized against it and scaled to the window.
+    /// Zero until set.
+    /// </summary>
+    public Vector2 ReferenceScreenSize { get; set; }
+
+    /// <summary>
+    /// The size layouts are made in: <see cref="ReferenceScreenSize"/> once the game has set one, otherwise the
+    /// window's own size (so an interface without a reference is laid out one pixel to one pixel), otherwise 1 × 1.
+    /// </summary>
+    public Vector2 LayoutSize =>
+        ReferenceScreenSize.X >= 1 && ReferenceScreenSize.Y >= 1 ? ReferenceScreenSize
+        : ScreenSize.X >= 1 && ScreenSize.Y >= 1 ? ScreenSize
+        : Vector2.One;
+
     /// <summary>The objects without a parent, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 

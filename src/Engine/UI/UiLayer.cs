@@ -6,18 +6,18 @@ namespace Scrapline.Engine.UI;
 
 /// <summary>
 /// The root of a screen-space interface drawn over the 3D view. Widgets under it (objects with a <see cref="UiRect"/>
-/// and an <see cref="Image"/>, <see cref="Label"/> or <see cref="Button"/>) are laid out in a 540 × 960 reference
-/// area that is scaled to the window's height (or its width, in a window narrower than 9:16) and centred.
+/// and an <see cref="Image"/>, <see cref="Label"/> or <see cref="Button"/>) are laid out in the world's reference
+/// area (<see cref="World.ReferenceScreenSize"/>, which the game sets) that is scaled to the window's height (or its width, in a window narrower than 9:16) and centred.
 /// The layer maps the pointer into that area, clicks its buttons and tells the game whether a press began over the
 /// interface. Layers draw in <see cref="SortOrder"/>; within a layer, children draw over their parents and later
 /// siblings over earlier ones, and the pointer goes to the one drawn on top.
 /// </summary>
 public sealed class UiLayer : Component
 {
-    /// <summary>The reference area's size in reference pixels.</summary>
-    public static readonly Vector2 ReferenceSize = new(540, 960);
+    /// <summary>The reference area's size in reference pixels: the world's layout size.</summary>
+    public Vector2 ReferenceSize => World.LayoutSize;
 
-    internal static readonly UiBounds ReferenceArea = new(0, 0, ReferenceSize.X, ReferenceSize.Y);
+    internal UiBounds ReferenceArea => new(0, 0, ReferenceSize.X, ReferenceSize.Y);
 
     private readonly List<(UiRect Rect, UiBounds Bounds)> _targets = new();
     private DrawRegistry? _registry;

@@ -4,7 +4,7 @@ using Scrapline.Engine.Scene;
 namespace Scrapline.Engine.UI;
 
 /// <summary>
-/// The place of a screen widget, in the reference pixels of its <see cref="UiLayer"/> (540 × 960, origin top left,
+/// The place of a screen widget, in the reference pixels of its <see cref="UiLayer"/> (the world's reference size, origin top left,
 /// +Y down). Its <see cref="Pivot"/> sits at <see cref="Position"/> from the <see cref="Anchor"/> point of the parent
 /// widget's rectangle (or of the whole reference area). The object's transform scale (X and Y) scales the widget and
 /// everything under it about the pivot, and <see cref="Opacity"/> fades it with its children.
@@ -117,12 +117,20 @@ public sealed class UiRect : Component
     private bool TryLocateParent(out UiFrame frame, out UiBounds local)
     {
         frame = UiFrame.Root;
-        local = UiLayer.ReferenceArea;
-        if (SceneObject.GetComponent<UiLayer>() != null) return true;
+        local = default;
+        if (SceneObject.GetComponent<UiLayer>() is { } own)
+        {
+            local = own.ReferenceArea;
+            return true;
+        }
         for (var t = Transform.Parent; t != null; t = t.Parent)
         {
             var obj = t.SceneObject;
-            if (obj.GetComponent<UiLayer>() != null) return true;
+            if (obj.GetComponent<UiLayer>() is { } layer)
+            {
+                local = layer.ReferenceArea;
+                return true;
+            }
             var rect = obj.GetComponent<UiRect>();
             if (rect != null) return rect.TryLocate(out frame, out local);
         }

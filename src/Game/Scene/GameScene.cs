@@ -64,6 +64,7 @@ public sealed class GameScene
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(lifecycle);
+        world.ReferenceScreenSize = ReferenceScreenSize;
 
         var cameraObject = world.CreateObject("Main Camera");
         var camera = cameraObject.AddComponent(new Camera { FieldOfView = BoardLayout.MergeCameraFieldOfView, NearClip = 0.3f, FarClip = 300f });

@@ -9,6 +9,8 @@ namespace Scrapline.Engine.Tests.Cameras;
 
 public class CameraTests : ProcessStateTest
 {
+    private static readonly Vector2 Portrait = new(540, 960);
+
     private static readonly float Tan30 = MathF.Tan(MathF.PI / 6);
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
@@ -40,7 +42,7 @@ public class CameraTests : ProcessStateTest
     [MemberData(nameof(KnownPointsOfAnUnturnedCamera))]
     public void World_points_project_to_top_left_pixels_with_their_distance_in_front(Vector3 world, Vector3 screen)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(screenSize: Portrait);
         var camera = MakeCamera(host);
         Near(screen, camera.WorldToScreenPoint(world));
     }
@@ -48,7 +50,7 @@ public class CameraTests : ProcessStateTest
     [Fact]
     public void A_camera_looking_down_from_above_sees_the_far_side_of_the_ground_at_the_top_of_the_screen()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(screenSize: Portrait);
         var camera = MakeCamera(host, new Vector3(0, 10, 0));
         // Forward (−Z) turned to look straight down, with the screen's up towards world −Z.
         camera.Transform.LookAt(Vector3.Zero, -Vector3.UnitZ);
@@ -63,7 +65,7 @@ public class CameraTests : ProcessStateTest
     [Fact]
     public void The_ray_through_the_centre_is_the_cameras_forward_starting_on_the_near_plane()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(screenSize: Portrait);
         var rotation = Quaternion.CreateFromYawPitchRoll(0.4f, -0.9f, 0.1f);
         var camera = MakeCamera(host, new Vector3(1, 8, 6), rotation);
         camera.NearClip = 0.5f;
@@ -77,7 +79,7 @@ public class CameraTests : ProcessStateTest
     [Fact]
     public void The_ray_through_the_top_left_corner_leaves_along_the_frustum_edge()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(screenSize: Portrait);
         var camera = MakeCamera(host);
         var ray = camera.ScreenPointToRay(Vector2.Zero);
         Near(Vector3.Normalize(new Vector3(-Tan30 * 540f / 960f, Tan30, -1)), ray.Direction, 1e-4f);
@@ -109,7 +111,7 @@ public class CameraTests : ProcessStateTest
     [Fact]
     public void A_wider_window_shows_more_to_the_sides_at_the_same_height()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(screenSize: Portrait);
         var camera = MakeCamera(host);
         var edge = new Vector3(10 * Tan30 * 540f / 960f, 10 * Tan30, -10);
         Near(new Vector3(540, 0, 10), camera.WorldToScreenPoint(edge));
@@ -124,7 +126,7 @@ public class CameraTests : ProcessStateTest
     [Fact]
     public void The_view_follows_a_moved_parent_but_ignores_its_scale()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(screenSize: Portrait);
         var rig = host.World.CreateObject("rig");
         rig.Transform.LocalPosition = new Vector3(0, 0, 5);
         rig.Transform.LocalScale = new Vector3(3);
@@ -139,7 +141,7 @@ public class CameraTests : ProcessStateTest
     [Fact]
     public void The_projection_matrix_maps_the_near_and_far_planes_to_the_ends_of_the_depth_range()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(screenSize: Portrait);
         var camera = MakeCamera(host);
         camera.NearClip = 0.3f;
         camera.FarClip = 200f;
@@ -157,11 +159,21 @@ public class CameraTests : ProcessStateTest
     }
 
     [Fact]
-    public void Without_a_screen_size_from_a_host_the_reference_portrait_size_is_used()
+    public void Without_a_screen_size_from_a_host_the_worlds_reference_size_is_used()
+    {
+        var host = new HeadlessHost { ScreenSize = Vector2.Zero };
+        host.World.ReferenceScreenSize = Portrait;
+        var camera = MakeCamera(host);
+        Near(new Vector3(270, 480, 10), camera.WorldToScreenPoint(new Vector3(0, 0, -10)));
+    }
+
+    [Fact]
+    public void Without_any_screen_size_a_camera_still_projects_to_a_finite_point()
     {
         var host = new HeadlessHost { ScreenSize = Vector2.Zero };
         var camera = MakeCamera(host);
-        Near(new Vector3(270, 480, 10), camera.WorldToScreenPoint(new Vector3(0, 0, -10)));
+        var p = camera.WorldToScreenPoint(new Vector3(0, 0, -10));
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), $"projected to {p}");
     }
 
     [Fact]
@@ -194,7 +206,7 @@ public class CameraTests : ProcessStateTest
     [MemberData(nameof(Spheres))]
     public void The_view_volume_keeps_what_may_be_seen_and_drops_the_rest(string where, Vector3 centre, float radius, bool visible)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(screenSize: Portrait);
         var camera = MakeCamera(host);
         camera.NearClip = 0.1f;
         camera.FarClip = 100f;
@@ -204,7 +216,7 @@ public class CameraTests : ProcessStateTest
     [Fact]
     public void The_view_volume_follows_the_cameras_pose()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(screenSize: Portrait);
         var camera = MakeCamera(host, new Vector3(0, 10, 0));
         camera.Transform.LookAt(Vector3.Zero, -Vector3.UnitZ);
         var volume = camera.ViewVolume;

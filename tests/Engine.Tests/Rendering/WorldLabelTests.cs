@@ -26,6 +26,7 @@ public class WorldLabelTests : ProcessStateTest
     public void A_label_shrinks_with_distance_and_its_scale_and_grows_with_the_window(Vector2 screen, float distance, float scale, float size, bool scaleWithDistance, float pixels)
     {
         var host = new HeadlessHost { ScreenSize = screen };
+        host.World.ReferenceScreenSize = new Vector2(540, 960);
         var camera = host.World.CreateObject("camera").AddComponent<Camera>();
         var item = host.World.CreateObject("item");
         item.Transform.LocalScale = new Vector3(scale);

@@ -10,10 +10,14 @@ internal sealed class UiFixture
 {
     public UiFixture(Vector2? screen = null)
     {
-        Host = new HeadlessHost { ScreenSize = screen ?? new Vector2(540, 960) };
+        Host = new HeadlessHost { ScreenSize = screen ?? Reference };
+        // The game sets its reference resolution; these tests lay out against a portrait one like it.
+        Host.World.ReferenceScreenSize = Reference;
         LayerObject = Host.World.CreateObject("Overlay");
         Layer = LayerObject.AddComponent<UiLayer>();
     }
+
+    public static readonly Vector2 Reference = new(540, 960);
 
     public HeadlessHost Host { get; }
     public SceneObject LayerObject { get; }
