@@ -153,8 +153,8 @@ public sealed class StorageManagerTests : ProcessStateTest
         // Thrown by the call itself, not by the task: nothing is started.
         var loadAsync = Assert.Throws<InvalidOperationException>(() => { _ = new StorageManager(SavingPlace.File).LoadDataAsync(path, _ => { }); });
 
-        Assert.Contains("MainThread.Install", load.Message);
-        Assert.Contains("MainThread.Install", loadAsync.Message);
+        Assert.Contains("host.Bind()", load.Message);
+        Assert.Contains("host.Bind()", loadAsync.Message);
     }
 
     [Fact]

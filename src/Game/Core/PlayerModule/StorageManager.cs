@@ -113,7 +113,7 @@ public class StorageManager
         if (MainThreadQueue.OfThisThread is not { } mainThread)
             throw new InvalidOperationException(
                 $"{nameof(StorageManager)} can't read '{filePath}': the calling thread has no main-thread queue " +
-                "to resume on. Install the world's main-thread queue first (World.MainThread.Install()).");
+                "to resume on. Bind the host that runs the world first (host.Bind() installs its main-thread queue).");
 
         var done = new TaskCompletionSource();
         var file = StoredFileReader.Open(filePath, StoredFileReader.MaxBytes, out var failure);
