@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core;
 using Core.Gameplay;
+using Core.Level;
 using Core.Storage;
 using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Hosting;
@@ -8,6 +9,7 @@ using Scrapline.Engine.Physics;
 using Scrapline.Engine.Scene;
 using Scrapline.Engine.Storage;
 using Scrapline.Scene.Content;
+using Scrapline.Scene.Levels;
 using Scrapline.Scene.Models;
 
 namespace Scrapline.Scene;
@@ -37,6 +39,7 @@ public sealed class GameScene
     public DragAndDrop DragAndDrop { get; private init; } = null!;
     public DragReleaseHandler DragReleaseHandler { get; private init; } = null!;
     public SaveTrigger SaveTrigger { get; private init; } = null!;
+    public DissolveManager DissolveManager { get; private init; } = null!;
     public GameScope GameScope { get; private set; } = null!;
 
     /// <summary>
@@ -53,12 +56,6 @@ public sealed class GameScene
         var camera = cameraObject.AddComponent(new Camera { FieldOfView = BoardLayout.MergeCameraFieldOfView, NearClip = 0.3f, FarClip = 300f });
         cameraObject.AddComponent<MergeCameraFit>();
         world.MainCamera = camera;
-
-        if (withModels)
-        {
-            var environment = world.CreateObject("Environment");
-            GroundModel.Build(environment, GroundModel.Desert);
-        }
 
         var board = BuildBoard(world, withModels);
         var (car, carParts) = BuildCar(world, withModels);
@@ -77,6 +74,8 @@ public sealed class GameScene
 
         Action<SceneObject, ItemConfig> itemModel = withModels ? ItemModels.Build : static (_, _) => { };
         var templates = ItemTemplateFactory.LoadTemplates(itemModel);
+        // The level's layout brings its own ground, road and props; the first one is built when the game starts.
+        var dissolve = LevelScene.Build(world, templates, board, levelObjects, withModels);
         var rewards = world.CreateObject("Rewards").AddComponent(RewardContent.Load(templates).CreateRewardManager());
 
         // Input reads the pointer before the drag follows it: components run in the order they were added.
@@ -108,6 +107,7 @@ public sealed class GameScene
             DragAndDrop = dragAndDrop,
             DragReleaseHandler = releaseHandler,
             SaveTrigger = saveTrigger,
+            DissolveManager = dissolve,
         };
 
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
@@ -120,6 +120,7 @@ public sealed class GameScene
             _templates = templates,
             _levelObjects = levelObjects,
             _dragReleaseHandler = releaseHandler,
+            _dissolveManager = dissolve,
         });
         return scene;
     }
