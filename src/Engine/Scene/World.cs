@@ -67,6 +67,9 @@ public sealed class World
     /// <summary>The walkable ground of the world's navigation agents; the scene builder sets it per level.</summary>
     public Navigation.NavigationSurface Navigation { get; } = new();
 
+    /// <summary>The sky and light the renderer draws the world with; a level sets its own.</summary>
+    public Rendering.SceneLighting Lighting { get; } = new();
+
     /// <summary>The primary pointer as of this frame's poll.</summary>
     public PointerInput Pointer { get; }
 

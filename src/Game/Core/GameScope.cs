@@ -1,4 +1,5 @@
 using Core.Gameplay;
+using Core.Level;
 using Core.PlayerModule;
 using Core.States;
 using Core.Storage;
@@ -20,6 +21,7 @@ public sealed class GameScope : Component
     internal RewardManager _rewardManager = null!;
     internal Templates _templates = null!;
     internal LevelObjects _levelObjects = null!;
+    internal DissolveManager _dissolveManager = null!;
 
     // Not a registered service: the one component that gets its collaborator by method injection.
     internal DragReleaseHandler _dragReleaseHandler = null!;
@@ -77,5 +79,6 @@ public sealed class GameScope : Component
         services.AddSingleton<GameplaySavedData>();
         services.AddSingleton(_templates);
         services.AddSingleton(_rewardManager);
+        services.AddSingleton(_dissolveManager);
     }
 }

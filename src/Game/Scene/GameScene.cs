@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core;
 using Core.Gameplay;
+using Core.Level;
 using Core.Storage;
 using Core.UI;
 using Scrapline.Engine.Cameras;
@@ -9,6 +10,7 @@ using Scrapline.Engine.Physics;
 using Scrapline.Engine.Scene;
 using Scrapline.Engine.Storage;
 using Scrapline.Scene.Content;
+using Scrapline.Scene.Levels;
 using Scrapline.Scene.Models;
 
 namespace Scrapline.Scene;
@@ -53,6 +55,7 @@ public sealed class GameScene
     public DragReleaseHandler DragReleaseHandler { get; private init; } = null!;
     public SaveTrigger SaveTrigger { get; private init; } = null!;
     public SaveProblemBanner SaveBanner { get; private init; } = null!;
+    public DissolveManager DissolveManager { get; private init; } = null!;
     public GameScope GameScope { get; private set; } = null!;
 
     /// <summary>
@@ -71,12 +74,6 @@ public sealed class GameScene
         cameraObject.AddComponent<MergeCameraFit>();
         world.MainCamera = camera;
 
-        if (withModels)
-        {
-            var environment = world.CreateObject("Environment");
-            GroundModel.Build(environment, GroundModel.Desert);
-        }
-
         var board = BuildBoard(world, withModels);
         var (car, carParts) = BuildCar(world, withModels);
 
@@ -94,6 +91,8 @@ public sealed class GameScene
 
         Action<SceneObject, ItemConfig> itemModel = withModels ? ItemModels.Build : static (_, _) => { };
         var templates = ItemTemplateFactory.LoadTemplates(itemModel);
+        // The level's layout brings its own ground, road and props; the first one is built when the game starts.
+        var dissolve = LevelScene.Build(world, templates, board, levelObjects, withModels);
         var rewards = world.CreateObject("Rewards").AddComponent(RewardContent.Load(templates).CreateRewardManager());
 
         // Input reads the pointer before the drag follows it: components run in the order they were added.
@@ -130,6 +129,7 @@ public sealed class GameScene
             DragReleaseHandler = releaseHandler,
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
+            DissolveManager = dissolve,
         };
 
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
@@ -142,6 +142,7 @@ public sealed class GameScene
             _templates = templates,
             _levelObjects = levelObjects,
             _dragReleaseHandler = releaseHandler,
+            _dissolveManager = dissolve,
         });
         return scene;
     }
