@@ -83,7 +83,8 @@ public static class ZombieMotions
             Turn(ZombieLooks.LeftLegName, MotionShape.Ramp, new Vector3(-20, 0, 0), FallSeconds),
             Turn(ZombieLooks.HeadName, MotionShape.Ramp, new Vector3(25, 0, 0), FallSeconds));
 
-        graph.AddTransitionFromAny(fallen, blend: 0.05f).OnTrigger(fall);
+        // No blend: a body played again must not fade in from where its last fall left it.
+        graph.AddTransitionFromAny(fallen).OnTrigger(fall);
         graph.AddTransition(idle, walk, blend: 0.2f).When(move, true);
         graph.AddTransition(walk, idle, blend: 0.25f).When(move, false);
         graph.AddTransition(idle, flinch, blend: 0.04f).OnTrigger(hit);
