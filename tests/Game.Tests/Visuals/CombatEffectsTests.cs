@@ -152,13 +152,19 @@ public sealed class CombatEffectsTests : ProcessStateTest
         var head = ZombieLooksTests.Find(fall.Body.Model, ZombieLooks.HeadName)!.Transform;
         host.Step();
         death.Play();
-        host.Run(0.1f);
+        // Halfway down, while the effect's own burst still runs: a second death right there.
+        host.Run(0.25f);
+        Assert.True(death.IsEmitting);
+        Assert.True(head.Position.Y < 1.2f, $"the body has not begun to fall ({head.Position.Y:0.00} high)");
         death.Play();
+        host.Step(2);
+        Assert.True(head.Position.Y > 1.3f, $"the replayed body starts {head.Position.Y:0.00} high");
+
+        // And once it lies flat and the burst is over.
         host.Run(0.6f);
         Assert.True(head.Position.Y < 0.8f);
         death.Play();
         host.Step(2);
-
         Assert.True(head.Position.Y > 1.3f, $"the replayed body starts {head.Position.Y:0.00} high");
         Assert.True(fall.Body.Model.ActiveInHierarchy);
     }
