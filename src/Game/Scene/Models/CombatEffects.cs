@@ -88,7 +88,7 @@ public static class CombatEffects
         switch (type)
         {
             case ZombieType.Biohazard1:
-                Part(root, "gas", new Vector3(0, chest, 0), Puffs(14, new[] { Gas, GasLight }, 0.5f, 1.7f, 1.5f, rise: 0.8f, lit: false));
+                Part(root, "gas", new Vector3(0, chest, 0), Puffs(12, new[] { Gas, GasLight }, 0.35f, 1.6f, 1.4f, rise: 0.8f, lit: false));
                 break;
             case ZombieType.Infected2:
                 Part(root, "goo", new Vector3(0, chest, 0), Drops(18, new[] { Gas, Goo, z.Skin }, 0.12f, 0.24f, 4.5f));
@@ -186,7 +186,7 @@ public static class CombatEffects
             ShapeAngle = 1.5f,
             StartSpeed = BulletSpeed,
             Lifetime = BulletLifetime,
-            StartSize = 0.17f,
+            StartSize = 0.22f,
             StartColors = new[] { Tracer, TracerCore },
             Alignment = ParticleAlignment.Velocity,
             Mesh = ParticleMeshes.Tracer,
@@ -224,9 +224,9 @@ public static class CombatEffects
             Duration = 0.05f,
             Bursts = new[] { new ParticleBurst(0f, 1) },
             StartSpeed = 0f,
-            Lifetime = 0.14f,
-            StartSize = 3.4f,
-            StartColors = new[] { TracerCore },
+            Lifetime = 0.1f,
+            StartSize = 3f,
+            StartColors = new[] { ModelPalette.OrbCore },
             SizeOverLife = ParticleCurve.Linear(0.5f, 1f),
             ColorOverLife = ParticleGradient.FadeOut(0.3f),
             Space = ParticleSpace.Local,
@@ -263,7 +263,11 @@ public static class CombatEffects
             Material = ParticleEffect.CreateMaterial(unlit: false),
         });
         Part(root, "shock ring", new Vector3(0, 0.06f, 0), Ring(FireLight, 0.6f, 4.8f, 0.4f));
-        Part(root, "smoke", new Vector3(0, 0.6f, 0), Puffs(8, new[] { Ash, AshLight }, 0.6f, 1.6f, 1.4f, rise: 1.2f, lit: true));
+        // The smoke rises once the fireball has burnt out, so it does not grey the flames.
+        var smoke = Puffs(8, new[] { Ash, AshLight }, 0.6f, 1.6f, 1.4f, rise: 1.2f, lit: true);
+        smoke.Duration = 0.4f;
+        smoke.Bursts = new[] { new ParticleBurst(0.3f, 8) };
+        Part(root, "smoke", new Vector3(0, 0.6f, 0), smoke);
         return root;
     }
 
@@ -342,7 +346,7 @@ public static class CombatEffects
         Gravity = new Vector3(0, rise, 0),
         Drag = 1.4f,
         SizeOverLife = ParticleCurve.Linear(1f, grow),
-        ColorOverLife = ParticleGradient.FadeOut(0.45f),
+        ColorOverLife = new ParticleGradient((0f, Colour.White.WithAlpha(0.85f)), (0.4f, Colour.White.WithAlpha(0.7f)), (1f, Colour.White.WithAlpha(0f))),
         Material = ParticleEffect.CreateMaterial(unlit: !lit),
     };
 
