@@ -145,11 +145,11 @@ public static class CameraRig
             ShapeBoxSize = new Vector3(14f, 2f, 7f),
             StartSpeed = new ParticleRange(26f, 34f),
             Lifetime = new ParticleRange(0.6f, 0.9f),
-            StartSize = new ParticleRange(0.035f, 0.06f),
-            StartColors = new[] { Colour.White.WithAlpha(0.55f), Colour.Parse("#DDEBFF").WithAlpha(0.45f) },
+            StartSize = new ParticleRange(0.07f, 0.12f),
+            StartColors = new[] { Colour.White.WithAlpha(0.8f), Colour.Parse("#DDEBFF").WithAlpha(0.7f) },
             Alignment = ParticleAlignment.Velocity,
             Mesh = ParticleMeshes.Tracer,
-            SpeedStretch = 0.12f,
+            SpeedStretch = 0.25f,
             SizeOverLife = new ParticleCurve((0f, 0.3f), (0.3f, 1f), (1f, 0.6f)),
         });
         holder.AddComponent(new WindStreaks { Effect = effect });
