@@ -1,3 +1,4 @@
+using Core.CameraLogic;
 using Core.Gameplay;
 using Core.Level;
 using Core.PlayerModule;
@@ -15,6 +16,7 @@ namespace Core;
 /// </summary>
 public sealed class GameScope : Component
 {
+    internal CamerasManager _camerasManager = null!;
     internal MergePlatform _mergePlatform = null!;
     internal DragAndDrop _dragAndDrop = null!;
     internal PlayerInput _playerInput = null!;
@@ -56,6 +58,7 @@ public sealed class GameScope : Component
     {
         services.AddSingleton<ApplicationStart>();
         services.AddSingleton<SaveManager>();
+        services.AddSingleton(_camerasManager);
         services.AddSingleton(_mergePlatform);
         services.AddSingleton(_levelObjects);
         services.AddSingleton(_dragAndDrop);

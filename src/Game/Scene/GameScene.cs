@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core;
+using Core.CameraLogic;
 using Core.Gameplay;
 using Core.Level;
 using Core.Storage;
@@ -9,6 +10,7 @@ using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Physics;
 using Scrapline.Engine.Scene;
 using Scrapline.Engine.Storage;
+using Scrapline.Scene.Cameras;
 using Scrapline.Scene.Content;
 using Scrapline.Scene.Levels;
 using Scrapline.Scene.Models;
@@ -44,6 +46,7 @@ public sealed class GameScene
     }
 
     public Camera Camera { get; private init; } = null!;
+    public CamerasManager CamerasManager { get; private init; } = null!;
     public MergePlatform MergePlatform { get; private init; } = null!;
     public Car Car { get; private init; } = null!;
     public CarModelParts? CarParts { get; private init; }
@@ -71,11 +74,11 @@ public sealed class GameScene
 
         var cameraObject = world.CreateObject("Main Camera");
         var camera = cameraObject.AddComponent(new Camera { FieldOfView = BoardLayout.MergeCameraFieldOfView, NearClip = 0.3f, FarClip = 300f });
-        cameraObject.AddComponent<MergeCameraFit>();
         world.MainCamera = camera;
 
         var board = BuildBoard(world, withModels);
         var (car, carParts) = BuildCar(world, withModels);
+        var camerasManager = CameraRig.Build(world, car, withModels);
 
         var dragPlane = world.CreateObject("Drag Plane");
         dragPlane.Layer = Layers.DragPlane;
@@ -118,6 +121,7 @@ public sealed class GameScene
         var scene = new GameScene
         {
             Camera = camera,
+            CamerasManager = camerasManager,
             MergePlatform = board,
             Car = car,
             CarParts = carParts,
@@ -135,6 +139,7 @@ public sealed class GameScene
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
         scene.GameScope = app.AddComponent(new GameScope
         {
+            _camerasManager = camerasManager,
             _mergePlatform = board,
             _dragAndDrop = dragAndDrop,
             _playerInput = playerInput,
