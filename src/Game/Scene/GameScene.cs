@@ -9,6 +9,7 @@ using Scrapline.Engine.Scene;
 using Scrapline.Engine.Storage;
 using Scrapline.Scene.Content;
 using Scrapline.Scene.Models;
+using Scrapline.Scene.Runner;
 
 namespace Scrapline.Scene;
 
@@ -61,7 +62,7 @@ public sealed class GameScene
         }
 
         var board = BuildBoard(world, withModels);
-        var (car, carParts) = BuildCar(world, withModels);
+        var (car, carParts) = CarRig.Build(world, withModels);
 
         var dragPlane = world.CreateObject("Drag Plane");
         dragPlane.Layer = Layers.DragPlane;
@@ -77,6 +78,7 @@ public sealed class GameScene
 
         Action<SceneObject, ItemConfig> itemModel = withModels ? ItemModels.Build : static (_, _) => { };
         var templates = ItemTemplateFactory.LoadTemplates(itemModel);
+        templates.ZombieTemplates.Add(ZombieGroup.Template(withModels));
         var rewards = world.CreateObject("Rewards").AddComponent(RewardContent.Load(templates).CreateRewardManager());
 
         // Input reads the pointer before the drag follows it: components run in the order they were added.
@@ -147,19 +149,5 @@ public sealed class GameScene
         var board = boardObject.AddComponent(new MergePlatform());
         board.SetCells(cells);
         return board;
-    }
-
-    private static (Car Car, CarModelParts? Parts) BuildCar(World world, bool withModels)
-    {
-        var carObject = world.CreateObject("Car");
-        carObject.Tag = "Car";
-        carObject.Layer = Layers.Car;
-        carObject.Transform.Position = BoardLayout.CarPosition;
-        carObject.Transform.Rotation = BoardLayout.CarRotation;
-        var extents = BoardLayout.CarHalfExtents;
-        carObject.AddComponent(new BoxCollider { Size = extents * 2, Center = new Vector3(0, extents.Y, 0) });
-        var model = world.CreateObject("Model", carObject.Transform);
-        var parts = withModels ? CarModel.Build(model) : null;
-        return (carObject.AddComponent(new Car()), parts);
     }
 }
