@@ -62,6 +62,17 @@ public sealed class GameScene
         }
 
         var board = BuildBoard(world, withModels);
+        // Input reads the pointer before the drag and the car's steering follow it: components run in the order they were added.
+        var input = world.CreateObject("Input");
+        var playerInput = input.AddComponent(new PlayerInput());
+        var dragAndDrop = input.AddComponent(new DragAndDrop
+        {
+            DragRaycastPlane = Layers.DragPlaneMask,
+            ReleaseLayer = Layers.ReleaseMask,
+            ItemLayer = Layers.ItemMask,
+        });
+        var releaseHandler = input.AddComponent(new DragReleaseHandler(dragAndDrop, board));
+
         var (car, carParts) = CarRig.Build(world, withModels);
 
         var dragPlane = world.CreateObject("Drag Plane");
@@ -80,17 +91,6 @@ public sealed class GameScene
         var templates = ItemTemplateFactory.LoadTemplates(itemModel);
         templates.ZombieTemplates.Add(ZombieGroup.Template(withModels));
         var rewards = world.CreateObject("Rewards").AddComponent(RewardContent.Load(templates).CreateRewardManager());
-
-        // Input reads the pointer before the drag follows it: components run in the order they were added.
-        var input = world.CreateObject("Input");
-        var playerInput = input.AddComponent(new PlayerInput());
-        var dragAndDrop = input.AddComponent(new DragAndDrop
-        {
-            DragRaycastPlane = Layers.DragPlaneMask,
-            ReleaseLayer = Layers.ReleaseMask,
-            ItemLayer = Layers.ItemMask,
-        });
-        var releaseHandler = input.AddComponent(new DragReleaseHandler(dragAndDrop, board));
 
         var app = world.CreateObject("App");
         var saveTrigger = app.AddComponent(new SaveTrigger());

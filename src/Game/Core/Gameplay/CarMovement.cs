@@ -106,7 +106,9 @@ public class CarMovement : Component
         var length = touchDelta.Length();
         var direction = length > 0.00001f ? touchDelta / length : Vector2.Zero;
         // Window pixels grow downward; the angle is measured with up the screen as 0 and right as +90.
-        var angle = MathF.Atan2(direction.X, -direction.Y) / DegToRad;
+        // A still finger must read as straight ahead: negating a zero y would give −0, and atan2(0, −0) is 180°.
+        var up = direction.Y == 0f ? 0f : -direction.Y;
+        var angle = MathF.Atan2(direction.X, up) / DegToRad;
         angle = Math.Clamp(angle, -_maxTurnAngle, _maxTurnAngle);
         // A positive angle turns the nose to the right, which about +Y in this engine is a negative turn.
         var target = _defaultModelRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle * DegToRad);

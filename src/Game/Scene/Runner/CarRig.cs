@@ -29,7 +29,7 @@ public sealed record CarRigParts(Car Car, CarModelParts? Parts, Track Track, Par
 /// and the zombie effects.
 /// </summary>
 /// <remarks>
-/// The steering wrapper is turned a quarter to the left, so its forward points across the track (+X): the
+/// The steering wrapper is turned a quarter to the right, so its forward points across the track (+X): the
 /// movement slides it along its forward. The car under it turns back, so that on the track it faces down the
 /// track (−Z). For the merge stage the car is parked turned toward the camera (<see cref="BoardLayout.CarRotation"/>);
 /// when the run starts, <see cref="CarMovement.StartMoving"/> swings it onto the track's heading over the speed
@@ -51,7 +51,7 @@ public static class CarRig
     /// <summary>Half-width of the zombies' walkable ground either side of the track.</summary>
     public const float WalkableHalfWidth = 9f;
 
-    private static readonly Quaternion SteeringTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+    private static readonly Quaternion SteeringTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
 
     public static CarRigParts Build(World world, bool withModels)
     {
