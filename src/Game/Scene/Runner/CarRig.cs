@@ -39,7 +39,13 @@ public sealed record CarRigParts(Car Car, CarModelParts? Parts, Track Track, Par
 public static class CarRig
 {
     /// <summary>Where the turret's bullets leave, in the turret's space.</summary>
-    public static readonly Vector3 Muzzle = new(0f, 0.28f, -0.55f);
+    public static readonly Vector3 Muzzle = new(0f, 0.2f, -0.55f);
+
+    /// <summary>
+    /// Degrees the bullets leave below the level: the turret only turns about the vertical, and from the roof a level
+    /// shot would pass over the shorter zombies' heads; this way they meet bodies from 3 to 18 units out.
+    /// </summary>
+    public const float BulletDip = 3f;
 
     /// <summary>Height the meteors drop from, and their spawn points ahead of the car (distance ahead, side).</summary>
     public const float MeteorHeight = 12f;
@@ -146,6 +152,7 @@ public static class CarRig
         parts?.Gun.Base.Transform.Parent?.SetParent(turretObject.Transform, keepWorldPose: true);
         var bullets = CombatEffects.Bullets(turretObject);
         bullets.Transform.LocalPosition = Muzzle;
+        bullets.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -BulletDip * MathF.PI / 180f) * bullets.Transform.LocalRotation;
         bullets.CollisionMask = PhysicsWorld.MaskOf(Layers.Zombies);
         return turretObject.AddComponent(new Turret { _bulletParticle = bullets });
     }
