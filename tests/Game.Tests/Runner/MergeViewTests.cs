@@ -34,9 +34,9 @@ public sealed class MergeViewTests : ProcessStateTest
     {
         using var game = new RunnerGame();
         game.Host.Run(2f);
-        var car = game.Car.Transform;
-        Assert.True(Vector3.Distance(BoardLayout.CarPosition, car.Position) < 1e-5f, $"car at {car.Position}");
-        Assert.True(Turns.Angle(BoardLayout.CarRotation, car.Rotation) < 0.01f);
+        var model = game.Car.Model!;
+        Assert.True(Vector3.Distance(BoardLayout.CarPosition, model.Position) < 1e-5f, $"car's model at {model.Position}");
+        Assert.True(Turns.Angle(BoardLayout.CarRotation, model.Rotation) < 0.01f);
         Assert.Equal(0f, game.Car.Cart!.Speed);
         Assert.Equal(0, game.Turret.ShotCount);
         Assert.Empty(game.Shower.Meteors);

@@ -54,6 +54,9 @@ public static class CarRig
         new(12f, -2.5f), new(12f, 2.5f), new(16f, 0f), new(20f, -3f), new(20f, 3f), new(24f, 0f),
     };
 
+    /// <summary>The model wrapper's height under the car after the return to the start.</summary>
+    public const float ModelWrapperDrop = -0.015f;
+
     /// <summary>Half-width of the zombies' walkable ground either side of the track.</summary>
     public const float WalkableHalfWidth = 9f;
 
@@ -82,12 +85,15 @@ public static class CarRig
         carObject.Tag = "Car";
         carObject.Layer = Layers.Car;
         carObject.Transform.LocalRotation = parkedTurn;
+        // The return to the start sets the model wrapper 0.015 down; the car stands that much up, so the wheels
+        // stay on the ground where they always stood.
+        carObject.Transform.LocalPosition = new Vector3(0f, -ModelWrapperDrop, 0f);
         var extents = BoardLayout.CarHalfExtents;
         carObject.AddComponent(new BoxCollider { Size = extents * 2, Center = new Vector3(0, extents.Y, 0) });
         carObject.AddComponent(new BoxCollider { Size = extents * 2, Center = new Vector3(0, extents.Y, 0), IsTrigger = true });
 
         var modelWrapper = world.CreateObject("Model Wrapper", carObject.Transform);
-        modelWrapper.Transform.LocalPosition = new Vector3(0f, -0.015f, 0f);
+        modelWrapper.Transform.LocalPosition = new Vector3(0f, ModelWrapperDrop, 0f);
         var model = world.CreateObject("Model", modelWrapper.Transform);
         var parts = withModels ? CarModel.Build(model) : null;
 
