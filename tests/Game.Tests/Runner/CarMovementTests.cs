@@ -30,6 +30,20 @@ public sealed class CarMovementTests : ProcessStateTest
     }
 
     [Fact]
+    public void The_level_set_up_hands_the_finger_to_the_car_and_parks_it_with_the_gun_off()
+    {
+        using var game = new RunnerGame();
+        Assert.Equal(new Vector3(0, -0.015f, 0), game.Car._modelWrapper!.LocalPosition);
+        Assert.False(game.Weapon.IsFiring);
+        game.Movement.StartMoving();
+        game.Host.Press(FingerStart);
+        game.Host.Step();
+        game.Host.Move(FingerStart + new Vector2(40, 0));
+        game.Host.Step();
+        Assert.True(game.Movement._wrappForMovement!.LocalPosition.X > 0.5f);
+    }
+
+    [Fact]
     public void A_stop_in_the_middle_of_the_ramp_zeroes_the_speed_at_once_and_for_good()
     {
         using var game = new RunnerGame();
@@ -60,7 +74,6 @@ public sealed class CarMovementTests : ProcessStateTest
     public void Dragging_far_to_one_side_stops_at_the_band_edge_and_the_model_straightens_there()
     {
         using var game = new RunnerGame();
-        game.Movement.Construct(game.Scene.PlayerInput);
         game.Movement.StartMoving();
         var wrapper = game.Movement._wrappForMovement!;
         var model = game.Car.Model!;
@@ -102,7 +115,6 @@ public sealed class CarMovementTests : ProcessStateTest
     public void The_model_turns_toward_where_the_finger_moves_up_to_30_degrees(string what, float dx, float dy, float yaw)
     {
         using var game = new RunnerGame();
-        game.Movement.Construct(game.Scene.PlayerInput);
         game.Movement.StartMoving();
         var finger = FingerStart;
         game.Host.Press(finger);
@@ -121,7 +133,6 @@ public sealed class CarMovementTests : ProcessStateTest
     public void A_finger_held_still_moves_nothing_and_the_model_comes_back_straight()
     {
         using var game = new RunnerGame();
-        game.Movement.Construct(game.Scene.PlayerInput);
         game.Movement.StartMoving();
         var finger = FingerStart;
         game.Host.Press(finger);

@@ -23,6 +23,16 @@ public sealed class CarUpgradeTests : ProcessStateTest
     }
 
     [Fact]
+    public void A_gun_merged_past_stage_5_fires_at_its_templates_stage_5_interval()
+    {
+        using var game = new RunnerGame();
+        var gun = game.Spawner.SpawnItemOnCell(ItemType.Gun, 7, 0);
+        Assert.Equal(7, gun.Stage);
+        gun.MoveToCell(game.Scene.MergePlatform.GetSpecialCell(ItemType.Gun)!);
+        Assert.Equal(-0.02f, game.Weapon.ShootInterval, 5);
+    }
+
+    [Fact]
     public void Before_any_gun_the_weapon_fires_at_the_scene_interval_and_after_one_is_taken_off_at_0_4()
     {
         using var game = new RunnerGame();

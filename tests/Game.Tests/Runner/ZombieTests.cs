@@ -117,8 +117,11 @@ public sealed class ZombieTests : ProcessStateTest
     {
         using var game = new RunnerGame();
         var zombie = game.Zombies[3];
-        zombie.SceneObject.GetComponent<ZombieMovement>()!.StartMovement();
-        game.Host.Run(4f);
+        var movement = zombie.SceneObject.GetComponent<ZombieMovement>()!;
+        movement.MinMaxXMoveRange = new Vector2(2.5f, 3f);
+        movement.MoveToNewPosition();
+        game.Host.Step(3);
+        Assert.True(movement.Agent!.Velocity != Vector3.Zero, "on its way");
         zombie.Kill();
         var at = zombie.Transform.Position;
         game.Host.Run(1.5f);
