@@ -121,10 +121,10 @@ public sealed class CarWeaponTests : ProcessStateTest
         game.Place(second, Ahead + new Vector3(3f, 0f, -3f));
         game.Host.Step();
         game.Weapon.IsFiring = true;
-        game.Host.StepUntil(() => first.IsDead, "the first zombie to die");
+        game.StepUntil(() => first.IsDead, "the first zombie to die");
         Assert.Equal(3, game.Count("hit " + first.SceneObject.Name));
         Assert.Equal(new[] { second }, game.Weapon.TargetZombies);
-        game.Host.StepUntil(() => second.IsDead, "the second zombie to die");
+        game.StepUntil(() => second.IsDead, "the second zombie to die");
         Assert.Equal(1, game.Count("death " + second.SceneObject.Name));
     }
 

@@ -42,7 +42,7 @@ public sealed class ContactTests : ProcessStateTest
         game.Host.Step();
         game.Weapon.SetAShootInterval(5f);
         game.Weapon.IsFiring = true;
-        game.Host.StepUntil(() => game.Turret.ShotCount == 1, "the first shot");
+        game.StepUntil(() => game.Turret.ShotCount == 1, "the first shot");
         game.Host.Step();
         Assert.True(game.Turret._bulletParticle!.AliveCount > 0, "a bullet in the air");
         target.SceneObject.Destroy();
@@ -61,7 +61,7 @@ public sealed class ContactTests : ProcessStateTest
         game.Host.Step();
         game.Weapon.SetAShootInterval(2f);
         game.Weapon.IsFiring = true;
-        game.Host.StepUntil(() => game.Turret.ShotCount == 1, "the first shot");
+        game.StepUntil(() => game.Turret.ShotCount == 1, "the first shot");
         Assert.Empty(game.Notices);
         game.Host.Run(0.5f);
         Assert.Equal(1, game.Turret.ShotCount);

@@ -39,7 +39,7 @@ public sealed class MeteorShowerTests : ProcessStateTest
     {
         using var game = new RunnerGame();
         game.Shower.Activate();
-        game.Host.StepUntil(() => game.Shower.Meteors.Count == 1, "the first meteor");
+        game.StepUntil(() => game.Shower.Meteors.Count == 1, "the first meteor");
         var meteor = game.Shower.Meteors[0];
         var from = meteor.Position;
         game.Host.Run(0.5f);
@@ -83,7 +83,7 @@ public sealed class MeteorShowerTests : ProcessStateTest
             game.Shower._spawnPointsContainer.GetChild(i).LocalPosition = point.LocalPosition with { Y = 0.2f };
         zombie.Transform.Position = point.Position with { Y = 0f };
         game.Shower.Activate();
-        game.Host.StepUntil(() => game.Shower.Meteors.Count == 1, "the first meteor");
+        game.StepUntil(() => game.Shower.Meteors.Count == 1, "the first meteor");
         Assert.False(zombie.IsDead);
         game.Host.Step();
         Assert.Empty(game.Shower.Meteors);
@@ -95,7 +95,7 @@ public sealed class MeteorShowerTests : ProcessStateTest
     {
         using var game = new RunnerGame();
         game.Shower.Activate();
-        game.Host.StepUntil(() => game.Shower.Meteors.Count == 3, "three meteors in the air");
+        game.StepUntil(() => game.Shower.Meteors.Count == 3, "three meteors in the air");
         game.Shower.Deactivate();
         game.Host.Run(1.5f);
         Assert.Empty(game.Shower.Meteors);
@@ -118,12 +118,12 @@ public sealed class MeteorShowerTests : ProcessStateTest
     {
         using var game = new RunnerGame();
         game.Shower.Activate();
-        game.Host.StepUntil(() => game.Shower.Impacts == 1, "the first impact");
+        game.StepUntil(() => game.Shower.Impacts == 1, "the first impact");
         var landed = game.Host.World.Roots.Last(r => r.Name == "Meteor");
         Assert.True(landed.ActiveSelf);
         game.Host.Run(0.45f);
         Assert.False(landed.ActiveSelf);
-        game.Host.StepUntil(() => game.Shower.Meteors.Count > 0 && game.Shower.Meteors[^1].SceneObject == landed, "the meteor to be served again");
+        game.StepUntil(() => game.Shower.Meteors.Count > 0 && game.Shower.Meteors[^1].SceneObject == landed, "the meteor to be served again");
         Assert.True(landed.ActiveInHierarchy);
     }
 

@@ -80,6 +80,20 @@ internal sealed class RunnerGame : IDisposable
         if (meteors) Shower.Activate();
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds; fails after <paramref name="seconds"/> of game time. Frames
+    /// follow each other at once: the headless clock is fixed, so nothing here waits on the wall clock.
+    /// </summary>
+    public void StepUntil(Func<bool> done, string what, float seconds = 60f)
+    {
+        var frames = (int)(seconds / Host.FrameTime);
+        for (var i = 0; !done(); i++)
+        {
+            Xunit.Assert.True(i < frames, $"gave up waiting for {what} after {seconds} s of game time");
+            Host.Step();
+        }
+    }
+
     /// <summary>Drives until the car has turned onto the track and stands still there, clear of the first zombies.</summary>
     public void DriveOntoTrack()
     {

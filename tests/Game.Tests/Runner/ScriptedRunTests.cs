@@ -29,7 +29,7 @@ public sealed class ScriptedRunTests : ProcessStateTest
 
         game.StartRun(meteors: game.Car.CanMeteorShower);
         var cart = game.Car.Cart!;
-        game.Host.StepUntil(() => cart.IsAtEnd || game.Car.IsCrashed, "the end of the track");
+        game.StepUntil(() => cart.IsAtEnd || game.Car.IsCrashed, "the end of the track");
         _output.WriteLine($"{game.Count("hit ")} hits, {game.Count("death ")} deaths, health {game.Car.Health.Value} after {game.Host.World.Clock.Time:F1} s");
 
         Assert.False(game.Car.IsCrashed);
@@ -46,7 +46,7 @@ public sealed class ScriptedRunTests : ProcessStateTest
         using var game = new RunnerGame();
         game.StartRun();
         var cart = game.Car.Cart!;
-        game.Host.StepUntil(() => cart.IsAtEnd || game.Car.IsCrashed, "the end of the track or the wreck");
+        game.StepUntil(() => cart.IsAtEnd || game.Car.IsCrashed, "the end of the track or the wreck");
         game.Host.Run(3f);
         _output.WriteLine($"{game.Count("hit ")} hits, {game.Count("death ")} deaths, health {game.Car.Health.Value} at {cart.Position:F0} units");
         Assert.True(game.Car.IsCrashed);
