@@ -40,6 +40,7 @@ internal static class FrameCases
         FrameReport.Add("game frame, merge stage, full board, an item dragged", FullBoardWhileDragging);
         RunnerFrameCases.Register();
         WalkerFrameCases.Register();
+        CombatFrameCases.Register();
     }
 
     /// <summary>

@@ -14,6 +14,7 @@ using Scrapline.Scene.Cameras;
 using Scrapline.Scene.Content;
 using Scrapline.Scene.Levels;
 using Scrapline.Scene.Models;
+using Scrapline.Scene.Runner;
 
 namespace Scrapline.Scene;
 
@@ -77,7 +78,18 @@ public sealed class GameScene
         world.MainCamera = camera;
 
         var board = BuildBoard(world, withModels);
-        var (car, carParts) = BuildCar(world, withModels);
+        // Input reads the pointer before the drag and the car's steering follow it: components run in the order they were added.
+        var input = world.CreateObject("Input");
+        var playerInput = input.AddComponent(new PlayerInput());
+        var dragAndDrop = input.AddComponent(new DragAndDrop
+        {
+            DragRaycastPlane = Layers.DragPlaneMask,
+            ReleaseLayer = Layers.ReleaseMask,
+            ItemLayer = Layers.ItemMask,
+        });
+        var releaseHandler = input.AddComponent(new DragReleaseHandler(dragAndDrop, board));
+
+        var (car, carParts) = CarRig.Build(world, withModels);
         var camerasManager = CameraRig.Build(world, car, withModels);
 
         var dragPlane = world.CreateObject("Drag Plane");
@@ -94,20 +106,10 @@ public sealed class GameScene
 
         Action<SceneObject, ItemConfig> itemModel = withModels ? ItemModels.Build : static (_, _) => { };
         var templates = ItemTemplateFactory.LoadTemplates(itemModel);
+        templates.ZombieTemplates.Add(ZombieGroup.Template(withModels));
         // The level's layout brings its own ground, road and props; the first one is built when the game starts.
         var dissolve = LevelScene.Build(world, templates, board, levelObjects, withModels);
         var rewards = world.CreateObject("Rewards").AddComponent(RewardContent.Load(templates).CreateRewardManager());
-
-        // Input reads the pointer before the drag follows it: components run in the order they were added.
-        var input = world.CreateObject("Input");
-        var playerInput = input.AddComponent(new PlayerInput());
-        var dragAndDrop = input.AddComponent(new DragAndDrop
-        {
-            DragRaycastPlane = Layers.DragPlaneMask,
-            ReleaseLayer = Layers.ReleaseMask,
-            ItemLayer = Layers.ItemMask,
-        });
-        var releaseHandler = input.AddComponent(new DragReleaseHandler(dragAndDrop, board));
 
         var app = world.CreateObject("App");
         var saveTrigger = app.AddComponent(new SaveTrigger());
@@ -175,19 +177,5 @@ public sealed class GameScene
         var board = boardObject.AddComponent(new MergePlatform());
         board.SetCells(cells);
         return board;
-    }
-
-    private static (Car Car, CarModelParts? Parts) BuildCar(World world, bool withModels)
-    {
-        var carObject = world.CreateObject("Car");
-        carObject.Tag = "Car";
-        carObject.Layer = Layers.Car;
-        carObject.Transform.Position = BoardLayout.CarPosition;
-        carObject.Transform.Rotation = BoardLayout.CarRotation;
-        var extents = BoardLayout.CarHalfExtents;
-        carObject.AddComponent(new BoxCollider { Size = extents * 2, Center = new Vector3(0, extents.Y, 0) });
-        var model = world.CreateObject("Model", carObject.Transform);
-        var parts = withModels ? CarModel.Build(model) : null;
-        return (carObject.AddComponent(new Car()), parts);
     }
 }

@@ -28,11 +28,22 @@ public sealed class PrepareState : BaseState<GameplayStates>
     public override void Enter()
     {
         CreateLevel(_levelProgression.CurrentLevel.Value);
+        PrepareCar();
         stateMachine.SwitchToState(GameplayStates.MergeStage);
     }
 
     public override void Exit()
     {
+    }
+
+    /// <summary>The car steers by the finger, stands at the start with full health, and does not fire yet.</summary>
+    public void PrepareCar()
+    {
+        var car = _levelObjects.Car;
+        if (car == null) return;
+        car.CarMovement.Construct(_playerInput);
+        car.ReturnToStart();
+        car.CarWeapon.IsFiring = false;
     }
 
     /// <summary>

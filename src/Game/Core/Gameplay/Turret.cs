@@ -1,0 +1,49 @@
+using Scrapline.Engine.Particles;
+using Scrapline.Engine.Scene;
+
+namespace Core.Gameplay;
+
+/// <summary>
+/// The gun on the car: a particle effect that fires the bullets, and the report of every bullet that meets a
+/// zombie, one <see cref="HitZombie"/> per bullet.
+/// </summary>
+public class Turret : Component, IParticleCollisionListener
+{
+    /// <summary>Fires the bullets; its particles collide with the zombies' layer and report here.</summary>
+    public ParticleEffect? _bulletParticle;
+
+    private readonly List<ParticleCollision> collisionEvents = new();
+
+    /// <summary>Raised once per bullet that met a zombie.</summary>
+    public event Action<Zombie>? HitZombie;
+
+    /// <summary>How many times the turret has fired.</summary>
+    public int ShotCount { get; private set; }
+
+    protected override void OnCreated()
+    {
+        if (_bulletParticle != null) _bulletParticle.CollisionListener = this;
+    }
+
+    public void Shoot()
+    {
+        ShotCount++;
+        _bulletParticle?.Play(withChildren: true);
+    }
+
+    public void StopShoot() => _bulletParticle?.Stop(withChildren: true);
+
+    void IParticleCollisionListener.OnParticleCollision(ParticleEffect effect, in ParticleCollision collision)
+    {
+        var other = collision.SceneObject;
+        // A target that went away in the same frame is no target.
+        if (other == null || other.IsDestroyed) return;
+        collisionEvents.Clear();
+        collisionEvents.Add(collision);
+        for (var i = 0; i < collisionEvents.Count; i++)
+        {
+            var zombie = other.GetComponent<Zombie>();
+            if (zombie != null && HitZombie != null) HitZombie(zombie);
+        }
+    }
+}

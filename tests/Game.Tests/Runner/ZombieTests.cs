@@ -1,0 +1,130 @@
+using System.Numerics;
+using Core.Gameplay;
+using Scrapline.Engine.Physics;
+using Scrapline.TestSupport;
+using Xunit;
+
+namespace Scrapline.Game.Tests.Runner;
+
+/// <summary>A zombie's hits, its one death, its removal, its wander, and the effects the notices play.</summary>
+public sealed class ZombieTests : ProcessStateTest
+{
+    public static TheoryData<string, int, int, int> Damage => new()
+    {
+        { "two hits leave it standing", 2, 2, 0 },
+        { "the third hit kills", 3, 3, 1 },
+        { "hits after death still flinch and tell, but it dies once", 5, 5, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void Bullet_hits_count_down_its_health(string what, int hits, int hitNotices, int deaths)
+    {
+        using var game = new RunnerGame();
+        var zombie = game.Zombies[4];
+        for (var i = 0; i < hits; i++) zombie.TakeDamage(1);
+        Assert.True(hitNotices == game.Count("hit "), what);
+        Assert.True(deaths == game.Count("death "), what);
+        Assert.Equal(deaths > 0, zombie.IsDead);
+    }
+
+    [Fact]
+    public void Killing_twice_tells_of_one_death_and_the_body_and_collider_go_at_once()
+    {
+        using var game = new RunnerGame();
+        var zombie = game.Zombies[2];
+        zombie.Kill();
+        zombie.Kill();
+        Assert.Equal(new[] { "death " + zombie.SceneObject.Name }, game.Notices);
+        Assert.False(zombie._model!.ActiveSelf);
+        Assert.False(zombie.SceneObject.GetComponent<Collider>()!.Enabled);
+        Assert.False(zombie._animator!.Enabled);
+        Assert.False(zombie.SceneObject.GetComponent<ZombieMovement>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_dead_zombie_stays_two_seconds_then_leaves_the_scene()
+    {
+        using var game = new RunnerGame();
+        var zombie = game.Zombies[0];
+        var count = game.Zombies.Count;
+        zombie.Kill();
+        game.Host.Run(1.95f);
+        Assert.False(zombie.IsDestroyed);
+        game.Host.Run(0.1f);
+        Assert.True(zombie.IsDestroyed);
+        Assert.Equal(count - 1, game.Zombies.Count);
+    }
+
+    [Theory]
+    [InlineData(ZombieType.Biohazard1)]
+    [InlineData(ZombieType.Policeman4)]
+    [InlineData(ZombieType.Meaty6)]
+    public void A_death_plays_the_puddle_and_its_own_kinds_effect_at_the_zombie(ZombieType type)
+    {
+        using var game = new RunnerGame();
+        var zombie = game.Zombies.First(z => z.Type == type);
+        var spawner = game.Host.World.Roots.Select(r => r.GetComponent<ParticleSpawner>()).First(s => s != null)!;
+        zombie.Kill();
+        for (var i = 0; i < spawner._parts.Count; i++)
+            Assert.True(spawner._parts[i].IsAlive() == (i == (int)type), $"entry {i} after a {type} died");
+        Assert.True(spawner._bloodPuddle!.IsAlive());
+        Assert.Equal(zombie.Transform.Position, spawner._parts[(int)type].Transform.Position);
+        Assert.Equal(zombie.Transform.Position, spawner._bloodPuddle.Transform.Position);
+    }
+
+    [Fact]
+    public void A_hit_splashes_blood_where_the_zombie_stands()
+    {
+        using var game = new RunnerGame();
+        var zombie = game.Zombies[7];
+        var spawner = game.Host.World.Roots.Select(r => r.GetComponent<ParticleSpawner>()).First(s => s != null)!;
+        zombie.TakeDamage(1);
+        Assert.True(spawner._bloodSplash!.IsAlive());
+        Assert.Equal(zombie.Transform.Position, spawner._bloodSplash.Transform.Position);
+    }
+
+    [Fact]
+    public void The_group_has_every_kind_at_least_forty_strong_along_and_beside_the_track()
+    {
+        using var game = new RunnerGame();
+        var zombies = game.Zombies;
+        Assert.True(zombies.Count >= 40);
+        Assert.Equal(Enum.GetValues<ZombieType>().Order(), zombies.Select(z => z.Type).Distinct().Order());
+        Assert.Contains(zombies, z => MathF.Abs(z.Transform.Position.X) > Scene.RunnerLayout.RoadHalfWidth);
+        Assert.Contains(zombies, z => MathF.Abs(z.Transform.Position.X) < 1.5f);
+        Assert.All(zombies, z => Assert.Equal(Scene.Layers.Zombies, z.SceneObject.Layer));
+    }
+
+    [Fact]
+    public void Zombies_stand_until_they_start_wandering_and_then_stay_near_home()
+    {
+        using var game = new RunnerGame();
+        var zombies = game.Zombies;
+        var homes = zombies.Select(z => z.Transform.Position).ToList();
+        game.Host.Run(3f);
+        Assert.Equal(homes, zombies.Select(z => z.Transform.Position));
+        foreach (var z in zombies) z.SceneObject.GetComponent<ZombieMovement>()!.StartMovement();
+        game.Host.Run(12f);
+        var moved = zombies.Count(z => Vector3.Distance(z.Transform.Position, homes[zombies.IndexOf(z)]) > 0.2f);
+        Assert.True(moved > zombies.Count / 2, $"{moved} of {zombies.Count} walked");
+        // Each step goes at most 1.5 either way from where it stands; a dozen seconds cannot take one far.
+        Assert.All(zombies, z => Assert.True(Vector3.Distance(z.Transform.Position, homes[zombies.IndexOf(z)]) < 9f));
+    }
+
+    [Fact]
+    public void A_dead_zombie_stops_wandering()
+    {
+        using var game = new RunnerGame();
+        var zombie = game.Zombies[3];
+        var movement = zombie.SceneObject.GetComponent<ZombieMovement>()!;
+        movement.MinMaxXMoveRange = new Vector2(2.5f, 3f);
+        movement.MoveToNewPosition();
+        game.Host.Step(3);
+        Assert.True(movement.Agent!.Velocity != Vector3.Zero, "on its way");
+        zombie.Kill();
+        var at = zombie.Transform.Position;
+        game.Host.Run(1.5f);
+        Assert.Equal(at, zombie.Transform.Position);
+    }
+}
