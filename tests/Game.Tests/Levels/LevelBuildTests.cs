@@ -7,6 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Scrapline.Engine.Rendering;
 using Scrapline.Scene;
 using Scrapline.Scene.Content;
+using Scrapline.Scene.Levels;
 using Scrapline.TestSupport;
 using Xunit;
 
@@ -54,7 +55,7 @@ public sealed class LevelBuildTests : ProcessStateTest
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void A_layout_gives_the_zombies_the_road_and_its_sides_up_to_its_finish_line(int level)
+    public void A_layout_gives_the_zombies_the_road_and_its_sides_along_the_whole_track(int level)
     {
         using var game = LevelGame.AtLevel(level);
         var layout = LevelContent.Load()[level - 1];
@@ -64,10 +65,83 @@ public sealed class LevelBuildTests : ProcessStateTest
         Assert.True(ground.Contains(RunnerLayout.PointAt(0f)), "the start");
         Assert.True(ground.Contains(RunnerLayout.PointAt(layout.Finish - 0.5f, -RunnerLayout.RoadHalfWidth)), "the road's left edge before the finish");
         Assert.True(ground.Contains(RunnerLayout.PointAt(layout.Finish / 2, layout.WalkHalfWidth - 0.1f)), "the right side of the road");
-        Assert.False(ground.Contains(RunnerLayout.PointAt(layout.Finish + 1f)), "past the finish line");
+        // The group every level shares reaches past the nearer finish lines: its zombies there must stay where they stand.
+        Assert.True(ground.Contains(RunnerLayout.PointAt(layout.Finish + 1f)), "past the finish line");
+        Assert.True(ground.Contains(RunnerLayout.PointAt(RunnerLayout.TrackLength - 0.5f, layout.WalkHalfWidth - 0.1f)), "the track's far end");
+        Assert.False(ground.Contains(RunnerLayout.PointAt(RunnerLayout.TrackLength + 1f)), "past the track's end");
         Assert.False(ground.Contains(RunnerLayout.PointAt(layout.Finish / 2, -layout.WalkHalfWidth - 0.5f)), "beyond the left side");
         Assert.False(ground.Contains(RunnerLayout.PointAt(-2f)), "on the board, behind the start");
-        Assert.Equal(layout.Finish, rect.MaxZ - rect.MinZ, 3);
+        Assert.Equal(RunnerLayout.TrackLength, rect.MaxZ - rect.MinZ, 3);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_zombie_of_the_group_stands_and_takes_a_first_step_on_every_layouts_ground(int level)
+    {
+        using var game = LevelGame.AtLevel(level);
+        var content = ZombieContent.Load();
+        var ground = game.Host.World.Navigation;
+        var zombies = Zombies(game);
+        Assert.Equal(content.Count, zombies.Count);
+
+        foreach (var zombie in zombies)
+        {
+            var home = zombie.Transform.Position;
+            foreach (var x in new[] { content.WanderX.X, content.WanderX.Y })
+            foreach (var z in new[] { content.WanderZ.X, content.WanderZ.Y })
+                Assert.True(ground.Contains(home + new System.Numerics.Vector3(x, 0f, z)), $"{zombie.SceneObject.Name} at {home} stepping ({x}, {z})");
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_group_fills_the_road_up_to_every_layouts_finish_without_a_long_empty_stretch(int level)
+    {
+        using var game = LevelGame.AtLevel(level);
+        var layout = LevelContent.Load()[level - 1];
+        var distances = Zombies(game).Select(z => LevelGame.Distance(z.Transform.Position)).Where(d => d < layout.Finish).Order().ToList();
+
+        // The merge camera sees about 25 units down the road: the first zombies wait just beyond it.
+        Assert.InRange(distances[0], 25f, 40f);
+        Assert.True(layout.Finish - distances[^1] <= MaxEmptyStretch, $"the last zombie before the finish at {layout.Finish} stands at {distances[^1]}");
+        for (var i = 1; i < distances.Count; i++)
+            Assert.True(distances[i] - distances[i - 1] <= MaxEmptyStretch, $"nobody between {distances[i - 1]} and {distances[i]}");
+        Assert.True(distances.Count >= 20, $"{distances.Count} zombies before the finish");
+    }
+
+    [Theory]
+    [InlineData(1, 10f, 0f)]
+    [InlineData(1, 380f, 8.5f)]
+    [InlineData(4, 395f, -8.5f)]
+    public void The_layout_holds_the_one_ground_the_meteors_and_rays_land_on(int level, float distance, float side)
+    {
+        using var game = LevelGame.AtLevel(level);
+        var world = game.Host.World;
+        var colliders = new List<Scrapline.Engine.Physics.Collider>();
+        foreach (var root in world.Roots) root.GetComponentsInChildren(colliders);
+        var ground = Assert.Single(colliders, c => c.SceneObject.Layer == Layers.Ground && !c.SceneObject.IsDestroyed);
+        Assert.Equal(LevelTemplateFactory.GroundColliderName, ground.SceneObject.Name);
+
+        var from = RunnerLayout.PointAt(distance, side) + new System.Numerics.Vector3(0f, 20f, 0f);
+        Assert.True(world.Physics.Raycast(new Scrapline.Engine.Physics.Ray(from, -System.Numerics.Vector3.UnitY), out var hit, 100f, Scrapline.Engine.Physics.PhysicsWorld.MaskOf(Layers.Ground)));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(0f, hit.Point.Y, 3);
+    }
+
+    /// <summary>Twice the group's spacing in content/zombies.json: one missing zombie is fine, a stretch of road with none is not.</summary>
+    private const float MaxEmptyStretch = 17f;
+
+    private static List<Zombie> Zombies(Startup.HeadlessGame game)
+    {
+        var list = new List<Zombie>();
+        game.Scene.LevelObjects.ZombieHolder!.GetComponentsInChildren(list);
+        return list.Where(z => !z.IsDestroyed).ToList();
     }
 
     [Theory]

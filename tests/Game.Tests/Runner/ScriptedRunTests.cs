@@ -54,6 +54,8 @@ public sealed class ScriptedRunTests : ProcessStateTest
         var fatal = game.Notices.Count(n => n.StartsWith("car ", StringComparison.Ordinal) && int.Parse(n[4..], System.Globalization.CultureInfo.InvariantCulture) <= 0);
         Assert.Equal(fatal, game.Game.Texts.Count(t => t == "CarCrashed"));
         Assert.True(cart.Position < Scene.RunnerLayout.TrackLength, "the wreck stopped short of the end");
+        var longest = Scene.Content.LevelContent.Load().Max(l => l.Finish);
+        Assert.True(cart.Position < longest - 10f, $"the longest level (finish at {longest}) is lost, not won, without shield or gun");
         AssertNoticesInOrder(game.Notices);
     }
 

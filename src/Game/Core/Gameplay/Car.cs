@@ -86,6 +86,10 @@ public class Car : Component, ITriggerListener
     {
         Health.Reset();
         IsCrashed = false;
+        // A hit reaction or the idle sway still running would move the model off its pose again on the next frame:
+        // they end where they stand, and the next hit or play starts them afresh from the pose set here.
+        if (_modelWrapper != null) World.Tweens.KillTarget(_modelWrapper);
+        if (_model != null) World.Tweens.KillTarget(_model);
         if (_modelWrapper != null)
         {
             _modelWrapper.LocalPosition = new Vector3(0f, -0.015f, 0f);

@@ -44,15 +44,17 @@ public sealed class LevelLayout
     public required IReadOnlyList<PropRow> Props { get; init; }
 
     /// <summary>
-    /// The ground the zombies may walk on: the road and its sides from the start of the track to the finish line.
-    /// The track runs along world −Z, so the finish lies at the rectangle's low Z edge.
+    /// The ground the zombies may walk on: the road and its sides along the whole track. Every level builds the same
+    /// zombie group, which reaches past the nearer finish lines, so the area runs to the track's end, not to this
+    /// layout's finish: a zombie beyond the finish stands where it was put instead of being pushed onto the line.
+    /// The track runs along world −Z, so its end lies at the rectangle's low Z edge.
     /// </summary>
     public WalkableRect WalkableArea
     {
         get
         {
             var start = RunnerLayout.PointAt(0f);
-            var end = RunnerLayout.PointAt(Finish);
+            var end = RunnerLayout.PointAt(RunnerLayout.TrackLength);
             return new WalkableRect(start.X - WalkHalfWidth, MathF.Min(start.Z, end.Z), start.X + WalkHalfWidth, MathF.Max(start.Z, end.Z));
         }
     }

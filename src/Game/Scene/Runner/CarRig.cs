@@ -2,7 +2,6 @@ using System.Numerics;
 using Core.Gameplay;
 using Scrapline.Engine.Animation;
 using Scrapline.Engine.Cameras;
-using Scrapline.Engine.Navigation;
 using Scrapline.Engine.Particles;
 using Scrapline.Engine.Physics;
 using Scrapline.Engine.Scene;
@@ -25,8 +24,8 @@ public sealed record CarRigParts(Car Car, CarModelParts? Parts, Track Track, Par
 /// The car and everything that rides with it, laid on the one straight track of <see cref="RunnerLayout"/>:
 /// track → cart → steering wrapper → car (tag "Car", layer Car, its box and its contact trigger) → model wrapper →
 /// model, with the turret on the gun mount, the weapon's range ahead of the car, and the meteor shower's container
-/// and spawn points carried along ahead of it. Also the walkable ground of the zombies, the ground meteors land on,
-/// and the zombie effects.
+/// and spawn points carried along ahead of it, and the zombie effects. The ground the zombies walk on and the meteors
+/// land on belongs to the level's layout (<see cref="Levels.LevelTemplateFactory"/>), not to the car.
 /// </summary>
 /// <remarks>
 /// The steering wrapper is turned a quarter to the right, so its forward points across the track (+X): the
@@ -56,9 +55,6 @@ public static class CarRig
 
     /// <summary>The model wrapper's height under the car after the return to the start.</summary>
     public const float ModelWrapperDrop = -0.015f;
-
-    /// <summary>Half-width of the zombies' walkable ground either side of the track.</summary>
-    public const float WalkableHalfWidth = 9f;
 
     private static readonly Quaternion SteeringTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
 
@@ -139,13 +135,6 @@ public static class CarRig
             HealthPoint = healthPoint.Transform,
         });
         movement._car = car;
-
-        world.Navigation.SetArea(new WalkableRect(
-            RunnerLayout.TrackStart.X - WalkableHalfWidth, RunnerLayout.TrackStart.Z - RunnerLayout.TrackLength,
-            RunnerLayout.TrackStart.X + WalkableHalfWidth, RunnerLayout.TrackStart.Z));
-        var ground = world.CreateObject("Runner Ground");
-        ground.Layer = Layers.Ground;
-        ground.AddComponent(new PlaneCollider());
 
         return new CarRigParts(car, parts, track, BuildZombieEffects(world));
     }
