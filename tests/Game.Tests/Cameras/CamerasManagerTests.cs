@@ -133,7 +133,7 @@ public sealed class CamerasManagerTests : ProcessStateTest
         Manager.SwitchCamera(CameraType.RunnerStageCM);
         _game.Host.Run(2f);
         var run = Target - start;
-        Assert.True(Vector3.Distance(RunnerLayout.TrackDirection * (2f * CameraRig.CarCruisingSpeed), run) < 1e-3f, $"moved {run}");
+        Assert.True(Vector3.Distance(RunnerLayout.TrackDirection * (2f * Cruising), run) < 1e-3f, $"moved {run}");
 
         EventAggregator.Post(this, new CameraRiseEvent());
         var atFinish = Target;
@@ -146,11 +146,30 @@ public sealed class CamerasManagerTests : ProcessStateTest
         Assert.Equal(atFinish, Target);
     }
 
+    /// <summary>The car's cruising speed from content/car.json, which the runner target keeps pace with.</summary>
+    private static float Cruising => Scrapline.Scene.Content.CarContent.Load().CruisingSpeed;
+
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(13.5f)]
+    public void The_runner_target_keeps_pace_with_whatever_the_car_cruises_at(float speed)
+    {
+        _game.Scene.Car.CarMovement._speed = speed;
+        Manager.SwitchCamera(CameraType.RunnerStageCM);
+        Manager.StartMove();
+        var start = Target;
+
+        _game.Host.Run(1f);
+
+        Assert.Equal(speed, Manager.MoveSpeed);
+        Assert.True(MathF.Abs(speed - Vector3.Distance(start, Target)) < 1e-3f, $"moved {Vector3.Distance(start, Target)}");
+    }
+
     public static TheoryData<float, float> TimeScales => new()
     {
         // time scale → world units moved in 1 s of real time at the cruising speed
-        { 1f, CameraRig.CarCruisingSpeed },
-        { 0.5f, CameraRig.CarCruisingSpeed / 2 },
+        { 1f, Cruising },
+        { 0.5f, Cruising / 2 },
         { 0f, 0f },
     };
 
@@ -166,7 +185,7 @@ public sealed class CamerasManagerTests : ProcessStateTest
         _game.Host.Run(1f);
 
         Assert.True(MathF.Abs(distance - Vector3.Distance(start, Target)) < 1e-3f, $"moved {Vector3.Distance(start, Target)}");
-        Assert.Equal(CameraRig.CarCruisingSpeed, Manager.MoveSpeed);
+        Assert.Equal(Cruising, Manager.MoveSpeed);
     }
 
     [Fact]

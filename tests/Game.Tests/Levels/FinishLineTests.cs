@@ -47,6 +47,57 @@ public sealed class FinishLineTests : ProcessStateTest
         Assert.Equal(rises, _rises);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void The_runner_camera_target_reaching_the_finish_line_raises_the_finish_camera_once(int level)
+    {
+        using var game = Game(level);
+        var manager = game.Scene.CamerasManager;
+        var target = manager._runnerCameraTarget;
+        var line = LevelGame.Distance(LevelGame.Built<FinishTrigger>(game).Transform.Position);
+        Assert.Equal(FinishTrigger.CameraRiseTag, target.SceneObject.Tag);
+
+        manager.SwitchCamera(CameraType.RunnerStageCM);
+        manager.StartMove();
+        var frames = 0;
+        while (_rises == 0 && frames++ < 60 * 60) game.Host.Step();
+        var reached = LevelGame.Distance(target.Position);
+        game.Host.Run(2f);
+
+        Assert.Equal(1, _rises);
+        Assert.Equal(0, _finished);
+        Assert.Equal(CameraType.FinishStageCM, manager.CurrentCameraType);
+        // The line's trigger is a unit deep: the target is felt as it reaches it, and then stands there.
+        Assert.InRange(reached, line - 1f, line + 0.5f);
+        Assert.Equal(reached, LevelGame.Distance(target.Position), 3);
+    }
+
+    [Fact]
+    public void The_car_itself_raises_the_finish_camera_at_the_camera_finish_point_and_ends_the_level_once_at_the_line()
+    {
+        using var game = Game(2);
+        var point = LevelGame.Distance(LevelGame.Built<CameraFinishTrigger>(game).Transform.Position);
+        var car = game.Scene.Car;
+        car.CarMovement.StartMoving();
+        game.Host.Run(1.5f);
+        car.Cart!.Position = point - 4f;
+
+        var frames = 0;
+        while (LevelGame.Distance(car.Transform.Position) < point + 2f && frames++ < 600) game.Host.Step();
+
+        Assert.Equal(1, _rises);
+        Assert.Equal(0, _finished);
+        Assert.Equal(CameraType.FinishStageCM, game.Scene.CamerasManager.CurrentCameraType);
+
+        // Then over the finish line: one end of the level for one car, however its parts are built.
+        var line = LevelGame.Distance(LevelGame.Built<FinishTrigger>(game).Transform.Position);
+        car.Cart.Position = line - 4f;
+        frames = 0;
+        while (LevelGame.Distance(car.Transform.Position) < line + 3f && frames++ < 600) game.Host.Step();
+        Assert.Equal((1, 1), (_rises, _finished));
+    }
+
     public static TheoryData<string, int> CameraPointCrossings => new()
     {
         { "Car", 1 },

@@ -24,10 +24,6 @@ public sealed class CamerasManager : Component
     internal SceneObject? _wind;
     internal Car? _car;
 
-    // The car's cruising speed along the track, handed over with the car by the scene builder until the car's own
-    // movement carries it; the runner target keeps pace with it.
-    internal float _carCruisingSpeed;
-
     /// <summary>True selects the second runner camera (higher and wider), false the chase camera.</summary>
     public bool _IsRunnerStageCameraType2;
 
@@ -86,11 +82,11 @@ public sealed class CamerasManager : Component
         _ => null,
     };
 
-    /// <summary>The runner target starts moving, at the car's cruising speed at once.</summary>
+    /// <summary>The runner target starts moving, at the car's cruising speed at once (the car itself ramps up to it).</summary>
     public void StartMove()
     {
         _isMoving = true;
-        _moveSpeed = _carCruisingSpeed;
+        _moveSpeed = _car?.CarMovement.Speed ?? 0f;
     }
 
     public void StopMove() => _isMoving = false;

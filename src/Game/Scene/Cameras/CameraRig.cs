@@ -4,6 +4,7 @@ using Core.Gameplay;
 using Core.Tools;
 using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Particles;
+using Scrapline.Engine.Physics;
 using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 
@@ -17,8 +18,8 @@ namespace Scrapline.Scene.Cameras;
 /// </summary>
 public static class CameraRig
 {
-    /// <summary>The car's cruising speed along the track, world units per second, that the runner target keeps pace with.</summary>
-    public const float CarCruisingSpeed = 9f;
+    /// <summary>Half-size of the runner target's small box, the one the finish line feels.</summary>
+    public const float TargetHalfSize = 0.25f;
 
     /// <summary>Blend into the finish camera: a slow rise over the finish.</summary>
     public const float FinishRiseSeconds = 1.6f;
@@ -57,6 +58,11 @@ public static class CameraRig
         var target = world.CreateObject("Runner Camera Target");
         target.Transform.Position = RunnerLayout.TrackStart;
         target.Transform.Rotation = Transform.LookRotation(RunnerLayout.TrackDirection, Vector3.UnitY);
+        // The finish line raises the finish camera when the target reaches it: the target carries the "CameraRise" tag
+        // and a small box for the line's trigger to feel, on the triggers' layer, which no ray or sphere test asks for.
+        target.Tag = FinishTrigger.CameraRiseTag;
+        target.Layer = Layers.Triggers;
+        target.AddComponent(new BoxCollider { Size = new Vector3(TargetHalfSize * 2f), Center = new Vector3(0f, 1f, 0f) });
 
         var chase = Follower(world, root, "Runner Camera 1", target.Transform, ChaseOffset, ChaseLookOffset, ChaseFieldOfView);
         var high = Follower(world, root, "Runner Camera 2", target.Transform, HighOffset, HighLookOffset, HighFieldOfView);
@@ -94,7 +100,6 @@ public static class CameraRig
             _runnerCameraTarget = target.Transform,
             _wind = wind,
             _car = car,
-            _carCruisingSpeed = CarCruisingSpeed,
         });
     }
 

@@ -85,7 +85,8 @@ public static class CarRig
         // stay on the ground where they always stood.
         carObject.Transform.LocalPosition = new Vector3(0f, -ModelWrapperDrop, 0f);
         var extents = BoardLayout.CarHalfExtents;
-        carObject.AddComponent(new BoxCollider { Size = extents * 2, Center = new Vector3(0, extents.Y, 0) });
+        // One collider, a trigger: it hears the zombies it touches, the finish line and the camera-finish point hear it
+        // once per crossing, and the drop ray (which sees triggers) finds the car by it.
         carObject.AddComponent(new BoxCollider { Size = extents * 2, Center = new Vector3(0, extents.Y, 0), IsTrigger = true });
 
         var modelWrapper = world.CreateObject("Model Wrapper", carObject.Transform);
