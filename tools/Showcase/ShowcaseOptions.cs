@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Scrapline.Showcase;
+
+/// <summary>One part the showcase puts on the board before the run: "Gun 3@26" is a stage-3 gun on cell 26.</summary>
+public readonly record struct BoardEntry(ItemType Type, int Stage, int CellIndex);
+
+/// <summary>What the showcase was asked to show, read from its command line.</summary>
+public sealed record ShowcaseOptions
+{
+    public const string Usage =
+        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--quit SECONDS]";
+
+    /// <summary>The level whose layout the run plays (the layouts repeat in a cycle).</summary>
+    public int Level { get; init; } = 1;
+
+    /// <summary>The board the run starts with; null keeps the board the game set up.</summary>
+    public IReadOnlyList<BoardEntry>? Board { get; init; }
+
+    /// <summary>A run meant to be lost: nothing fitted, on the longest layout unless a level is given.</summary>
+    public bool Wreck { get; init; }
+
+    /// <summary>How many zombies the group holds; 0 keeps the group from content/zombies.json.</summary>
+    public int Stress { get; init; }
+
+    /// <summary>The higher, wider runner camera instead of the chase camera.</summary>
+    public bool Camera2 { get; init; }
+
+    /// <summary>Real seconds after the start at which the run begins (the game first reaches its merge stage).</summary>
+    public float At { get; init; } = 1.5f;
+
+    /// <summary>Seconds of run after which game time stops, so a frame stays on screen; negative never.</summary>
+    public float Freeze { get; init; } = -1f;
+
+    /// <summary>Real seconds after which the window closes (its frame summary goes to the log); negative never.</summary>
+    public float Quit { get; init; } = -1f;
+
+    /// <summary>Reads the options; throws <see cref="ArgumentException"/> naming the bad one.</summary>
+    public static ShowcaseOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new ShowcaseOptions();
+        var levelGiven = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            switch (name)
+            {
+                case "--level":
+                    options = options with { Level = Whole(args, ref i, name, 1, 1000) };
+                    levelGiven = true;
+                    break;
+                case "--board":
+                    options = options with { Board = ParseBoard(Value(args, ref i, name)) };
+                    break;
+                case "--wreck":
+                    options = options with { Wreck = true };
+                    break;
+                case "--stress":
+                    options = options with { Stress = Whole(args, ref i, name, 1, 2000) };
+                    break;
+                case "--camera2":
+                    options = options with { Camera2 = true };
+                    break;
+                case "--at":
+                    options = options with { At = Seconds(args, ref i, name) };
+                    break;
+                case "--freeze":
+                    options = options with { Freeze = Seconds(args, ref i, name) };
+                    break;
+                case "--quit":
+                    options = options with { Quit = Seconds(args, ref i, name) };
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option '{name}'. Usage: {Usage}");
+            }
+        }
+        if (options.Wreck)
+        {
+            if (options.Board is { Count: > 0 }) throw new ArgumentException("--wreck runs with nothing fitted; leave out --board.");
+            options = options with { Board = Array.Empty<BoardEntry>(), Level = levelGiven ? options.Level : 4 };
+        }
+        return options;
+    }
+
+    /// <summary>"Gun 3@26,Shield 2@27": comma-separated entries of type, stage and cell index; an empty text is an empty board.</summary>
+    public static IReadOnlyList<BoardEntry> ParseBoard(string text)
+    {
+        var entries = new List<BoardEntry>();
+        foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var at = raw.Split('@');
+            var typeAndStage = at[0].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (at.Length != 2 || typeAndStage.Length != 2
+                || !Enum.TryParse<ItemType>(typeAndStage[0], ignoreCase: false, out var type) || !Enum.IsDefined(type) || type == ItemType.Default
+                || !int.TryParse(typeAndStage[1], NumberStyles.None, CultureInfo.InvariantCulture, out var stage) || stage < 1
+                || !int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out var cell) || cell >= Scene.BoardLayout.CellCount)
+                throw new ArgumentException($"Board entry '{raw}' is not \"Type stage@cell\" (a type of Gun, Shield, Wheel or MeteorDevice, a stage from 1, a cell from 0 to {Scene.BoardLayout.CellCount - 1}).");
+            if (entries.Exists(e => e.CellIndex == cell)) throw new ArgumentException($"Board entry '{raw}': cell {cell} is given twice.");
+            entries.Add(new BoardEntry(type, stage, cell));
+        }
+        return entries;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count) throw new ArgumentException($"{name} needs a value.");
+        return args[++i];
+    }
+
+    private static int Whole(IReadOnlyList<string> args, ref int i, string name, int min, int max)
+    {
+        var text = Value(args, ref i, name);
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw new ArgumentException($"{name} takes a whole number from {min} to {max}, not '{text}'.");
+        return v;
+    }
+
+    private static float Seconds(IReadOnlyList<string> args, ref int i, string name)
+    {
+        var text = Value(args, ref i, name);
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= 0f) || float.IsInfinity(v))
+            throw new ArgumentException($"{name} takes seconds of 0 or more, not '{text}'.");
+        return v;
+    }
+}
