@@ -44,6 +44,9 @@ public static class ShowcaseRun
     /// <summary>Real seconds after the car starts at which the weapon and the meteor shower begin.</summary>
     public const float WeaponDelay = 1.2f;
 
+    /// <summary>Real seconds from a loss to the end of the run's firing and camera move.</summary>
+    public const float LossDelay = 1f;
+
     /// <summary>
     /// Starts the run by calls, with the level flow's timing: the car and the zombies at once, the runner camera
     /// <see cref="CameraDelay"/> later (so its target, which goes at full speed at once, keeps just ahead of the car
@@ -77,6 +80,21 @@ public static class ShowcaseRun
         scene.LevelObjects.ZombieHolder!.GetComponentsInChildren(zombies);
         foreach (var zombie in zombies)
             if (!zombie.IsDestroyed) zombie.StartMovement();
+        // What the runner stage does on a loss, a second later: the weapon, the meteors and the camera target stop.
+        Action<object, LoseConditionTriggered>? onLost = null;
+        onLost = (_, _) =>
+        {
+            EventAggregator.Unsubscribe(onLost!);
+            tweens.DelayedCall(LossDelay, () =>
+            {
+                if (car.CanMeteorShower) car.MeteorShower?.Deactivate();
+                car.CarWeapon.IsFiring = false;
+                cameras.StopMove();
+                cameras.WindEffect(false);
+            }, unscaled: true);
+        };
+        EventAggregator.Subscribe(onLost);
+
         car.CarMovement.StartMoving();
         Log.Info($"Showcase: the run starts with {zombies.Count} zombies, meteors {(car.CanMeteorShower ? "on" : "off")}, health {car.Health.Value}");
     }

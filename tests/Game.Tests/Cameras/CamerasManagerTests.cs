@@ -146,6 +146,25 @@ public sealed class CamerasManagerTests : ProcessStateTest
         Assert.Equal(atFinish, Target);
     }
 
+    [Fact]
+    public void The_runner_target_holds_while_the_car_is_wrecked_and_goes_on_once_it_is_sound_again()
+    {
+        var car = _game.Scene.Car;
+        Manager.SwitchCamera(CameraType.RunnerStageCM);
+        Manager.StartMove();
+        _game.Host.Run(1f);
+        var beforeWreck = Target;
+
+        car.Health.TakeDamage(car.Health.Max);
+        _game.Host.Run(1f);
+        Assert.True(car.IsCrashed);
+        Assert.Equal(beforeWreck, Target);
+
+        car.ReturnToStart();
+        _game.Host.Run(0.5f);
+        Assert.True(Vector3.Distance(beforeWreck, Target) > 0.5f * Cruising - 0.2f, $"moved {Vector3.Distance(beforeWreck, Target)} after the car was sound again");
+    }
+
     /// <summary>The car's cruising speed from content/car.json, which the runner target keeps pace with.</summary>
     private static float Cruising => Scrapline.Scene.Content.CarContent.Load().CruisingSpeed;
 
