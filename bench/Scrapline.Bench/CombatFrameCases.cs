@@ -41,6 +41,10 @@ internal static class CombatFrameCases
         var host = new HeadlessHost();
         host.World.MainThread.Install();
         var scene = GameScene.Build(host.World, host, withModels);
+        // The first level's place, as the level flow builds it: its ground is what the meteors land on and the
+        // zombies walk on.
+        var prepare = (Core.States.PrepareState)scene.GameScope.Services!.GetService(typeof(Core.States.PrepareState))!;
+        prepare.CreateLevel(1);
         host.Step();
         return (host, scene);
     }
@@ -57,7 +61,15 @@ internal static class CombatFrameCases
 
         // A crowd that cannot die, in the weapon's range ahead of the car, wandering little.
         var holder = scene.LevelObjects.ZombieHolder!.Transform;
-        for (var i = holder.ChildCount - 1; i >= 0; i--) holder.GetChild(i).SceneObject.Destroy();
+        // The level's layout stays: it holds the ground the meteors land on and the zombies walk on.
+        var layouts = 0;
+        for (var i = holder.ChildCount - 1; i >= 0; i--)
+        {
+            var child = holder.GetChild(i).SceneObject;
+            if (child.GetComponent<Scrapline.Scene.Levels.LevelEnvironment>() != null) layouts++;
+            else child.Destroy();
+        }
+        if (layouts != 1) throw new InvalidOperationException($"{layouts} level layouts built, not one: the frames would have no ground or two.");
         var shipped = ZombieContent.Load();
         var crowd = shipped with
         {
