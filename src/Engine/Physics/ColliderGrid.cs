@@ -10,8 +10,14 @@ namespace Scrapline.Engine.Physics;
 /// </summary>
 internal sealed class ColliderGrid
 {
-    /// <summary>Cells along the longer side of the crowd's extent, at most.</summary>
-    private const int MaxCellsAcross = 64;
+    /// <summary>
+    /// Cells in all, about: a long thin extent (a level's track) gets long thin rows of square cells instead of a few
+    /// cells across it that each hold a whole crowd.
+    /// </summary>
+    private const int MaxCells = 64 * 64;
+
+    /// <summary>Cells along one side, at most (an extent with no width at all).</summary>
+    private const int MaxCellsAlong = 1024;
 
     /// <summary>A collider covering more cells than this is tested by every cast instead.</summary>
     private const int MaxCellsPerCollider = 128;
@@ -21,8 +27,8 @@ internal sealed class ColliderGrid
     private int _count;
     private int[] _aside = new int[16];
     private int _asideCount;
-    private int[] _cellStart = new int[MaxCellsAcross * MaxCellsAcross + 1];
-    private int[] _cellFill = new int[MaxCellsAcross * MaxCellsAcross];
+    private int[] _cellStart = new int[MaxCells + 1];
+    private int[] _cellFill = new int[MaxCells];
     private int[] _cellItems = new int[256];
     private int[] _stamps = new int[64];
     private int _stamp;
@@ -69,11 +75,12 @@ internal sealed class ColliderGrid
         }
         var extent = MathF.Max(maxX - minX, maxZ - minZ);
         var typical = bounded == 0 ? 1f : sizeSum / bounded;
-        _cell = MathF.Max(MathF.Max(extent / MaxCellsAcross, typical * 2f), 1e-3f);
+        var byArea = MathF.Sqrt((maxX - minX) * (maxZ - minZ) / MaxCells);
+        _cell = MathF.Max(MathF.Max(MathF.Max(byArea, extent / MaxCellsAlong), typical * 2f), 1e-3f);
         _minX = minX;
         _minZ = minZ;
-        _nx = Math.Clamp((int)MathF.Ceiling((maxX - minX) / _cell) + 1, 1, MaxCellsAcross + 1);
-        _nz = Math.Clamp((int)MathF.Ceiling((maxZ - minZ) / _cell) + 1, 1, MaxCellsAcross + 1);
+        _nx = Math.Clamp((int)MathF.Ceiling((maxX - minX) / _cell) + 1, 1, MaxCellsAlong + 1);
+        _nz = Math.Clamp((int)MathF.Ceiling((maxZ - minZ) / _cell) + 1, 1, MaxCellsAlong + 1);
         var cells = _nx * _nz;
         if (_cellStart.Length < cells + 1)
         {

@@ -98,24 +98,28 @@ public class LinecastTests
     /// testing every collider finds (the same collider, at the same distance, the earliest-joined one on a tie).
     /// </summary>
     [Theory]
-    [InlineData(1, 40)]
-    [InlineData(2, 400)]
-    [InlineData(3, 7)]
-    public void Casts_through_the_grid_find_what_testing_every_collider_finds(int seed, int crowd)
+    [InlineData(1, 40, 30f, 30f, 1f)]
+    [InlineData(2, 400, 30f, 30f, 1f)]
+    [InlineData(3, 7, 30f, 30f, 1f)]
+    // A level's shape: a long thin strip of zombie-sized bodies, where the cells are laid in long rows.
+    [InlineData(4, 400, 9f, 200f, 0.3f)]
+    [InlineData(5, 300, 1f, 200f, 0.3f)]
+    [InlineData(6, 300, 200f, 0.2f, 0.3f)]
+    public void Casts_through_the_grid_find_what_testing_every_collider_finds(int seed, int crowd, float halfWidth, float halfLength, float size)
     {
         var random = new Random(seed);
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
-        Vector3 Anywhere() => new(R(-30, 30), R(-3, 5), R(-30, 30));
+        Vector3 Anywhere() => new(R(-halfWidth, halfWidth), R(-3, 5), R(-halfLength, halfLength));
         var colliders = new List<Collider>();
         colliders.Add(_scene.Plane(new Vector3(0, -2, 0), layer: 1));
-        colliders.Add(_scene.Box(new Vector3(0, -1, 0), new Vector3(80, 0.5f, 80), layer: 1, name: "ground"));
+        colliders.Add(_scene.Box(new Vector3(0, -1, 0), new Vector3(halfWidth * 2 + 20, 0.5f, halfLength * 2 + 20), layer: 1, name: "ground"));
         for (var i = 0; i < crowd; i++)
         {
             Collider c = (i % 3) switch
             {
-                0 => _scene.Box(Anywhere(), new Vector3(R(0.1f, 3), R(0.1f, 3), R(0.1f, 3))),
-                1 => _scene.Sphere(Anywhere(), R(0.1f, 2)),
-                _ => _scene.Capsule(Anywhere(), R(0.1f, 1), R(0.5f, 4)),
+                0 => _scene.Box(Anywhere(), new Vector3(R(0.1f, 3), R(0.1f, 3), R(0.1f, 3)) * size),
+                1 => _scene.Sphere(Anywhere(), R(0.1f, 2) * size),
+                _ => _scene.Capsule(Anywhere(), R(0.1f, 1) * size, R(0.5f, 4) * size),
             };
             c.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(R(0, 6), R(0, 6), R(0, 6));
             c.SceneObject.Layer = random.Next(4);
