@@ -28,7 +28,7 @@ if (scene == null) return launch.ExitCode;
 
 host.World.CreateObject("Showcase").AddComponent(new ShowcaseDirector(scene, options, host.RequestQuit));
 host.Run();
-Log.Info("showcase closed");
+Log.Info($"showcase closed: {scene.Car.CarWeapon.Turret.ShotCount} shots fired, car health {scene.Car.Health.Value}, {(scene.Car.IsCrashed ? "wrecked" : "sound")} at {scene.Car.Cart!.Position:F0} units");
 Console.WriteLine(host.Stats.Summary());
 return 0;
 

@@ -186,11 +186,13 @@ public static class CombatEffects
             ShapeAngle = 1.5f,
             StartSpeed = BulletSpeed,
             Lifetime = BulletLifetime,
-            StartSize = 0.22f,
+            // The chase camera sees them from behind, end on: thick enough to read as bright dashes from there,
+            // still about as long as before seen from the side.
+            StartSize = 0.45f,
             StartColors = new[] { Tracer, TracerCore },
             Alignment = ParticleAlignment.Velocity,
             Mesh = ParticleMeshes.Tracer,
-            SpeedStretch = 0.07f,
+            SpeedStretch = 0.025f,
         });
         var flash = parent.World.CreateObject("muzzle flash", holder.Transform);
         var flashEffect = flash.AddComponent(new ParticleEffect
