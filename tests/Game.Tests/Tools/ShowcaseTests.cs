@@ -1,0 +1,117 @@
+using Core.CameraLogic;
+using Core.Events;
+using Scrapline.Game.Tests.Levels;
+using Scrapline.Game.Tests.Startup;
+using Scrapline.Showcase;
+using Scrapline.TestSupport;
+using Xunit;
+
+namespace Scrapline.Game.Tests.Tools;
+
+/// <summary>The showcase's options, and its run started by calls on the real game without the fight notice.</summary>
+public sealed class ShowcaseTests : ProcessStateTest
+{
+    public static TheoryData<string, string> Boards => new()
+    {
+        { "Gun 3@26,Shield 2@27,MeteorDevice 1@28", "Gun 3@26 Shield 2@27 MeteorDevice 1@28" },
+        { " Gun 1@0 , Wheel 6@28 ", "Gun 1@0 Wheel 6@28" },
+        { "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void A_board_text_lists_type_stage_and_cell(string text, string expected)
+    {
+        var board = ShowcaseOptions.ParseBoard(text);
+        Assert.Equal(expected, string.Join(' ', board.Select(e => $"{e.Type} {e.Stage}@{e.CellIndex}")));
+    }
+
+    [Theory]
+    [InlineData("Gun 3")]
+    [InlineData("Gun@26")]
+    [InlineData("Laser 2@26")]
+    [InlineData("Default 1@3")]
+    [InlineData("7 1@3")]
+    [InlineData("Gun 0@26")]
+    [InlineData("Gun 2@30")]
+    [InlineData("Gun 2@-1")]
+    [InlineData("Gun 1@4,Shield 1@4")]
+    public void A_bad_board_entry_is_refused_by_name(string text)
+    {
+        var e = Assert.Throws<ArgumentException>(() => ShowcaseOptions.ParseBoard(text));
+        Assert.Contains(text.Split(',')[^1], e.Message);
+    }
+
+    public static TheoryData<string[], int, bool, int, string> Options => new()
+    {
+        // arguments → level, wreck, stress, board
+        { Array.Empty<string>(), 1, false, 0, "as set up" },
+        { new[] { "--level", "3", "--stress", "400" }, 3, false, 400, "as set up" },
+        { new[] { "--wreck" }, 4, true, 0, "empty" },
+        { new[] { "--wreck", "--level", "2" }, 2, true, 0, "empty" },
+        { new[] { "--board", "Gun 2@26" }, 1, false, 0, "1 entries" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Options))]
+    public void Options_choose_the_level_the_board_the_wreck_and_the_crowd(string[] args, int level, bool wreck, int stress, string board)
+    {
+        var options = ShowcaseOptions.Parse(args);
+        Assert.Equal((level, wreck, stress), (options.Level, options.Wreck, options.Stress));
+        Assert.Equal(board, options.Board == null ? "as set up" : options.Board.Count == 0 ? "empty" : $"{options.Board.Count} entries");
+    }
+
+    [Theory]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "two")]
+    [InlineData("--stress", "-5")]
+    [InlineData("--quit", "soon")]
+    [InlineData("--fast", "1")]
+    [InlineData("--wreck", "--board")]
+    public void A_bad_option_is_refused(string name, string value)
+    {
+        var args = name == "--wreck" ? new[] { "--wreck", "--board", "Gun 1@26" } : new[] { name, value };
+        Assert.Throws<ArgumentException>(() => ShowcaseOptions.Parse(args));
+    }
+
+    [Fact]
+    public void The_run_starts_by_calls_with_the_board_given_and_never_posts_the_fight_notice()
+    {
+        using var game = LevelGame.AtLevel(1);
+        var fights = 0;
+        EventAggregator.Subscribe<StartFightButtonPressedEvent>((_, _) => fights++);
+        var options = ShowcaseOptions.Parse(new[] { "--level", "2", "--board", "Gun 3@26,MeteorDevice 1@28,Gun 1@4" });
+
+        ShowcaseRun.Prepare(game.Scene, options);
+        game.Host.Step();
+        Assert.Equal(new[] { "Level 2 Scrapyard" }, LevelGame.Layouts(game));
+        Assert.Equal(new[] { "4: Gun 1", "26: Gun 3", "28: MeteorDevice 1" }, ShowcaseRun.Board(game.Scene));
+
+        ShowcaseRun.Start(game.Scene, options);
+        var car = game.Scene.Car;
+        game.Host.Run(ShowcaseRun.WeaponDelay + 0.5f);
+
+        Assert.Equal(0, fights);
+        Assert.True(car.Cart!.Position > 3f, $"the car stands at {car.Cart.Position}");
+        Assert.True(car.CarWeapon.IsFiring);
+        Assert.True(car.CanMeteorShower);
+        Assert.Equal(CameraType.RunnerStageCM, game.Scene.CamerasManager.CurrentCameraType);
+        Assert.False(game.Scene.MergePlatform.SceneObject.ActiveSelf, "the dissolve hid the board");
+        Assert.Contains("Prepare -> MergeStage", game.Flow);
+        Assert.DoesNotContain(game.Flow, f => f.Contains("RunnerStage", StringComparison.Ordinal));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_stress_run_builds_that_many_zombies_along_the_track()
+    {
+        using var game = LevelGame.AtLevel(1);
+        ShowcaseRun.Prepare(game.Scene, ShowcaseOptions.Parse(new[] { "--stress", "400" }));
+        game.Host.Step();
+        var zombies = new List<Core.Gameplay.Zombie>();
+        game.Scene.LevelObjects.ZombieHolder!.GetComponentsInChildren(zombies);
+        var alive = zombies.Where(z => !z.IsDestroyed).ToList();
+        Assert.Equal(400, alive.Count);
+        Assert.InRange(alive.Max(z => LevelGame.Distance(z.Transform.Position)), 300f, Scene.RunnerLayout.TrackLength);
+    }
+}
