@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
+using Scrapline.Engine.Tweening;
 
 namespace Scrapline.Engine.UI;
 
@@ -8,8 +9,9 @@ namespace Scrapline.Engine.UI;
 /// A filled rounded rectangle covering its object's <see cref="UiRect"/>: panels, bars, badges and simple shapes
 /// (a corner radius of half the smaller side makes a pill or a circle). <see cref="FillAmount"/> shows only a share of
 /// it along <see cref="FillDirection"/>, for bars. Drawn before the object's label and its children.
+/// A float tween on the image drives its fill amount, and ends with the image's object.
 /// </summary>
-public sealed class Image : Component
+public sealed class Image : Component, IFloatTweenTarget
 {
     private float _fillAmount = 1f;
 
@@ -41,6 +43,12 @@ public sealed class Image : Component
     }
 
     public FillDirection FillDirection { get; set; } = FillDirection.LeftToRight;
+
+    float IFloatTweenTarget.TweenValue
+    {
+        get => FillAmount;
+        set => FillAmount = value;
+    }
 
     /// <summary>A copy drawn beneath, offset by <see cref="ShadowOffset"/>, or null for none.</summary>
     public Colour? ShadowColour { get; set; }

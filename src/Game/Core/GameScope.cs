@@ -2,6 +2,7 @@ using Core.Gameplay;
 using Core.PlayerModule;
 using Core.States;
 using Core.Storage;
+using Core.UI;
 using Microsoft.Extensions.DependencyInjection;
 using Scrapline.Engine.Scene;
 
@@ -15,8 +16,10 @@ namespace Core;
 public sealed class GameScope : Component
 {
     internal MergePlatform _mergePlatform = null!;
+    internal HealthUIManager _healthUIManager = null!;
     internal DragAndDrop _dragAndDrop = null!;
     internal PlayerInput _playerInput = null!;
+    internal UIManager _uIManager = null!;
     internal RewardManager _rewardManager = null!;
     internal Templates _templates = null!;
     internal LevelObjects _levelObjects = null!;
@@ -54,6 +57,7 @@ public sealed class GameScope : Component
     {
         services.AddSingleton<ApplicationStart>();
         services.AddSingleton<SaveManager>();
+        services.AddSingleton(_healthUIManager);
         services.AddSingleton(_mergePlatform);
         services.AddSingleton(_levelObjects);
         services.AddSingleton(_dragAndDrop);
@@ -75,6 +79,7 @@ public sealed class GameScope : Component
         services.AddSingleton<PrepareState>();
         services.AddSingleton<MergeStageState>();
         services.AddSingleton<GameplaySavedData>();
+        services.AddSingleton(_uIManager);
         services.AddSingleton(_templates);
         services.AddSingleton(_rewardManager);
     }

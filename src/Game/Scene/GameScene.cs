@@ -10,6 +10,7 @@ using Scrapline.Engine.Scene;
 using Scrapline.Engine.Storage;
 using Scrapline.Scene.Content;
 using Scrapline.Scene.Models;
+using Scrapline.Scene.Ui;
 
 namespace Scrapline.Scene;
 
@@ -53,6 +54,7 @@ public sealed class GameScene
     public DragReleaseHandler DragReleaseHandler { get; private init; } = null!;
     public SaveTrigger SaveTrigger { get; private init; } = null!;
     public SaveProblemBanner SaveBanner { get; private init; } = null!;
+    public GameScreens Screens { get; private init; } = null!;
     public GameScope GameScope { get; private set; } = null!;
 
     /// <summary>
@@ -115,6 +117,7 @@ public sealed class GameScene
         var preferences = PreferenceStore.Shared;
         preferences.AttachTo(lifecycle);
         var saveBanner = SaveProblemBanner.Build(world);
+        var screens = GameScreens.Build(world);
 
         var scene = new GameScene
         {
@@ -130,12 +133,15 @@ public sealed class GameScene
             DragReleaseHandler = releaseHandler,
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
+            Screens = screens,
         };
 
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
         scene.GameScope = app.AddComponent(new GameScope
         {
             _mergePlatform = board,
+            _healthUIManager = screens.HealthUIManager,
+            _uIManager = screens.UIManager,
             _dragAndDrop = dragAndDrop,
             _playerInput = playerInput,
             _rewardManager = rewards,

@@ -1,6 +1,7 @@
 using Core.Gameplay;
 using Core.PlayerModule;
 using Core.Storage;
+using Core.UI;
 using Scrapline.Engine.Logging;
 
 namespace Core.States;
@@ -16,6 +17,7 @@ public sealed class InitState : BaseState<GameplayStates>
     private const int FirstStartCell = 10;
 
     private readonly DragAndDrop _dragAndDrop;
+    private readonly UIManager _uiManager;
     private readonly ItemsSpawner _itemsSpawner;
     private readonly IPlayer _player;
     private readonly MergePlatform _mergePlatform;
@@ -25,6 +27,7 @@ public sealed class InitState : BaseState<GameplayStates>
 
     public InitState(
         DragAndDrop dragAndDrop,
+        UIManager uiManager,
         ItemsSpawner itemsSpawner,
         IPlayer player,
         MergePlatform mergePlatform,
@@ -33,6 +36,7 @@ public sealed class InitState : BaseState<GameplayStates>
         RewardManager rewardManager)
     {
         _dragAndDrop = dragAndDrop;
+        _uiManager = uiManager;
         _itemsSpawner = itemsSpawner;
         _player = player;
         _mergePlatform = mergePlatform;
@@ -45,6 +49,7 @@ public sealed class InitState : BaseState<GameplayStates>
 
     public override void Enter()
     {
+        _uiManager.Init();
         _dragAndDrop.Construct(_playerInput);
         _dragAndDrop.Activate();
         _mergePlatform.UpdateFreeCellList();
