@@ -1,0 +1,53 @@
+using System.Globalization;
+using System.Numerics;
+using Scrapline.Engine.Hosting;
+using Scrapline.Engine.Scene;
+using Scrapline.Scene;
+
+// Development only: the real game in its window with one screen brought up by hand, to look at screens that the
+// level flow cannot reach yet.
+//
+//   ScreenPreview [merge|runner|win|lose] [WIDTHxHEIGHT]
+//
+// runner: the runner panel for level 3 and the car's health bar, which takes a hit of 20 one second in.
+var screen = args.Length > 0 ? args[0] : "merge";
+var size = args.Length > 1 ? args[1].Split('x') : ["540", "960"];
+var width = int.Parse(size[0], CultureInfo.InvariantCulture);
+var height = int.Parse(size[1], CultureInfo.InvariantCulture);
+
+using var host = new WindowHost(width, height, GameScene.Title + " preview");
+using var launch = GameLaunch.Begin(logToFile: false);
+if (launch.ExitCode != 0) return launch.ExitCode;
+host.Bind();
+var scene = launch.Build(host.World, host);
+if (scene == null) return launch.ExitCode;
+host.World.CreateObject("Preview").AddComponent(new Preview(scene, screen));
+host.Run();
+return 0;
+
+internal sealed class Preview(GameScene scene, string screen) : Component
+{
+    protected override void OnFirstFrame()
+    {
+        var ui = scene.Screens.UIManager;
+        switch (screen)
+        {
+            case "runner":
+                ui.RunnerStageStarted();
+                ui.UpdateGUI(3);
+                scene.Car.HealthPointOffset = new Vector3(0, 2.2f, 0);
+                scene.Screens.HealthUIManager.AddTarget(scene.Car);
+                World.Tweens.DelayedCall(1f, () => scene.Car.Health.TakeDamage(20));
+                break;
+            case "win":
+                ui.FinishStageStarted();
+                break;
+            case "lose":
+                ui.FailedStageStarted();
+                break;
+            default:
+                ui.MergeStageStarted();
+                break;
+        }
+    }
+}
