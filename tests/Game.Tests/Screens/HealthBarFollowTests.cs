@@ -93,13 +93,16 @@ public sealed class HealthBarFollowTests : ProcessStateTest
         game.Board.Host.Step();
         game.Board.Car.Health.TakeDamage(15);
         game.Board.Host.Run(bar.DelayedFillDelay + bar.DelayedFillFadeTime / 2);
-        var standing = bar.DelayedFill.FillAmount;
 
         game.Board.Car.Health.TakeDamage(15);
         game.Board.Host.Step();
+        var standing = bar.DelayedFill.FillAmount;
+        Assert.InRange(standing, 60f / 75f + 0.01f, 0.99f);
 
         Assert.Equal(45f / 75f, bar.Progress.FillAmount, 4);
-        Assert.Equal(standing, bar.DelayedFill.FillAmount, 2);
+        // The first hit's trail no longer moves: the lost part stands still, fully opaque, for the new delay.
+        game.Board.Host.Run(bar.DelayedFillDelay - 0.05f);
+        Assert.Equal(standing, bar.DelayedFill.FillAmount, 3);
         Assert.Equal(1f, bar.DelayedFill.Alpha, 4);
         game.Board.Host.Run(bar.DelayedFillDelay + bar.DelayedFillFadeTime + 0.05f);
         Assert.Equal(45f / 75f, bar.DelayedFill.FillAmount, 4);

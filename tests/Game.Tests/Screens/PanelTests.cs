@@ -47,6 +47,17 @@ public sealed class PanelTests : ProcessStateTest
         Assert.Equal("runner off, merge on, finish off, win on, lose off, roulette on", game.Panels());
     }
 
+    [Fact]
+    public void Entering_the_merge_stage_brings_the_merge_panel_back_up()
+    {
+        var game = ScreensFixture.Create();
+        game.UI.FailedStageStarted();
+
+        game.ArmFightButton();
+
+        Assert.Equal("runner off, merge on, finish off, win off, lose on, roulette on", game.Panels());
+    }
+
     public static TheoryData<int, string> Levels => new()
     {
         { 1, "LVL. 1" },
