@@ -9,7 +9,8 @@ using Scrapline.Scene;
 //
 //   ScreenPreview [merge|runner|win|lose] [WIDTHxHEIGHT]
 //
-// runner: the runner panel for level 3 and the car's health bar, which takes a hit of 20 one second in.
+// runner: the runner panel for level 3 and the car's health bar, which takes a hit of 6 every 0.9 s down to a quarter,
+// so a shot at any moment is likely to catch the lost part trailing.
 var screen = args.Length > 0 ? args[0] : "merge";
 var size = args.Length > 1 ? args[1].Split('x') : ["540", "960"];
 var width = int.Parse(size[0], CultureInfo.InvariantCulture);
@@ -27,6 +28,18 @@ return 0;
 
 internal sealed class Preview(GameScene scene, string screen) : Component
 {
+    private bool _hitting;
+    private float _sinceHit;
+
+    protected override void OnFrame()
+    {
+        if (!_hitting || scene.Car.Health.Value <= scene.Car.Health.Max / 4) return;
+        _sinceHit += World.Clock.UnscaledDeltaTime;
+        if (_sinceHit < 0.9f) return;
+        _sinceHit = 0f;
+        scene.Car.Health.TakeDamage(6);
+    }
+
     protected override void OnFirstFrame()
     {
         var ui = scene.Screens.UIManager;
@@ -37,7 +50,7 @@ internal sealed class Preview(GameScene scene, string screen) : Component
                 ui.UpdateGUI(3);
                 scene.Car.HealthPointOffset = new Vector3(0, 2.2f, 0);
                 scene.Screens.HealthUIManager.AddTarget(scene.Car);
-                World.Tweens.DelayedCall(1f, () => scene.Car.Health.TakeDamage(20));
+                _hitting = true;
                 break;
             case "win":
                 ui.FinishStageStarted();

@@ -77,16 +77,18 @@ public sealed class LayoutTests : ProcessStateTest
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void The_finish_window_covers_the_board_so_no_drag_starts_under_it(float width, float height)
+    public void The_finish_window_dims_the_whole_window_so_no_drag_starts_under_it(float width, float height)
     {
         var game = ScreensFixture.Create(screen: new Vector2(width, height));
         game.UI.FinishStageStarted();
         game.Board.Host.Step();
-        var cell = game.Board.DragPoint(game.Board[12]);
+        var points = new[] { game.Board.DragPoint(game.Board[12]), new Vector2(2, 2), new Vector2(width - 2, height / 2), new Vector2(width / 2, height - 2) };
 
-        var hit = game.Screens.Layer.HitTest(cell);
-
-        Assert.NotNull(hit);
-        Assert.Null(hit.SceneObject.GetComponent<Button>());
+        foreach (var point in points)
+        {
+            var hit = game.Screens.Layer.HitTest(point);
+            Assert.True(hit != null, $"nothing of the finish window at {point} of a {width} x {height} window");
+            Assert.Null(hit.SceneObject.GetComponent<Button>());
+        }
     }
 }

@@ -58,6 +58,21 @@ public sealed class PanelTests : ProcessStateTest
         Assert.Equal("runner off, merge on, finish off, win off, lose on, roulette on", game.Panels());
     }
 
+    [Fact]
+    public void The_finish_card_fades_and_grows_in_rather_than_snapping()
+    {
+        var game = ScreensFixture.Create();
+        var card = game.Finish.RestartLevelButton.Transform.Parent!.Parent!.SceneObject.GetComponent<Scrapline.Engine.UI.UiRect>()!;
+
+        game.UI.FailedStageStarted();
+        game.Board.Host.Step();
+        Assert.True(card.Opacity < 0.5f && card.Transform.LocalScale.X < 0.95f, $"opacity {card.Opacity}, scale {card.Transform.LocalScale.X}");
+        game.Board.Host.Run(0.3f);
+
+        Assert.Equal(1f, card.Opacity, 4);
+        Assert.Equal(1f, card.Transform.LocalScale.X, 4);
+    }
+
     public static TheoryData<int, string> Levels => new()
     {
         { 1, "LVL. 1" },

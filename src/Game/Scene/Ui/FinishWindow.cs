@@ -18,18 +18,22 @@ internal static class FinishWindow
     public const string LoseTitle = "WRECKED!";
     public const string LoseSubtitle = "So close! Take the loot and retry.";
 
+    private const float DimOverhang = 6000f;
+
     public static readonly Vector2 WindowSize = new(460, 600);
     public static readonly Vector2 ButtonSize = new(260, 86);
     public static readonly Vector2 RouletteSize = new(400, 250);
 
     public static Finish_View Build(SceneObject layer)
     {
-        var window = UiStyle.Fill(layer, "Finish Window").SceneObject;
-        // The dim takes the pointer too, so nothing behind the window is dragged while it is up.
+        // Far larger than the reference area, so the dim reaches the edges of a window of any shape; it takes the
+        // pointer too, so nothing behind the window is dragged while it is up.
+        var window = UiStyle.Fill(layer, "Finish Window", DimOverhang).SceneObject;
         window.AddComponent(new Image(Colour.Black.WithAlpha(0.45f)) { BlocksPointer = true });
 
         var card = UiStyle.Rect(window, "Card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), WindowSize).SceneObject;
         UiStyle.Card(card, 30f);
+        card.AddComponent(new PopIn());
 
         var roulette = UiStyle.Rect(card, "Roulette Area", new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 10), RouletteSize).SceneObject;
         roulette.AddComponent(new Image(Colour.Parse("#F3EEE4"), 22f) { OutlineColour = Colour.Parse("#D8CFC0"), OutlineWidth = 3f });

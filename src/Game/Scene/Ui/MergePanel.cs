@@ -70,9 +70,9 @@ internal static class MergePanel
 
         var icon = UiStyle.Rect(row, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(IconSize, IconSize)).SceneObject;
         icon.AddComponent(new Image(colour, IconSize * 0.5f) { OutlineColour = Colour.White, OutlineWidth = 2f });
-        icon.AddComponent(new Label(IconGlyph(type), 16f, Colour.White));
+        icon.AddComponent(new Label(IconGlyph(type), 18f, Colour.White));
 
-        UiStyle.Text(row, "Caption", caption, 16f, UiStyle.Ink, new Vector2(0, 0.5f), new Vector2(IconSize + 6f, 0), new Vector2(40, IconSize), TextAlignment.Left);
+        UiStyle.Text(row, "Caption", caption, 18f, UiStyle.Ink, new Vector2(0, 0.5f), new Vector2(IconSize + 6f, 0), new Vector2(40, IconSize), TextAlignment.Left);
 
         var back = UiStyle.Rect(row, "Bar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(IconSize + 44f, 0), BarSize).SceneObject;
         back.AddComponent(new Image(colour.Scaled(0.35f).WithAlpha(0.25f), BarSize.Y * 0.5f));
