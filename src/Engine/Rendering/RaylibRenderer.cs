@@ -28,6 +28,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly MeshPass _meshPass;
     private readonly EdgeSmoothing _smoothing = new();
+    private readonly PicturePainter _pictures = new();
     private long _frame;
 
     private Font _font;
@@ -92,6 +93,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (_loaded) return;
         _meshPass.Load();
         _smoothing.Load();
+        _pictures.Load();
         LoadFont();
         _loaded = true;
     }
@@ -106,6 +108,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var size = world.ScreenSize;
         var width = (int)MathF.Max(size.X, 1);
         var height = (int)MathF.Max(size.Y, 1);
+        // Pictures first: they draw into textures of their own, outside the frame's target.
+        _pictures.Fulfil(world, _meshes, this, _frame);
         _smoothing.Begin(width, height);
         Raylib.ClearBackground(ToRaylib(SkyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(SkyTop), ToRaylib(SkyHorizon));
@@ -276,6 +280,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _meshes.Clear();
         _meshPass.Unload();
         _smoothing.Unload();
+        _pictures.Unload();
         if (_ownsFont) Raylib.UnloadFont(_font);
         _loaded = false;
     }

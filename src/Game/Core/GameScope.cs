@@ -15,6 +15,8 @@ namespace Core;
 public sealed class GameScope : Component
 {
     internal MergePlatform _mergePlatform = null!;
+    internal Tutorial _tutorial = null!;
+    internal Roulette _roulette = null!;
     internal DragAndDrop _dragAndDrop = null!;
     internal PlayerInput _playerInput = null!;
     internal RewardManager _rewardManager = null!;
@@ -54,6 +56,8 @@ public sealed class GameScope : Component
     {
         services.AddSingleton<ApplicationStart>();
         services.AddSingleton<SaveManager>();
+        services.AddSingleton(_tutorial);
+        services.AddSingleton(_roulette);
         services.AddSingleton(_mergePlatform);
         services.AddSingleton(_levelObjects);
         services.AddSingleton(_dragAndDrop);

@@ -53,6 +53,11 @@ public sealed class GameScene
     public DragReleaseHandler DragReleaseHandler { get; private init; } = null!;
     public SaveTrigger SaveTrigger { get; private init; } = null!;
     public SaveProblemBanner SaveBanner { get; private init; } = null!;
+    public Roulette Roulette { get; private init; } = null!;
+    public Tutorial Tutorial { get; private init; } = null!;
+
+    /// <summary>The hand of the tutorial's fight step: point it at the fight button once that button exists.</summary>
+    public TutorialHand TutorialFightHand { get; private init; } = null!;
     public GameScope GameScope { get; private set; } = null!;
 
     /// <summary>
@@ -94,7 +99,12 @@ public sealed class GameScene
 
         Action<SceneObject, ItemConfig> itemModel = withModels ? ItemModels.Build : static (_, _) => { };
         var templates = ItemTemplateFactory.LoadTemplates(itemModel);
-        var rewards = world.CreateObject("Rewards").AddComponent(RewardContent.Load(templates).CreateRewardManager());
+        var rewardTables = RewardContent.Load(templates);
+        var rewards = world.CreateObject("Rewards").AddComponent(rewardTables.CreateRewardManager());
+        var rouletteContent = RouletteContent.Load();
+        rouletteContent.CheckRewards(rewardTables, ContentFiles.RewardsFile);
+        var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world));
+        var (tutorial, tutorialFightHand) = TutorialView.Build(world, board);
 
         // Input reads the pointer before the drag follows it: components run in the order they were added.
         var input = world.CreateObject("Input");
@@ -130,6 +140,9 @@ public sealed class GameScene
             DragReleaseHandler = releaseHandler,
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
+            Roulette = roulette,
+            Tutorial = tutorial,
+            TutorialFightHand = tutorialFightHand,
         };
 
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
@@ -142,6 +155,8 @@ public sealed class GameScene
             _templates = templates,
             _levelObjects = levelObjects,
             _dragReleaseHandler = releaseHandler,
+            _tutorial = tutorial,
+            _roulette = roulette,
         });
         return scene;
     }
