@@ -103,7 +103,8 @@ public sealed class TutorialHand : Component, IFloatTweenTarget
 
     private Vector2 TapPoint()
     {
-        var layer = _rect.Layer;
+        // Asked for before the hand was first shown (and created), too.
+        var layer = (_rect ?? SceneObject.GetComponent<UiRect>())?.Layer;
         if (_toWidget is { IsDestroyed: false } widget && widget.SceneObject.ActiveInHierarchy) return widget.ScreenBounds.Centre;
         return layer?.ReferenceToScreen(_toReference) ?? _toReference;
     }
