@@ -77,7 +77,8 @@ public sealed class RouletteReelTests : ProcessStateTest
         f.Roulette.Select(0, items[chosen].Type, items[chosen].Stage);
         Assert.Same(items[chosen], column.SelectedItem);
 
-        f.Game.Host.StepUntil(() => items[chosen].Position == RouletteColumn.SelectedPosition, "the landing step");
+        // The landing is the very next step: 18 frames of 0.3 s, not the two or three a reel without the swap takes.
+        f.Game.Host.StepUntil(() => items[chosen].Position == RouletteColumn.SelectedPosition, "the landing step", maxFrames: 20);
         // It glides down from slot 2 (height 100), where the swap put it at most a frame ago.
         Assert.InRange(RouletteFixture.Height(items[chosen]), 90f, 100f);
         Assert.Equal(otherSlotAfterLanding, items[other].Position);
