@@ -143,5 +143,4 @@ internal sealed unsafe class PicturePainter
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
-
 }
