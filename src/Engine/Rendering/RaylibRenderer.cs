@@ -28,6 +28,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly MeshPass _meshPass;
     private readonly EdgeSmoothing _smoothing = new();
+    private readonly PicturePainter _pictures = new();
     private long _frame;
 
     private Font _font;
@@ -75,6 +76,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (_loaded) return;
         _meshPass.Load();
         _smoothing.Load();
+        _pictures.Load();
         LoadFont();
         _loaded = true;
     }
@@ -89,6 +91,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var size = world.ScreenSize;
         var width = (int)MathF.Max(size.X, 1);
         var height = (int)MathF.Max(size.Y, 1);
+        // Pictures first: they draw into textures of their own, outside the frame's target.
+        _pictures.Fulfil(world, _meshes, _frame);
         _smoothing.Begin(width, height);
         var lighting = world.Lighting;
         Raylib.ClearBackground(ToRaylib(lighting.SkyHorizon));
@@ -260,6 +264,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _meshes.Clear();
         _meshPass.Unload();
         _smoothing.Unload();
+        _pictures.Unload();
         if (_ownsFont) Raylib.UnloadFont(_font);
         _loaded = false;
     }

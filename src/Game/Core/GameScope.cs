@@ -18,6 +18,8 @@ public sealed class GameScope : Component
 {
     internal CamerasManager _camerasManager = null!;
     internal MergePlatform _mergePlatform = null!;
+    internal Tutorial _tutorial = null!;
+    internal Roulette _roulette = null!;
     internal DragAndDrop _dragAndDrop = null!;
     internal PlayerInput _playerInput = null!;
     internal RewardManager _rewardManager = null!;
@@ -58,7 +60,9 @@ public sealed class GameScope : Component
     {
         services.AddSingleton<ApplicationStart>();
         services.AddSingleton<SaveManager>();
+        services.AddSingleton(_tutorial);
         services.AddSingleton(_camerasManager);
+        services.AddSingleton(_roulette);
         services.AddSingleton(_mergePlatform);
         services.AddSingleton(_levelObjects);
         services.AddSingleton(_dragAndDrop);

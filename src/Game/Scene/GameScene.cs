@@ -59,6 +59,11 @@ public sealed class GameScene
     public SaveTrigger SaveTrigger { get; private init; } = null!;
     public SaveProblemBanner SaveBanner { get; private init; } = null!;
     public DissolveManager DissolveManager { get; private init; } = null!;
+    public Roulette Roulette { get; private init; } = null!;
+    public Tutorial Tutorial { get; private init; } = null!;
+
+    /// <summary>The hand of the tutorial's fight step: point it at the fight button once that button exists.</summary>
+    public TutorialHand TutorialFightHand { get; private init; } = null!;
     public GameScope GameScope { get; private set; } = null!;
 
     /// <summary>
@@ -96,7 +101,12 @@ public sealed class GameScene
         var templates = ItemTemplateFactory.LoadTemplates(itemModel);
         // The level's layout brings its own ground, road and props; the first one is built when the game starts.
         var dissolve = LevelScene.Build(world, templates, board, levelObjects, withModels);
-        var rewards = world.CreateObject("Rewards").AddComponent(RewardContent.Load(templates).CreateRewardManager());
+        var rewardTables = RewardContent.Load(templates);
+        var rewards = world.CreateObject("Rewards").AddComponent(rewardTables.CreateRewardManager());
+        var rouletteContent = RouletteContent.Load();
+        rouletteContent.CheckRewards(rewardTables, ContentFiles.RewardsFile);
+        var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world));
+        var (tutorial, tutorialFightHand) = TutorialView.Build(world, board);
 
         // Input reads the pointer before the drag follows it: components run in the order they were added.
         var input = world.CreateObject("Input");
@@ -134,6 +144,9 @@ public sealed class GameScene
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
             DissolveManager = dissolve,
+            Roulette = roulette,
+            Tutorial = tutorial,
+            TutorialFightHand = tutorialFightHand,
         };
 
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
@@ -148,6 +161,8 @@ public sealed class GameScene
             _levelObjects = levelObjects,
             _dragReleaseHandler = releaseHandler,
             _dissolveManager = dissolve,
+            _tutorial = tutorial,
+            _roulette = roulette,
         });
         return scene;
     }
