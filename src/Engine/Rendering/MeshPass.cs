@@ -87,7 +87,7 @@ internal sealed unsafe class MeshPass
         Raylib.UnloadShader(_shader);
     }
 
-    public void Draw(Camera camera, DrawRegistry registry, RaylibRenderer lights, long frame)
+    public void Draw(Camera camera, DrawRegistry registry, SceneLighting lights, long frame)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -190,7 +190,7 @@ internal sealed unsafe class MeshPass
         Array.Clear(_groups, 0, groups);
     }
 
-    private void Submit(Camera camera, RaylibRenderer lights, int groups, int instances)
+    private void Submit(Camera camera, SceneLighting lights, int groups, int instances)
     {
         Upload(instances);
         Rlgl.DrawRenderBatchActive();

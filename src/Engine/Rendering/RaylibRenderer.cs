@@ -28,6 +28,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly MeshPass _meshPass;
     private readonly EdgeSmoothing _smoothing = new();
+    private readonly PicturePainter _pictures = new();
     private long _frame;
 
     private Font _font;
@@ -47,23 +48,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public Vector2 Screen;
         public float Depth;
     }
-
-    /// <summary>Top of the sky gradient.</summary>
-    public Colour SkyTop { get; set; } = Colour.Parse("#7EC8F2");
-
-    /// <summary>The sky at the horizon (bottom of the screen).</summary>
-    public Colour SkyHorizon { get; set; } = Colour.Parse("#CDEBFA");
-
-    /// <summary>The direction the light travels in, in world space: from the upper left, slightly towards the far side.</summary>
-    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.55f, -0.8f, -0.35f));
-
-    public Colour LightColour { get; set; } = new(0.62f, 0.6f, 0.56f);
-
-    /// <summary>Ambient light on surfaces facing up.</summary>
-    public Colour SkyAmbient { get; set; } = new(0.56f, 0.6f, 0.68f);
-
-    /// <summary>Ambient light on surfaces facing down.</summary>
-    public Colour GroundAmbient { get; set; } = new(0.36f, 0.34f, 0.32f);
 
     /// <summary>Milliseconds the last <see cref="Draw"/> took on the CPU (the GPU may still be working when it returns).</summary>
     public double DrawMilliseconds { get; private set; }
@@ -92,6 +76,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (_loaded) return;
         _meshPass.Load();
         _smoothing.Load();
+        _pictures.Load();
         LoadFont();
         _loaded = true;
     }
@@ -106,16 +91,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var size = world.ScreenSize;
         var width = (int)MathF.Max(size.X, 1);
         var height = (int)MathF.Max(size.Y, 1);
+        // Pictures first: they draw into textures of their own, outside the frame's target.
+        _pictures.Fulfil(world, _meshes, _frame);
         _smoothing.Begin(width, height);
-        Raylib.ClearBackground(ToRaylib(SkyHorizon));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(SkyTop), ToRaylib(SkyHorizon));
+        var lighting = world.Lighting;
+        Raylib.ClearBackground(ToRaylib(lighting.SkyHorizon));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(lighting.SkyTop), ToRaylib(lighting.SkyHorizon));
 
         var registry = DrawRegistry.For(world);
         var camera = world.MainCamera;
         DrawCalls = TrianglesDrawn = Culled = 0;
         if (camera != null && !camera.IsDestroyed)
         {
-            _meshPass.Draw(camera, registry, this, _frame);
+            _meshPass.Draw(camera, registry, lighting, _frame);
             DrawCalls = _meshPass.DrawCalls;
             TrianglesDrawn = _meshPass.Triangles;
             Culled = _meshPass.Culled;
@@ -276,6 +264,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _meshes.Clear();
         _meshPass.Unload();
         _smoothing.Unload();
+        _pictures.Unload();
         if (_ownsFont) Raylib.UnloadFont(_font);
         _loaded = false;
     }

@@ -24,6 +24,7 @@ namespace Scrapline.Engine.Scene;
 /// <item>tweens and delayed calls;</item>
 /// <item>trigger contacts (begin / end);</item>
 /// <item>after-update hooks (<see cref="Component.OnAfterFrame"/>);</item>
+/// <item>virtual cameras drive the main camera (<see cref="Cameras"/>), so a target moved by any hook above is seen this frame;</item>
 /// <item>end-of-frame destruction: open trigger contacts of destroyed colliders end, destroyed hooks run, routines and tweens end, colliders leave;</item>
 /// <item>then the host draws.</item>
 /// </list>
@@ -50,6 +51,7 @@ public sealed class World
         Physics = new PhysicsWorld();
         Pointer = new PointerInput();
         MainThread = new MainThreadQueue();
+        Cameras = new CameraDirector(this, Clock);
     }
 
     /// <summary>The world's clock.</summary>
@@ -67,6 +69,9 @@ public sealed class World
     /// <summary>The walkable ground of the world's navigation agents; the scene builder sets it per level.</summary>
     public Navigation.NavigationSurface Navigation { get; } = new();
 
+    /// <summary>The sky and light the renderer draws the world with; a level sets its own.</summary>
+    public Rendering.SceneLighting Lighting { get; } = new();
+
     /// <summary>The primary pointer as of this frame's poll.</summary>
     public PointerInput Pointer { get; }
 
@@ -75,6 +80,9 @@ public sealed class World
 
     /// <summary>Where the pointer comes from; set by the host.</summary>
     public IInputSource? InputSource { get; set; }
+
+    /// <summary>Which virtual camera drives <see cref="MainCamera"/>, and the blends between them.</summary>
+    public CameraDirector Cameras { get; }
 
     /// <summary>The camera the renderer draws through and screen queries use; set by the scene builder.</summary>
     public Camera? MainCamera { get; set; }
@@ -140,6 +148,7 @@ public sealed class World
             if (c.LiveState && c.FirstFrameRan) Guard(c, static x => x.OnAfterFrame());
         }
 
+        Cameras.Update();
         RunDestruction();
         if (_componentsDirty) Compact();
     }

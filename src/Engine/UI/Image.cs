@@ -62,6 +62,12 @@ public sealed class Image : Component, IFloatTweenTarget
     /// <summary>Outline thickness in reference pixels.</summary>
     public float OutlineWidth { get; set; } = 3f;
 
+    /// <summary>
+    /// A rendered model shown over the image's rectangle instead of its fill, tinted by <see cref="Colour"/>; until the
+    /// picture is rendered (and in the headless host) the image shows its fill as usual, as a placeholder.
+    /// </summary>
+    public Picture? Picture { get; set; }
+
     /// <summary>When set a press on the image counts as a press over the interface (see <see cref="UiLayer.PressBeganOverUi"/>).</summary>
     public bool BlocksPointer { get; set; }
 

@@ -1,4 +1,6 @@
+using Core.CameraLogic;
 using Core.Gameplay;
+using Core.Level;
 using Core.PlayerModule;
 using Core.States;
 using Core.Storage;
@@ -15,14 +17,18 @@ namespace Core;
 /// </summary>
 public sealed class GameScope : Component
 {
+    internal CamerasManager _camerasManager = null!;
     internal MergePlatform _mergePlatform = null!;
     internal HealthUIManager _healthUIManager = null!;
+    internal Tutorial _tutorial = null!;
+    internal Roulette _roulette = null!;
     internal DragAndDrop _dragAndDrop = null!;
     internal PlayerInput _playerInput = null!;
     internal UIManager _uIManager = null!;
     internal RewardManager _rewardManager = null!;
     internal Templates _templates = null!;
     internal LevelObjects _levelObjects = null!;
+    internal DissolveManager _dissolveManager = null!;
 
     // Not a registered service: the one component that gets its collaborator by method injection.
     internal DragReleaseHandler _dragReleaseHandler = null!;
@@ -58,6 +64,9 @@ public sealed class GameScope : Component
         services.AddSingleton<ApplicationStart>();
         services.AddSingleton<SaveManager>();
         services.AddSingleton(_healthUIManager);
+        services.AddSingleton(_tutorial);
+        services.AddSingleton(_camerasManager);
+        services.AddSingleton(_roulette);
         services.AddSingleton(_mergePlatform);
         services.AddSingleton(_levelObjects);
         services.AddSingleton(_dragAndDrop);
@@ -82,5 +91,6 @@ public sealed class GameScope : Component
         services.AddSingleton(_uIManager);
         services.AddSingleton(_templates);
         services.AddSingleton(_rewardManager);
+        services.AddSingleton(_dissolveManager);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Core;
+using Core.CameraLogic;
 using Core.Gameplay;
+using Core.Level;
 using Core.Storage;
 using Core.UI;
 using Scrapline.Engine.Cameras;
@@ -8,7 +10,9 @@ using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Physics;
 using Scrapline.Engine.Scene;
 using Scrapline.Engine.Storage;
+using Scrapline.Scene.Cameras;
 using Scrapline.Scene.Content;
+using Scrapline.Scene.Levels;
 using Scrapline.Scene.Models;
 using Scrapline.Scene.Ui;
 
@@ -43,6 +47,7 @@ public sealed class GameScene
     }
 
     public Camera Camera { get; private init; } = null!;
+    public CamerasManager CamerasManager { get; private init; } = null!;
     public MergePlatform MergePlatform { get; private init; } = null!;
     public Car Car { get; private init; } = null!;
     public CarModelParts? CarParts { get; private init; }
@@ -55,6 +60,12 @@ public sealed class GameScene
     public SaveTrigger SaveTrigger { get; private init; } = null!;
     public SaveProblemBanner SaveBanner { get; private init; } = null!;
     public GameScreens Screens { get; private init; } = null!;
+    public DissolveManager DissolveManager { get; private init; } = null!;
+    public Roulette Roulette { get; private init; } = null!;
+    public Tutorial Tutorial { get; private init; } = null!;
+
+    /// <summary>The hand of the tutorial's fight step: point it at the fight button once that button exists.</summary>
+    public TutorialHand TutorialFightHand { get; private init; } = null!;
     public GameScope GameScope { get; private set; } = null!;
 
     /// <summary>
@@ -70,17 +81,11 @@ public sealed class GameScene
 
         var cameraObject = world.CreateObject("Main Camera");
         var camera = cameraObject.AddComponent(new Camera { FieldOfView = BoardLayout.MergeCameraFieldOfView, NearClip = 0.3f, FarClip = 300f });
-        cameraObject.AddComponent<MergeCameraFit>();
         world.MainCamera = camera;
-
-        if (withModels)
-        {
-            var environment = world.CreateObject("Environment");
-            GroundModel.Build(environment, GroundModel.Desert);
-        }
 
         var board = BuildBoard(world, withModels);
         var (car, carParts) = BuildCar(world, withModels);
+        var camerasManager = CameraRig.Build(world, car, withModels);
 
         var dragPlane = world.CreateObject("Drag Plane");
         dragPlane.Layer = Layers.DragPlane;
@@ -96,7 +101,14 @@ public sealed class GameScene
 
         Action<SceneObject, ItemConfig> itemModel = withModels ? ItemModels.Build : static (_, _) => { };
         var templates = ItemTemplateFactory.LoadTemplates(itemModel);
-        var rewards = world.CreateObject("Rewards").AddComponent(RewardContent.Load(templates).CreateRewardManager());
+        // The level's layout brings its own ground, road and props; the first one is built when the game starts.
+        var dissolve = LevelScene.Build(world, templates, board, levelObjects, withModels);
+        var rewardTables = RewardContent.Load(templates);
+        var rewards = world.CreateObject("Rewards").AddComponent(rewardTables.CreateRewardManager());
+        var rouletteContent = RouletteContent.Load();
+        rouletteContent.CheckRewards(rewardTables, ContentFiles.RewardsFile);
+        var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world));
+        var (tutorial, tutorialFightHand) = TutorialView.Build(world, board);
 
         // Input reads the pointer before the drag follows it: components run in the order they were added.
         var input = world.CreateObject("Input");
@@ -118,10 +130,12 @@ public sealed class GameScene
         preferences.AttachTo(lifecycle);
         var saveBanner = SaveProblemBanner.Build(world);
         var screens = GameScreens.Build(world);
+        tutorialFightHand.PointAt(screens.FightButton);
 
         var scene = new GameScene
         {
             Camera = camera,
+            CamerasManager = camerasManager,
             MergePlatform = board,
             Car = car,
             CarParts = carParts,
@@ -134,11 +148,16 @@ public sealed class GameScene
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
             Screens = screens,
+            DissolveManager = dissolve,
+            Roulette = roulette,
+            Tutorial = tutorial,
+            TutorialFightHand = tutorialFightHand,
         };
 
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
         scene.GameScope = app.AddComponent(new GameScope
         {
+            _camerasManager = camerasManager,
             _mergePlatform = board,
             _healthUIManager = screens.HealthUIManager,
             _uIManager = screens.UIManager,
@@ -148,6 +167,9 @@ public sealed class GameScene
             _templates = templates,
             _levelObjects = levelObjects,
             _dragReleaseHandler = releaseHandler,
+            _dissolveManager = dissolve,
+            _tutorial = tutorial,
+            _roulette = roulette,
         });
         return scene;
     }

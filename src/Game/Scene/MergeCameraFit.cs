@@ -4,8 +4,9 @@ using Scrapline.Engine.Scene;
 namespace Scrapline.Scene;
 
 /// <summary>
-/// Keeps the merge camera framing the board, the part cells and the car whatever the window's shape:
-/// the pose is worked out again whenever the screen's aspect changes.
+/// Keeps the merge stage's virtual camera framing the board, the part cells and the car whatever the window's shape:
+/// its object's pose is worked out again whenever the screen's aspect changes. Added before the virtual camera, so
+/// the first pose is in place when that camera goes live.
 /// </summary>
 public sealed class MergeCameraFit : Component
 {

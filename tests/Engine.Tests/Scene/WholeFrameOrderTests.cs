@@ -1,4 +1,5 @@
 using System.Numerics;
+using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Input;
 using Scrapline.Engine.Physics;
@@ -126,5 +127,39 @@ public class WholeFrameOrderTests
         _host.Step();
 
         Assert.Equal(new[] { "input poll", "per-frame hook", "routine", "tween", "after-update hook" }, _journal);
+    }
+
+    private sealed class TargetMover : Component
+    {
+        public required Transform Target { get; init; }
+
+        protected internal override void OnAfterFrame() => Target.Position += new Vector3(0, 0, -1);
+    }
+
+    private sealed class MainCameraWitness : Component
+    {
+        public required List<string> Journal { get; init; }
+
+        protected internal override void OnDestroyed() => Journal.Add($"main camera at z {World.MainCamera!.Transform.Position.Z} during destruction");
+    }
+
+    [Fact]
+    public void Virtual_cameras_drive_the_main_camera_after_the_after_update_hooks_and_before_destruction()
+    {
+        var world = _host.World;
+        world.MainCamera = world.CreateObject("main").AddComponent<Camera>();
+        var target = world.CreateObject("target");
+        world.CreateObject("chase").AddComponent(new VirtualCamera { Follow = target.Transform, FollowOffset = new Vector3(0, 0, 5) });
+        world.CreateObject("mover").AddComponent(new TargetMover { Target = target.Transform });
+        var witness = world.CreateObject("witness");
+        witness.AddComponent(new MainCameraWitness { Journal = _journal });
+        _host.Step();
+        witness.Destroy();
+
+        _host.Step();
+
+        // Two after-update moves of the target, each seen in its own frame, the second before the destroyed hook.
+        Assert.Equal(new[] { "main camera at z 3 during destruction" }, _journal);
+        Assert.Equal(3f, world.MainCamera.Transform.Position.Z);
     }
 }

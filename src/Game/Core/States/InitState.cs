@@ -24,6 +24,7 @@ public sealed class InitState : BaseState<GameplayStates>
     private readonly ILevelProgression _levelProgression;
     private readonly PlayerInput _playerInput;
     private readonly RewardManager _rewardManager;
+    private readonly Tutorial _tutorial;
 
     public InitState(
         DragAndDrop dragAndDrop,
@@ -33,7 +34,8 @@ public sealed class InitState : BaseState<GameplayStates>
         MergePlatform mergePlatform,
         ILevelProgression levelProgression,
         PlayerInput playerInput,
-        RewardManager rewardManager)
+        RewardManager rewardManager,
+        Tutorial tutorial)
     {
         _dragAndDrop = dragAndDrop;
         _uiManager = uiManager;
@@ -43,6 +45,7 @@ public sealed class InitState : BaseState<GameplayStates>
         _levelProgression = levelProgression;
         _playerInput = playerInput;
         _rewardManager = rewardManager;
+        _tutorial = tutorial;
     }
 
     public override GameplayStates State => GameplayStates.Init;
@@ -64,13 +67,14 @@ public sealed class InitState : BaseState<GameplayStates>
     {
     }
 
-    /// <summary>The first level's board: the first three start items on cells 10, 11 and 12.</summary>
+    /// <summary>The first level's board: the first three start items on cells 10, 11 and 12; then the tutorial begins.</summary>
     public void FirstLevelActions()
     {
         var start = _rewardManager.GetStartItems();
         var count = Math.Min(StartItemCount, start.Count);
         for (var k = 0; k < count; k++)
             _itemsSpawner.SpawnItemOnCell(start[k].ItemConfig.ItemType, start[k].ItemConfig.ConfigStage, FirstStartCell + k);
+        _tutorial.Play();
     }
 
     /// <summary>

@@ -7,6 +7,7 @@ public static class ContentFiles
 {
     public const string ItemsFile = "content/items.json";
     public const string RewardsFile = "content/rewards.json";
+    public const string LevelsFile = "content/levels.json";
 
     /// <summary>The folder the content files are copied to next to the game's binaries.</summary>
     public static string Root => AppContext.BaseDirectory;

@@ -22,6 +22,9 @@ public sealed class GameScreens
     public UIManager UIManager { get; private init; } = null!;
     public HealthUIManager HealthUIManager { get; private init; } = null!;
 
+    /// <summary>The FIGHT button's rectangle, for whatever points at it.</summary>
+    public UiRect FightButton => UIManager.MergeUIView.StartFightButton.SceneObject.GetComponent<UiRect>()!;
+
     public static GameScreens Build(World world)
     {
         var root = world.CreateObject("Screens");

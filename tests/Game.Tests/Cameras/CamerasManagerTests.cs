@@ -1,0 +1,281 @@
+using System.Numerics;
+using Core.CameraLogic;
+using Core.Events;
+using Scrapline.Engine.Cameras;
+using Scrapline.Engine.Logging;
+using Scrapline.Game.Tests.Startup;
+using Scrapline.Scene;
+using Scrapline.Scene.Cameras;
+using Xunit;
+
+namespace Scrapline.Game.Tests.Cameras;
+
+/// <summary>The camera manager of the real scene, in the headless game: which camera is on, and the runner target.</summary>
+public sealed class CamerasManagerTests : ProcessStateTest
+{
+    private readonly HeadlessGame _game;
+
+    public CamerasManagerTests()
+    {
+        _game = HeadlessGame.Start();
+        _game.Host.Step();
+    }
+
+    public override void Dispose()
+    {
+        _game.Dispose();
+        base.Dispose();
+    }
+
+    private CamerasManager Manager => _game.Scene.CamerasManager;
+
+    private Vector3 Target => _game.Host.World.Roots.First(r => r.Name == "Runner Camera Target").Transform.Position;
+
+    private SceneObjectState[] States() => new[]
+        {
+            Manager._mergeStageCM, Manager._runnerStageCMType1, Manager._runnerStageCMType2,
+            Manager._finishStageCM, Manager._loseStageCM, Manager._switchStageCM,
+        }
+        .Select(c => new SceneObjectState(c!.SceneObject.Name, c.SceneObject.ActiveSelf))
+        .ToArray();
+
+    private string[] ActiveCameras() => States().Where(s => s.Active).Select(s => s.Name).ToArray();
+
+    private readonly record struct SceneObjectState(string Name, bool Active);
+
+    [Fact]
+    public void The_scene_loads_with_only_the_merge_camera_active_and_live()
+    {
+        Assert.Equal(CameraType.MergeStageCM, Manager.CurrentCameraType);
+        Assert.Equal(new[] { "Merge Camera" }, ActiveCameras());
+        Assert.Equal("Merge Camera", _game.Host.World.Cameras.Live?.SceneObject.Name);
+    }
+
+    public static TheoryData<CameraType[], bool, string[], CameraType> Switches => new()
+    {
+        // switches in order, variant 2 chosen → the active camera objects afterwards, the current type
+        { new[] { CameraType.RunnerStageCM }, false, new[] { "Runner Camera 1" }, CameraType.RunnerStageCM },
+        { new[] { CameraType.RunnerStageCM }, true, new[] { "Runner Camera 2" }, CameraType.RunnerStageCM },
+        { new[] { CameraType.RunnerStageCM, CameraType.FinishStageCM }, false, new[] { "Finish Camera" }, CameraType.FinishStageCM },
+        { new[] { CameraType.RunnerStageCM, CameraType.MergeStageCM }, true, new[] { "Merge Camera" }, CameraType.MergeStageCM },
+        { new[] { CameraType.LoseStageCM }, false, new[] { "Lose Camera" }, CameraType.LoseStageCM },
+        { new[] { CameraType.SwitchCamera }, false, new[] { "Switch Camera" }, CameraType.SwitchCamera },
+        { new[] { CameraType.MergeStageCM }, false, new[] { "Merge Camera" }, CameraType.MergeStageCM },
+        // Main has no camera: the merge camera goes off and nothing comes on; leaving Main turns nothing off.
+        { new[] { CameraType.Main }, false, Array.Empty<string>(), CameraType.Main },
+        { new[] { CameraType.Main, CameraType.RunnerStageCM }, false, new[] { "Runner Camera 1" }, CameraType.RunnerStageCM },
+        { new[] { (CameraType)42 }, false, Array.Empty<string>(), (CameraType)42 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void A_switch_turns_the_old_camera_off_and_the_new_one_on(CameraType[] switches, bool variant2, string[] active, CameraType current)
+    {
+        Manager._IsRunnerStageCameraType2 = variant2;
+
+        foreach (var type in switches) Manager.SwitchCamera(type);
+
+        Assert.Equal(active, ActiveCameras());
+        Assert.Equal(current, Manager.CurrentCameraType);
+    }
+
+    [Fact]
+    public void A_switch_to_a_type_without_a_camera_says_so()
+    {
+        Manager.SwitchCamera(CameraType.Main);
+
+        Assert.Contains(_game.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("no virtual camera for Main"));
+    }
+
+    [Fact]
+    public void A_runner_variant_chosen_after_the_switch_is_not_the_one_turned_off_later()
+    {
+        // The variant flag is read at each switch: flipping it mid-run leaves the first variant on, as the game's rule is.
+        Manager.SwitchCamera(CameraType.RunnerStageCM);
+        Manager._IsRunnerStageCameraType2 = true;
+
+        Manager.SwitchCamera(CameraType.FinishStageCM);
+
+        Assert.Equal(new[] { "Runner Camera 1", "Finish Camera" }, ActiveCameras());
+    }
+
+    [Fact]
+    public void A_second_camera_rise_turns_the_finish_camera_off_and_on_again_and_it_stays_live()
+    {
+        Manager.SwitchCamera(CameraType.RunnerStageCM);
+        EventAggregator.Post(this, new CameraRiseEvent());
+        var finish = Manager.GetCurrentCamera(CameraType.FinishStageCM)!;
+        var toggles = new List<bool>();
+        void Watch() => toggles.Add(finish.SceneObject.ActiveSelf);
+        _game.Host.Step();
+        Watch();
+
+        EventAggregator.Post(this, new CameraRiseEvent());
+        Watch();
+        _game.Host.Step();
+
+        Assert.Equal(CameraType.FinishStageCM, Manager.CurrentCameraType);
+        Assert.Equal(new[] { true, true }, toggles);
+        Assert.Equal(finish, _game.Host.World.Cameras.Live);
+        Assert.Equal(new[] { "Finish Camera" }, ActiveCameras());
+    }
+
+    [Fact]
+    public void The_runner_target_moves_along_the_track_at_the_cruising_speed_only_while_the_runner_camera_is_current_and_moving()
+    {
+        var start = Target;
+        Assert.Equal(RunnerLayout.TrackStart, start);
+
+        Manager.StartMove();
+        _game.Host.Run(1f);
+        Assert.Equal(start, Target); // moving, but the merge camera is current
+
+        Manager.SwitchCamera(CameraType.RunnerStageCM);
+        _game.Host.Run(2f);
+        var run = Target - start;
+        Assert.True(Vector3.Distance(RunnerLayout.TrackDirection * (2f * CameraRig.CarCruisingSpeed), run) < 1e-3f, $"moved {run}");
+
+        EventAggregator.Post(this, new CameraRiseEvent());
+        var atFinish = Target;
+        _game.Host.Run(1f);
+        Assert.Equal(atFinish, Target); // the finish camera is current
+
+        Manager.SwitchCamera(CameraType.RunnerStageCM);
+        Manager.StopMove();
+        _game.Host.Run(1f);
+        Assert.Equal(atFinish, Target);
+    }
+
+    public static TheoryData<float, float> TimeScales => new()
+    {
+        // time scale → world units moved in 1 s of real time at the cruising speed
+        { 1f, CameraRig.CarCruisingSpeed },
+        { 0.5f, CameraRig.CarCruisingSpeed / 2 },
+        { 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TimeScales))]
+    public void The_runner_target_moves_in_game_time(float scale, float distance)
+    {
+        Manager.SwitchCamera(CameraType.RunnerStageCM);
+        Manager.StartMove();
+        _game.Host.World.Clock.TimeScale = scale;
+        var start = Target;
+
+        _game.Host.Run(1f);
+
+        Assert.True(MathF.Abs(distance - Vector3.Distance(start, Target)) < 1e-3f, $"moved {Vector3.Distance(start, Target)}");
+        Assert.Equal(CameraRig.CarCruisingSpeed, Manager.MoveSpeed);
+    }
+
+    [Fact]
+    public void A_restart_after_a_wreck_leaves_the_merge_camera_active_and_the_target_at_its_start()
+    {
+        var start = Target;
+        Manager.SwitchCamera(CameraType.RunnerStageCM);
+        Manager.StartMove();
+        _game.Host.Run(1.5f);
+        Assert.NotEqual(start, Target);
+
+        Manager.StopMove();
+        Manager.WindEffect(false);
+        Manager.ResetCameraTarget();
+        Manager.SwitchCamera(CameraType.MergeStageCM);
+        _game.Host.Run(1f);
+
+        Assert.Equal(start, Target);
+        Assert.Equal(new[] { "Merge Camera" }, ActiveCameras());
+        Assert.Equal("Merge Camera", _game.Host.World.Cameras.Live?.SceneObject.Name);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_wind_follows_its_switch(bool on, bool expected)
+    {
+        var wind = _game.Host.World.Roots.First(r => r.Name == "Runner Camera Target").Transform.Children.Single(c => c.SceneObject.Name == "Wind").SceneObject;
+        Manager.WindEffect(!on);
+
+        Manager.WindEffect(on);
+
+        Assert.Equal(expected, wind.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_camera_rise_switches_to_the_finish_camera_which_rises_over_the_runner_view()
+    {
+        Manager.SwitchCamera(CameraType.RunnerStageCM);
+        Manager.StartMove();
+        _game.Host.Run(2f);
+        var camera = _game.Scene.Camera;
+        var runnerHeight = camera.Transform.Position.Y;
+
+        EventAggregator.Post(this, new CameraRiseEvent());
+        _game.Host.Run(CameraRig.FinishRiseSeconds / 2);
+        var midway = camera.Transform.Position.Y;
+        _game.Host.Run(CameraRig.FinishRiseSeconds / 2 + 0.1f);
+
+        Assert.Equal(CameraType.FinishStageCM, Manager.CurrentCameraType);
+        Assert.True(runnerHeight < midway && midway < camera.Transform.Position.Y, $"heights {runnerHeight}, {midway}, {camera.Transform.Position.Y}");
+        Assert.False(_game.Host.World.Cameras.IsBlending);
+        Assert.True(MathF.Abs(camera.Transform.Position.Y - (Target.Y + CameraRig.FinishHeight)) < 1e-3f);
+    }
+
+    [Fact]
+    public void The_finish_camera_circles_the_stopped_target_at_a_fixed_distance()
+    {
+        Manager.SwitchCamera(CameraType.FinishStageCM);
+        _game.Host.Step(200);
+        var camera = _game.Scene.Camera.Transform;
+        var flat = new Vector2(camera.Position.X - Target.X, camera.Position.Z - Target.Z);
+        var first = MathF.Atan2(flat.Y, flat.X);
+
+        _game.Host.Step(60);
+
+        var later = new Vector2(camera.Position.X - Target.X, camera.Position.Z - Target.Z);
+        var turned = MathF.Abs(MathF.Atan2(later.Y, later.X) - first) * 180f / MathF.PI;
+        Assert.True(MathF.Abs(flat.Length() - CameraRig.FinishDistance) < 1e-3f && MathF.Abs(later.Length() - CameraRig.FinishDistance) < 1e-3f);
+        Assert.True(MathF.Abs(turned - 60 * CameraRig.FinishOrbitDegreesPerFrame) < 0.01f, $"turned {turned}°");
+        // It keeps facing the spot it circles.
+        var toTarget = Vector3.Normalize(Target + new Vector3(0, 1, 0) - camera.Position);
+        Assert.True(Vector3.Dot(toTarget, camera.Forward) > 0.9999f);
+    }
+
+    [Fact]
+    public void Runner_cameras_keep_behind_and_above_the_moving_target_the_second_higher_and_wider()
+    {
+        var camera = _game.Scene.Camera;
+        var seen = new List<(float Height, float Behind, float FieldOfView)>();
+        foreach (var variant2 in new[] { false, true })
+        {
+            Manager._IsRunnerStageCameraType2 = variant2;
+            Manager.SwitchCamera(CameraType.RunnerStageCM);
+            Manager.StartMove();
+            _game.Host.Run(2f);
+            var offset = camera.Transform.Position - Target;
+            seen.Add((offset.Y, offset.Z, camera.FieldOfView));
+            Assert.True(camera.Transform.Forward.Z < -0.5f, $"looking along {camera.Transform.Forward}");
+        }
+
+        Assert.All(seen, s => Assert.True(s.Height > 0 && s.Behind > 0, $"{s}"));
+        Assert.True(seen[1].Height > seen[0].Height && seen[1].Behind > seen[0].Behind && seen[1].FieldOfView > seen[0].FieldOfView);
+    }
+
+    [Fact]
+    public void A_frame_of_the_run_during_the_blend_to_the_runner_camera_allocates_nothing()
+    {
+        // A long blend, so the measured frames are all in the middle of it, after the first ones have warmed up.
+        _game.Host.World.Cameras.SetBlend(Manager._mergeStageCM!, Manager._runnerStageCMType1!, 100f);
+        Manager.SwitchCamera(CameraType.RunnerStageCM);
+        Manager.StartMove();
+        _game.Host.Step(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _game.Host.Step(240);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(_game.Host.World.Cameras.IsBlending);
+        Assert.Equal(0, allocated);
+    }
+}
