@@ -77,6 +77,22 @@ public sealed class LayoutTests : ProcessStateTest
 
     [Theory]
     [MemberData(nameof(Windows))]
+    public void The_stat_card_and_the_tutorials_caption_do_not_cover_each_other(float width, float height)
+    {
+        var game = ScreensFixture.Create(screen: new Vector2(width, height));
+        var card = game.Merge.BarOf(ItemType.Gun)!.Transform.Parent!.Parent!.Parent!.SceneObject.GetComponent<UiRect>()!.ScreenBounds;
+
+        foreach (var stage in game.Board.Scene.Tutorial.Stages)
+        {
+            var caption = stage.Elements[0].Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!;
+            Assert.Equal("Caption", caption.SceneObject.Name);
+            var bubble = caption.ScreenBounds;
+            Assert.True(card.Max.Y <= bubble.Y || bubble.Max.Y <= card.Y, $"stats {card} and caption {bubble}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
     public void The_finish_window_dims_the_whole_window_so_no_drag_starts_under_it(float width, float height)
     {
         var game = ScreensFixture.Create(screen: new Vector2(width, height));

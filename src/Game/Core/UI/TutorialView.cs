@@ -59,7 +59,7 @@ public static class TutorialView
         var group = world.CreateObject($"Tutorial {name}", root.Transform, active: false);
 
         var bubble = world.CreateObject("Caption", group.Transform);
-        bubble.AddComponent(new UiRect { Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0, 56), Size = new Vector2(440, 72) });
+        bubble.AddComponent(new UiRect { Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0, 94), Size = new Vector2(440, 72) });
         bubble.AddComponent(new Image(Colour.White.WithAlpha(0.95f), 36f) { ShadowColour = Colour.Parse("#00000033") });
         bubble.AddComponent(new Label(caption, 30f, Ink));
 

@@ -7,8 +7,9 @@ using Scrapline.Engine.UI;
 namespace Scrapline.Scene.Ui;
 
 /// <summary>
-/// The merge-stage panel: a card of four stat bars in the top-left corner (one per part slot, each with a round
-/// icon of its type's hue) and the big FIGHT button at the bottom centre.
+/// The merge-stage panel: a card of four stat bars, two by two, along the top edge (one per part slot, each with a
+/// round icon of its type's hue and a short caption), and the big FIGHT button at the bottom centre. The card keeps
+/// to the band above the car, so the car, the board and the tutorial's caption under it stay clear.
 /// </summary>
 internal static class MergePanel
 {
@@ -20,11 +21,14 @@ internal static class MergePanel
     public const bool FightButtonLive = false;
 
     public static readonly Vector2 FightButtonSize = new(260, 90);
-    public static readonly Vector2 BarSize = new(200, 18);
+    public static readonly Vector2 BarSize = new(164, 18);
 
-    private const float RowHeight = 34f;
-    private const float CardPadding = 12f;
+    private const float RowHeight = 32f;
+    private const float CardPadding = 10f;
     private const float IconSize = 28f;
+    private const float CaptionWidth = 44f;
+    private const float ColumnGap = 14f;
+    private static readonly float RowWidth = IconSize + CaptionWidth + BarSize.X;
 
     private static readonly (ItemType Type, string Caption, string Hue)[] Rows =
     [
@@ -38,9 +42,9 @@ internal static class MergePanel
     {
         var wrapper = UiStyle.Fill(layer, "Merge Panel").SceneObject;
 
-        var cardHeight = CardPadding * 2 + RowHeight * Rows.Length - 6f;
-        var cardWidth = CardPadding * 2 + IconSize + 44f + BarSize.X;
-        var card = UiStyle.Rect(wrapper, "Stats", Vector2.Zero, Vector2.Zero, new Vector2(14, 14), new Vector2(cardWidth, cardHeight)).SceneObject;
+        var cardHeight = CardPadding * 2 + RowHeight * 2 - (RowHeight - IconSize);
+        var cardWidth = CardPadding * 2 + RowWidth * 2 + ColumnGap;
+        var card = UiStyle.Rect(wrapper, "Stats", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(cardWidth, cardHeight)).SceneObject;
         UiStyle.Card(card, 18f);
 
         var bars = new Image[Rows.Length];
@@ -65,16 +69,17 @@ internal static class MergePanel
     {
         var (type, caption, hue) = Rows[index];
         var colour = Colour.Parse(hue);
-        var top = CardPadding + index * RowHeight + IconSize * 0.5f;
-        var row = UiStyle.Rect(card, type + " Stat", Vector2.Zero, new Vector2(0, 0.5f), new Vector2(CardPadding, top), new Vector2(IconSize + 44f + BarSize.X, IconSize)).SceneObject;
+        var top = CardPadding + index / 2 * RowHeight + IconSize * 0.5f;
+        var left = CardPadding + index % 2 * (RowWidth + ColumnGap);
+        var row = UiStyle.Rect(card, type + " Stat", Vector2.Zero, new Vector2(0, 0.5f), new Vector2(left, top), new Vector2(RowWidth, IconSize)).SceneObject;
 
         var icon = UiStyle.Rect(row, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(IconSize, IconSize)).SceneObject;
         icon.AddComponent(new Image(colour, IconSize * 0.5f) { OutlineColour = Colour.White, OutlineWidth = 2f });
         icon.AddComponent(new Label(IconGlyph(type), 18f, Colour.White));
 
-        UiStyle.Text(row, "Caption", caption, 18f, UiStyle.Ink, new Vector2(0, 0.5f), new Vector2(IconSize + 6f, 0), new Vector2(40, IconSize), TextAlignment.Left);
+        UiStyle.Text(row, "Caption", caption, 18f, UiStyle.Ink, new Vector2(0, 0.5f), new Vector2(IconSize + 6f, 0), new Vector2(CaptionWidth - 4f, IconSize), TextAlignment.Left);
 
-        var back = UiStyle.Rect(row, "Bar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(IconSize + 44f, 0), BarSize).SceneObject;
+        var back = UiStyle.Rect(row, "Bar", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(IconSize + CaptionWidth, 0), BarSize).SceneObject;
         back.AddComponent(new Image(colour.Scaled(0.35f).WithAlpha(0.25f), BarSize.Y * 0.5f));
         var fill = UiStyle.Fill(back, "Fill").SceneObject;
         return fill.AddComponent(new Image(colour, BarSize.Y * 0.5f) { FillAmount = MergeUI_View.EmptySlotFill });
