@@ -7,10 +7,11 @@ using Scrapline.Scene;
 // Development only: the real game in its window with one screen brought up by hand, to look at screens that the
 // level flow cannot reach yet.
 //
-//   ScreenPreview [merge|runner|win|lose] [WIDTHxHEIGHT]
+//   ScreenPreview [merge|runner|win|lose] [WIDTHxHEIGHT] [spin]
 //
 // runner: the runner panel for level 3 and the car's health bar, which takes a hit of 6 every 0.9 s down to a quarter,
-// so a shot at any moment is likely to catch the lost part trailing.
+// so a shot at any moment is likely to catch the lost part trailing. spin: the roulette turns over the finish window
+// with the reels of level 5's reward.
 var screen = args.Length > 0 ? args[0] : "merge";
 var size = args.Length > 1 ? args[1].Split('x') : ["540", "960"];
 var width = int.Parse(size[0], CultureInfo.InvariantCulture);
@@ -23,8 +24,24 @@ host.Bind();
 var scene = launch.Build(host.World, host);
 if (scene == null) return launch.ExitCode;
 host.World.CreateObject("Preview").AddComponent(new Preview(scene, screen));
+if (args.Length > 2 && args[2] == "spin") Spin(scene, host.World);
 host.Run();
 return 0;
+
+static void Spin(GameScene scene, World world)
+{
+    var reward = scene.RewardManager.GetLevelWinReward(5);
+    var roulette = scene.Roulette;
+    for (var c = 0; c < reward.Count; c++)
+    {
+        var items = new List<RouletteItem>();
+        foreach (var template in scene.Templates.RouletteItems)
+            items.Add(template.Instantiate(world, roulette.Transform).GetComponent<RouletteItem>()!);
+        roulette.FillItems(c, items);
+    }
+    roulette.Show();
+    world.Tweens.DelayedCall(0.5f, roulette.StartMovingItems);
+}
 
 internal sealed class Preview(GameScene scene, string screen) : Component
 {

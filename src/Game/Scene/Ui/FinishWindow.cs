@@ -20,7 +20,7 @@ internal static class FinishWindow
 
     private const float DimOverhang = 6000f;
 
-    public static readonly Vector2 WindowSize = new(460, 600);
+    public static readonly Vector2 WindowSize = new(490, 600);
     public static readonly Vector2 ButtonSize = new(260, 86);
     public static readonly Vector2 RouletteSize = new(400, 250);
 
