@@ -60,6 +60,8 @@ internal sealed class Preview(GameScene scene, string screen) : Component
     protected override void OnFirstFrame()
     {
         var ui = scene.Screens.UIManager;
+        // The first level's tutorial ends with the fight; past the merge stage it is not on screen.
+        if (screen != "merge") scene.Tutorial.SceneObject.SetActive(false);
         switch (screen)
         {
             case "runner":
