@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -33,7 +35,6 @@ public sealed class WindowHost : AppHost, IInputSource
     private readonly PosixSignalRegistration _terminate;
     private volatile bool _quitRequested;
     private bool _minimised;
-    private int _appliedFrameRate = -1;
 
     /// <param name="width">Width of the window when it opens, in pixels.</param>
     /// <param name="height">Height of the window when it opens, in pixels.</param>
@@ -66,6 +67,12 @@ public sealed class WindowHost : AppHost, IInputSource
     public FrameStats Stats { get; } = new();
 
     /// <summary>
+    /// Clear-only frames drawn when the window opens, before the world's first frame, to measure what an empty frame
+    /// of this window costs (the floor the log compares the frames' work with); zero skips them.
+    /// </summary>
+    public int EmptyFramesAtStart { get; set; } = 48;
+
+    /// <summary>
     /// Binds the host (when Main has not yet), opens the window, runs frames until it is closed or the process is told
     /// to stop, then closes it.
     /// </summary>
@@ -74,6 +81,7 @@ public sealed class WindowHost : AppHost, IInputSource
         Bind();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (World.Clock.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTargetFPS(0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_width, _height, _title);
@@ -83,6 +91,7 @@ public sealed class WindowHost : AppHost, IInputSource
         try
         {
             Renderer.Load();
+            MeasureEmptyFrames();
             Loop();
         }
         finally
@@ -104,36 +113,63 @@ public sealed class WindowHost : AppHost, IInputSource
 
     private void Loop()
     {
+        var next = Stopwatch.GetTimestamp();
         while (true)
         {
             if (_quitRequested || Raylib.WindowShouldClose())
             {
                 Log.Info(Stats.Summary());
+                Log.Info(RendererSummary());
                 NotifyQuitting();
                 return;
             }
-            ApplyFrameRate();
+            var started = Stopwatch.GetTimestamp();
             CheckMinimised();
 
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var frameTime = Raylib.GetFrameTime();
-            // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.
-            if (World.Clock.UnscaledTime > 1.0) Stats.Record(frameTime);
             World.Step(MathF.Min(frameTime, MaxFrameTime));
 
             Raylib.BeginDrawing();
             if (!_minimised) Renderer.Draw(World);
             Raylib.EndDrawing();
+
+            var work = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.
+            if (World.Clock.UnscaledTime > 1.0) Stats.Record(frameTime, (float)work, _minimised ? 0f : (float)(Renderer.DrawMilliseconds / 1000));
+            next = Pace(next);
         }
     }
 
-    private void ApplyFrameRate()
+    // The host paces frames itself (raylib's own wait is off) so that a frame's work can be told from its wait. Frames
+    // are due at a steady rate; a frame that overruns moves the schedule instead of making the next ones rush.
+    private long Pace(long due)
     {
         var target = World.Clock.TargetFrameRate;
-        if (target == _appliedFrameRate) return;
-        _appliedFrameRate = target;
-        Raylib.SetTargetFPS(Math.Max(target, 0));
+        if (target <= 0 || World.Clock.VSyncCount > 0) return Stopwatch.GetTimestamp();
+        due += (long)(Stopwatch.Frequency / (double)target);
+        var now = Stopwatch.GetTimestamp();
+        if (due <= now) return now;
+        Raylib.WaitTime((due - now) / (double)Stopwatch.Frequency);
+        return due;
     }
+
+    private void MeasureEmptyFrames()
+    {
+        var sky = RaylibRenderer.ToRaylib(Renderer.SkyHorizon);
+        // A few frames to settle first: the first presents of a new window are slow.
+        for (var i = -8; i < EmptyFramesAtStart; i++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(sky);
+            Raylib.EndDrawing();
+            if (i >= 0) Stats.RecordEmptyFrame((float)Stopwatch.GetElapsedTime(started).TotalSeconds);
+        }
+    }
+
+    private string RendererSummary() => string.Create(CultureInfo.InvariantCulture,
+        $"Renderer: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, last frame {Renderer.DrawCalls} draw calls, {Renderer.TrianglesDrawn} triangles, {Renderer.Culled} culled, {Renderer.UploadedMeshes} meshes on the GPU");
 
     private void CheckMinimised()
     {

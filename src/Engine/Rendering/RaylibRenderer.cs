@@ -65,6 +65,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Ambient light on surfaces facing down.</summary>
     public Colour GroundAmbient { get; set; } = new(0.36f, 0.34f, 0.32f);
 
+    /// <summary>Whether the frame goes through the edge smoothing pass (on by default; off only to measure what it costs).</summary>
+    public bool SmoothEdges { get; set; } = true;
+
     /// <summary>Milliseconds the last <see cref="Draw"/> took on the CPU (the GPU may still be working when it returns).</summary>
     public double DrawMilliseconds { get; private set; }
 
@@ -106,7 +109,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var size = world.ScreenSize;
         var width = (int)MathF.Max(size.X, 1);
         var height = (int)MathF.Max(size.Y, 1);
-        _smoothing.Begin(width, height);
+        var smooth = SmoothEdges;
+        if (smooth) _smoothing.Begin(width, height);
         Raylib.ClearBackground(ToRaylib(SkyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(SkyTop), ToRaylib(SkyHorizon));
 
@@ -122,7 +126,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             DrawLabels(camera, registry);
         }
         DrawLayers(registry);
-        _smoothing.End();
+        if (smooth) _smoothing.End();
 
         if (_frame % 300 == 0) _meshes.ReleaseUnused(_frame, UnusedFramesBeforeUnload);
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
