@@ -22,10 +22,10 @@ public sealed class Crowd : Component
     /// <summary>Distance between rows along the track.</summary>
     public const float RowSpacing = 2.5f;
 
-    /// <summary>Builds <paramref name="count"/> figures starting <paramref name="firstRow"/> units down the track.</summary>
-    public static Crowd Build(World world, int count, float firstRow)
+    /// <summary>Builds <paramref name="count"/> figures starting <paramref name="firstRow"/> units down the track, with or without their simpler versions.</summary>
+    public static Crowd Build(World world, int count, float firstRow, bool simpler)
     {
-        var mesh = Figure();
+        var mesh = Figure(simpler);
         var holder = world.CreateObject("Stress Crowd");
         var crowd = holder.AddComponent(new Crowd());
         crowd._members = new Transform[count];
@@ -59,17 +59,30 @@ public sealed class Crowd : Component
         }
     }
 
-    // Capsule body, round head, two arms forward: about the size and triangle count of a zombie.
-    private static Mesh Figure()
+    // Capsule body, round head, two arms forward: about the size and triangle count of a zombie; with a coarser
+    // version for copies under 48 pixels tall and a coarser one still under 20, as the real crowd's models will have.
+    private static Mesh Figure(bool simpler)
+    {
+        var full = Figure("stress figure", 12, 6, 8);
+        TrianglesPerFigure = full.TriangleCount;
+        var coarse = Figure("stress figure, far", 6, 2, 5);
+        var coarsest = Figure("stress figure, farthest", 4, 1, 3);
+        SimplerTriangles = (coarse.TriangleCount, coarsest.TriangleCount);
+        return simpler ? full.WithSimpler(coarse.WithSimpler(coarsest, 20f), 48f) : full;
+    }
+
+    /// <summary>Triangles in the two simpler versions of a figure.</summary>
+    public static (int Far, int Farthest) SimplerTriangles { get; private set; }
+
+    private static Mesh Figure(string name, int segments, int rings, int limbSegments)
     {
         var b = new MeshBuilder();
-        b.AddCapsule(0.32f, 1.1f, Colour.Parse("#5E7D4A"), Pose(new Vector3(0, 0.85f, 0)));
-        b.AddSphere(0.3f, Colour.Parse("#8FB86E"), Pose(new Vector3(0, 1.75f, 0)));
+        b.AddCapsule(0.32f, 1.1f, Colour.Parse("#5E7D4A"), Pose(new Vector3(0, 0.85f, 0)), segments, Math.Max(rings, 1));
+        b.AddSphere(0.3f, Colour.Parse("#8FB86E"), Pose(new Vector3(0, 1.75f, 0)), segments, Math.Max(rings + 2, 3));
         b.AddBox(new Vector3(0.14f, 0.14f, 0.6f), Colour.Parse("#8FB86E"), Pose(new Vector3(-0.3f, 1.25f, -0.3f)));
         b.AddBox(new Vector3(0.14f, 0.14f, 0.6f), Colour.Parse("#8FB86E"), Pose(new Vector3(0.3f, 1.25f, -0.3f)));
-        b.AddCylinder(0.12f, 0.55f, Colour.Parse("#3C4A66"), Pose(new Vector3(-0.14f, 0.28f, 0)), segments: 8);
-        b.AddCylinder(0.12f, 0.55f, Colour.Parse("#3C4A66"), Pose(new Vector3(0.14f, 0.28f, 0)), segments: 8);
-        TrianglesPerFigure = b.TriangleCount;
-        return b.Build("stress figure");
+        b.AddCylinder(0.12f, 0.55f, Colour.Parse("#3C4A66"), Pose(new Vector3(-0.14f, 0.28f, 0)), limbSegments);
+        b.AddCylinder(0.12f, 0.55f, Colour.Parse("#3C4A66"), Pose(new Vector3(0.14f, 0.28f, 0)), limbSegments);
+        return b.Build(name);
     }
 }

@@ -7,11 +7,12 @@ using Scrapline.Scene;
 // A dev-only window for measuring the renderer: the real merge scene plus a crowd of figures down the track, like a
 // runner frame before the zombies exist. The frame summary is written to the log (and the console) at quit.
 //
-//   RenderStress [--crowd N] [--seconds S] [--chase] [--size WxH] [--no-smoothing]
+//   RenderStress [--crowd N] [--seconds S] [--chase] [--size WxH] [--no-smoothing] [--no-simpler]
 var crowdCount = 400;
 var seconds = 20.0;
 var chase = false;
 var smoothing = true;
+var simpler = true;
 var size = GameScene.ReferenceScreenSize;
 for (var i = 0; i < args.Length; i++)
 {
@@ -21,6 +22,7 @@ for (var i = 0; i < args.Length; i++)
         case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--chase": chase = true; break;
         case "--no-smoothing": smoothing = false; break;
+        case "--no-simpler": simpler = false; break;
         case "--size":
             var parts = args[++i].Split('x');
             size = new Vector2(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
@@ -39,9 +41,9 @@ var scene = launch.Build(host.World, host);
 if (scene == null) return launch.ExitCode;
 host.Renderer.SmoothEdges = smoothing;
 
-Crowd.Build(host.World, crowdCount, firstRow: 4f);
+Crowd.Build(host.World, crowdCount, firstRow: 4f, simpler);
 var controls = host.World.CreateObject("Stress Controls").AddComponent(new StressControls(host, seconds, chase ? scene.Camera : null));
 Log.Info(string.Create(CultureInfo.InvariantCulture,
-    $"Render stress: {crowdCount} figures of {Crowd.TrianglesPerFigure} triangles, {(chase ? "chase" : "merge")} camera, edge smoothing {(smoothing ? "on" : "off")}, {seconds} s"));
+    $"Render stress: {crowdCount} figures of {Crowd.TrianglesPerFigure} triangles ({Crowd.SimplerTriangles.Far} and {Crowd.SimplerTriangles.Farthest} when small), {(chase ? "chase" : "merge")} camera, edge smoothing {(smoothing ? "on" : "off")}, simpler versions {(simpler ? "on" : "off")}, {seconds} s"));
 host.Run();
 return 0;

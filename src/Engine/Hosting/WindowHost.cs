@@ -113,7 +113,8 @@ public sealed class WindowHost : AppHost, IInputSource
 
     private void Loop()
     {
-        var next = Stopwatch.GetTimestamp();
+        var started = Stopwatch.GetTimestamp();
+        var previous = started - (long)(Stopwatch.Frequency / (double)Math.Max(World.Clock.TargetFrameRate, 60));
         while (true)
         {
             if (_quitRequested || Raylib.WindowShouldClose())
@@ -123,11 +124,11 @@ public sealed class WindowHost : AppHost, IInputSource
                 NotifyQuitting();
                 return;
             }
-            var started = Stopwatch.GetTimestamp();
             CheckMinimised();
 
+            // A frame lasts from one start to the next, its wait included.
+            var frameTime = (float)((started - previous) / (double)Stopwatch.Frequency);
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var frameTime = Raylib.GetFrameTime();
             World.Step(MathF.Min(frameTime, MaxFrameTime));
 
             Raylib.BeginDrawing();
@@ -137,21 +138,22 @@ public sealed class WindowHost : AppHost, IInputSource
             var work = Stopwatch.GetElapsedTime(started).TotalSeconds;
             // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.
             if (World.Clock.UnscaledTime > 1.0) Stats.Record(frameTime, (float)work, _minimised ? 0f : (float)(Renderer.DrawMilliseconds / 1000));
-            next = Pace(next);
+            previous = started;
+            started = Pace(started);
         }
     }
 
-    // The host paces frames itself (raylib's own wait is off) so that a frame's work can be told from its wait. Frames
-    // are due at a steady rate; a frame that overruns moves the schedule instead of making the next ones rush.
-    private long Pace(long due)
+    // The host paces frames itself (raylib's own wait is off) so that a frame's work can be told from its wait: each
+    // frame starts one frame length after the one before, or at once when the one before overran. Returns the start.
+    private long Pace(long started)
     {
         var target = World.Clock.TargetFrameRate;
-        if (target <= 0 || World.Clock.VSyncCount > 0) return Stopwatch.GetTimestamp();
-        due += (long)(Stopwatch.Frequency / (double)target);
-        var now = Stopwatch.GetTimestamp();
-        if (due <= now) return now;
-        Raylib.WaitTime((due - now) / (double)Stopwatch.Frequency);
-        return due;
+        if (target > 0 && World.Clock.VSyncCount == 0)
+        {
+            var remaining = started + (long)(Stopwatch.Frequency / (double)target) - Stopwatch.GetTimestamp();
+            if (remaining > 0) Raylib.WaitTime(remaining / (double)Stopwatch.Frequency);
+        }
+        return Stopwatch.GetTimestamp();
     }
 
     private void MeasureEmptyFrames()
@@ -169,7 +171,7 @@ public sealed class WindowHost : AppHost, IInputSource
     }
 
     private string RendererSummary() => string.Create(CultureInfo.InvariantCulture,
-        $"Renderer: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, last frame {Renderer.DrawCalls} draw calls, {Renderer.TrianglesDrawn} triangles, {Renderer.Culled} culled, {Renderer.UploadedMeshes} meshes on the GPU");
+        $"Renderer: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, last frame {Renderer.DrawCalls} draw calls, {Renderer.TrianglesDrawn} triangles, {Renderer.Culled} culled, {Renderer.Simplified} simplified, {Renderer.UploadedMeshes} meshes on the GPU");
 
     private void CheckMinimised()
     {

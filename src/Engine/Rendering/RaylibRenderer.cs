@@ -80,6 +80,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Renderers left out in the last frame because they were outside the camera's view.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Copies drawn with a simpler version of their mesh in the last frame, because they looked small.</summary>
+    public int Simplified { get; private set; }
+
     /// <summary>Meshes currently on the GPU.</summary>
     public int UploadedMeshes => _meshes.Count;
 
@@ -116,13 +119,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         var registry = DrawRegistry.For(world);
         var camera = world.MainCamera;
-        DrawCalls = TrianglesDrawn = Culled = 0;
+        DrawCalls = TrianglesDrawn = Culled = Simplified = 0;
         if (camera != null && !camera.IsDestroyed)
         {
             _meshPass.Draw(camera, registry, this, _frame);
             DrawCalls = _meshPass.DrawCalls;
             TrianglesDrawn = _meshPass.Triangles;
             Culled = _meshPass.Culled;
+            Simplified = _meshPass.Simplified;
             DrawLabels(camera, registry);
         }
         DrawLayers(registry);
