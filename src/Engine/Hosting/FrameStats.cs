@@ -39,6 +39,9 @@ public sealed class FrameStats
     /// <summary>Frames recorded since the start.</summary>
     public long Frames { get; private set; }
 
+    /// <summary>The work of the latest frame recorded with its work, in seconds.</summary>
+    public float LastWorkSeconds { get; private set; }
+
     /// <summary>The median of the empty frames recorded, in seconds; zero before the first.</summary>
     public float EmptyFrameSeconds => _emptyCount == 0 ? 0 : Median(_empty, _emptyCount);
 
@@ -58,6 +61,7 @@ public sealed class FrameStats
     public void Record(float seconds, float workSeconds, float drawSeconds)
     {
         _work[_next] = workSeconds;
+        LastWorkSeconds = workSeconds;
         _draw[_next] = drawSeconds;
         if (_workFilled < _work.Length) _workFilled++;
         Record(seconds);

@@ -28,6 +28,9 @@ public sealed class WindowHost : AppHost, IInputSource
     /// <summary>The longest frame time handed to the world; a stall (a dragged window) does not become a jump.</summary>
     public const float MaxFrameTime = 0.25f;
 
+    // How long before a frame's start the host stops sleeping and yields instead.
+    private const double YieldBeforeStart = 0.0015;
+
     private readonly int _width;
     private readonly int _height;
     private readonly string _title;
@@ -114,6 +117,7 @@ public sealed class WindowHost : AppHost, IInputSource
     private void Loop()
     {
         var started = Stopwatch.GetTimestamp();
+        var due = started;
         var previous = started - (long)(Stopwatch.Frequency / (double)Math.Max(World.Clock.TargetFrameRate, 60));
         while (true)
         {
@@ -139,21 +143,26 @@ public sealed class WindowHost : AppHost, IInputSource
             // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.
             if (World.Clock.UnscaledTime > 1.0) Stats.Record(frameTime, (float)work, _minimised ? 0f : (float)(Renderer.DrawMilliseconds / 1000));
             previous = started;
-            started = Pace(started);
+            started = Pace(started, ref due);
         }
     }
 
-    // The host paces frames itself (raylib's own wait is off) so that a frame's work can be told from its wait: each
-    // frame starts one frame length after the one before, or at once when the one before overran. Returns the start.
-    private long Pace(long started)
+    // The host paces frames itself (raylib's own wait is off) so that a frame's work can be told from its wait. Frames
+    // are due one frame length apart; a frame that starts late is made up by the next one, and one that overran by more
+    // than a frame moves the schedule instead of making the next ones rush. Sleeping is coarse on a busy machine, so
+    // the last stretch before a start is spent yielding. Returns the start of the next frame.
+    private long Pace(long started, ref long due)
     {
         var target = World.Clock.TargetFrameRate;
-        if (target > 0 && World.Clock.VSyncCount == 0)
-        {
-            var remaining = started + (long)(Stopwatch.Frequency / (double)target) - Stopwatch.GetTimestamp();
-            if (remaining > 0) Raylib.WaitTime(remaining / (double)Stopwatch.Frequency);
-        }
-        return Stopwatch.GetTimestamp();
+        if (target <= 0 || World.Clock.VSyncCount > 0) return Stopwatch.GetTimestamp();
+        var period = (long)(Stopwatch.Frequency / (double)target);
+        due += period;
+        var now = Stopwatch.GetTimestamp();
+        if (now - due > period) due = now;
+        var sleep = (due - now) / (double)Stopwatch.Frequency - YieldBeforeStart;
+        if (sleep > 0) Raylib.WaitTime(sleep);
+        while ((now = Stopwatch.GetTimestamp()) < due) Thread.Yield();
+        return now;
     }
 
     private void MeasureEmptyFrames()
