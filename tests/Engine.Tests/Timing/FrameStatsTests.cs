@@ -32,6 +32,7 @@ public class FrameStatsTests
         for (var i = 0; i < 10; i++) stats.Record(0.0167f, 0.005f, 0.003f);
         for (var i = 0; i < 10; i++) stats.Record(0.0167f, 0.009f, 0.005f);
         foreach (var empty in new[] { 0.004f, 0.0005f, 0.002f, 0.002f, 0.03f }) stats.RecordEmptyFrame(empty);
+        Assert.Equal(0.009f, stats.LastWorkSeconds);
 
         Assert.Equal(
             "Frames: 50; last 20: 59.9 fps, 95% within 16.7 ms, slowest 16.7 ms; work 7.0 ms mean, 95% within 9.0 ms, draw 4.0 ms mean; empty frame 2.0 ms, work 3.50 × empty",
