@@ -135,15 +135,19 @@ public sealed class WindowHost : AppHost, IInputSource
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             World.Step(MathF.Min(frameTime, MaxFrameTime));
 
+            // EndDrawing's three steps taken apart, so that the wait falls between presenting and polling the input, as
+            // raylib's own pacing does: the next frame's input is as fresh as it can be.
             Raylib.BeginDrawing();
             if (!_minimised) Renderer.Draw(World);
-            Raylib.EndDrawing();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
 
             var work = Stopwatch.GetElapsedTime(started).TotalSeconds;
             // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.
             if (World.Clock.UnscaledTime > 1.0) Stats.Record(frameTime, (float)work, _minimised ? 0f : (float)(Renderer.DrawMilliseconds / 1000));
             previous = started;
-            started = Pace(started, ref due);
+            started = Pace(ref due);
+            Raylib.PollInputEvents();
         }
     }
 
@@ -151,7 +155,7 @@ public sealed class WindowHost : AppHost, IInputSource
     // are due one frame length apart; a frame that starts late is made up by the next one, and one that overran by more
     // than a frame moves the schedule instead of making the next ones rush. Sleeping is coarse on a busy machine, so
     // the last stretch before a start is spent yielding. Returns the start of the next frame.
-    private long Pace(long started, ref long due)
+    private long Pace(ref long due)
     {
         var target = World.Clock.TargetFrameRate;
         if (target <= 0 || World.Clock.VSyncCount > 0) return Stopwatch.GetTimestamp();
