@@ -49,6 +49,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public float Depth;
     }
 
+    /// <summary>Whether the frame goes through the edge smoothing pass (on by default; off only to measure what it costs).</summary>
+    public bool SmoothEdges { get; set; } = true;
+
     /// <summary>Milliseconds the last <see cref="Draw"/> took on the CPU (the GPU may still be working when it returns).</summary>
     public double DrawMilliseconds { get; private set; }
 
@@ -60,6 +63,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>Renderers left out in the last frame because they were outside the camera's view.</summary>
     public int Culled { get; private set; }
+
+    /// <summary>Copies drawn with a simpler version of their mesh in the last frame, because they looked small.</summary>
+    public int Simplified { get; private set; }
 
     /// <summary>Meshes currently on the GPU.</summary>
     public int UploadedMeshes => _meshes.Count;
@@ -93,24 +99,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var height = (int)MathF.Max(size.Y, 1);
         // Pictures first: they draw into textures of their own, outside the frame's target.
         _pictures.Fulfil(world, _meshes, _frame);
-        _smoothing.Begin(width, height);
+        var smooth = SmoothEdges;
+        if (smooth) _smoothing.Begin(width, height);
         var lighting = world.Lighting;
         Raylib.ClearBackground(ToRaylib(lighting.SkyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(lighting.SkyTop), ToRaylib(lighting.SkyHorizon));
 
         var registry = DrawRegistry.For(world);
         var camera = world.MainCamera;
-        DrawCalls = TrianglesDrawn = Culled = 0;
+        DrawCalls = TrianglesDrawn = Culled = Simplified = 0;
         if (camera != null && !camera.IsDestroyed)
         {
             _meshPass.Draw(camera, registry, lighting, _frame);
             DrawCalls = _meshPass.DrawCalls;
             TrianglesDrawn = _meshPass.Triangles;
             Culled = _meshPass.Culled;
+            Simplified = _meshPass.Simplified;
             DrawLabels(camera, registry);
         }
         DrawLayers(registry);
-        _smoothing.End();
+        if (smooth) _smoothing.End();
 
         if (_frame % 300 == 0) _meshes.ReleaseUnused(_frame, UnusedFramesBeforeUnload);
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
