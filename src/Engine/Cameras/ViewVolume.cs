@@ -26,10 +26,16 @@ public readonly struct ViewVolume
     public float DepthOf(Vector3 world) => -Vector3.Transform(world, _view).Z;
 
     /// <summary>Whether any part of a sphere may be in view (a sphere near a corner can be let through).</summary>
-    public bool Intersects(Vector3 centre, float radius)
+    public bool Intersects(Vector3 centre, float radius) => Intersects(centre, radius, out _);
+
+    /// <summary>
+    /// Whether any part of a sphere may be in view, and the distance of its centre in front of the camera along its
+    /// forward axis.
+    /// </summary>
+    public bool Intersects(Vector3 centre, float radius, out float depth)
     {
         var p = Vector3.Transform(centre, _view);
-        var depth = -p.Z;
+        depth = -p.Z;
         if (depth + radius < _near || depth - radius > _far) return false;
         // Signed distances to the four side planes, positive outside.
         if ((p.X + _tanX * p.Z) * _sideX > radius) return false;
@@ -38,4 +44,11 @@ public readonly struct ViewVolume
         if ((-p.Y + _tanY * p.Z) * _sideY > radius) return false;
         return true;
     }
+
+    /// <summary>
+    /// The share of the screen's height that a sphere of <paramref name="radius"/> at <paramref name="depth"/> in front
+    /// of the camera spans (1 fills it); infinite once the camera is inside the sphere.
+    /// </summary>
+    public float HeightShare(float depth, float radius) =>
+        depth <= radius ? float.PositiveInfinity : radius / (depth * _tanY);
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -26,6 +28,9 @@ public sealed class WindowHost : AppHost, IInputSource
     /// <summary>The longest frame time handed to the world; a stall (a dragged window) does not become a jump.</summary>
     public const float MaxFrameTime = 0.25f;
 
+    // How long before a frame's start the host stops sleeping and yields instead.
+    private const double YieldBeforeStart = 0.0015;
+
     private readonly int _width;
     private readonly int _height;
     private readonly string _title;
@@ -33,7 +38,6 @@ public sealed class WindowHost : AppHost, IInputSource
     private readonly PosixSignalRegistration _terminate;
     private volatile bool _quitRequested;
     private bool _minimised;
-    private int _appliedFrameRate = -1;
 
     /// <param name="width">Width of the window when it opens, in pixels.</param>
     /// <param name="height">Height of the window when it opens, in pixels.</param>
@@ -66,6 +70,12 @@ public sealed class WindowHost : AppHost, IInputSource
     public FrameStats Stats { get; } = new();
 
     /// <summary>
+    /// Clear-only frames drawn when the window opens, before the world's first frame, to measure what an empty frame
+    /// of this window costs (the floor the log compares the frames' work with); zero skips them.
+    /// </summary>
+    public int EmptyFramesAtStart { get; set; } = 48;
+
+    /// <summary>
     /// Binds the host (when Main has not yet), opens the window, runs frames until it is closed or the process is told
     /// to stop, then closes it.
     /// </summary>
@@ -74,6 +84,7 @@ public sealed class WindowHost : AppHost, IInputSource
         Bind();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (World.Clock.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTargetFPS(0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_width, _height, _title);
@@ -83,6 +94,7 @@ public sealed class WindowHost : AppHost, IInputSource
         try
         {
             Renderer.Load();
+            MeasureEmptyFrames();
             Loop();
         }
         finally
@@ -104,36 +116,75 @@ public sealed class WindowHost : AppHost, IInputSource
 
     private void Loop()
     {
+        var started = Stopwatch.GetTimestamp();
+        var due = started;
+        var previous = started - (long)(Stopwatch.Frequency / (double)Math.Max(World.Clock.TargetFrameRate, 60));
         while (true)
         {
             if (_quitRequested || Raylib.WindowShouldClose())
             {
                 Log.Info(Stats.Summary());
+                Log.Info(RendererSummary());
                 NotifyQuitting();
                 return;
             }
-            ApplyFrameRate();
             CheckMinimised();
 
+            // A frame lasts from one start to the next, its wait included.
+            var frameTime = (float)((started - previous) / (double)Stopwatch.Frequency);
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var frameTime = Raylib.GetFrameTime();
-            // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.
-            if (World.Clock.UnscaledTime > 1.0) Stats.Record(frameTime);
             World.Step(MathF.Min(frameTime, MaxFrameTime));
 
+            // EndDrawing's three steps taken apart, so that the wait falls between presenting and polling the input, as
+            // raylib's own pacing does: the next frame's input is as fresh as it can be.
             Raylib.BeginDrawing();
             if (!_minimised) Renderer.Draw(World);
-            Raylib.EndDrawing();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+
+            var work = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.
+            if (World.Clock.UnscaledTime > 1.0) Stats.Record(frameTime, (float)work, _minimised ? 0f : (float)(Renderer.DrawMilliseconds / 1000));
+            previous = started;
+            started = Pace(ref due);
+            Raylib.PollInputEvents();
         }
     }
 
-    private void ApplyFrameRate()
+    // The host paces frames itself (raylib's own wait is off) so that a frame's work can be told from its wait. Frames
+    // are due one frame length apart; a frame that starts late is made up by the next one, and one that overran by more
+    // than a frame moves the schedule instead of making the next ones rush. Sleeping is coarse on a busy machine, so
+    // the last stretch before a start is spent yielding. Returns the start of the next frame.
+    private long Pace(ref long due)
     {
         var target = World.Clock.TargetFrameRate;
-        if (target == _appliedFrameRate) return;
-        _appliedFrameRate = target;
-        Raylib.SetTargetFPS(Math.Max(target, 0));
+        if (target <= 0 || World.Clock.VSyncCount > 0) return Stopwatch.GetTimestamp();
+        var period = (long)(Stopwatch.Frequency / (double)target);
+        due += period;
+        var now = Stopwatch.GetTimestamp();
+        if (now - due > period) due = now;
+        var sleep = (due - now) / (double)Stopwatch.Frequency - YieldBeforeStart;
+        if (sleep > 0) Raylib.WaitTime(sleep);
+        while ((now = Stopwatch.GetTimestamp()) < due) Thread.Yield();
+        return now;
     }
+
+    private void MeasureEmptyFrames()
+    {
+        var sky = RaylibRenderer.ToRaylib(World.Lighting.SkyHorizon);
+        // A few frames to settle first: the first presents of a new window are slow.
+        for (var i = -8; i < EmptyFramesAtStart; i++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(sky);
+            Raylib.EndDrawing();
+            if (i >= 0) Stats.RecordEmptyFrame((float)Stopwatch.GetElapsedTime(started).TotalSeconds);
+        }
+    }
+
+    private string RendererSummary() => string.Create(CultureInfo.InvariantCulture,
+        $"Renderer: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, last frame {Renderer.DrawCalls} draw calls, {Renderer.TrianglesDrawn} triangles, {Renderer.Culled} culled, {Renderer.Simplified} simplified, {Renderer.UploadedMeshes} meshes on the GPU");
 
     private void CheckMinimised()
     {

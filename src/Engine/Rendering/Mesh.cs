@@ -70,6 +70,35 @@ public sealed class Mesh
     /// <summary>Corner of the axis-aligned box around the vertices with the largest coordinates.</summary>
     public Vector3 BoundsMax { get; }
 
+    /// <summary>
+    /// A version of this mesh with fewer triangles, drawn instead of it where a copy looks smaller than
+    /// <see cref="SimplerBelowPixels"/> on screen; null when there is none. Set it with <see cref="WithSimpler"/>.
+    /// </summary>
+    public Mesh? Simpler { get; private set; }
+
+    /// <summary>The on-screen height, in pixels, below which <see cref="Simpler"/> is drawn instead of this mesh.</summary>
+    public float SimplerBelowPixels { get; private set; }
+
+    /// <summary>
+    /// Draws <paramref name="simpler"/> instead of this mesh wherever a copy of it spans fewer than
+    /// <paramref name="belowPixels"/> pixels of the screen's height. Far copies of a crowd then cost a fraction of the
+    /// triangles, which on a software rasteriser is most of what a copy costs. The simpler mesh may have its own
+    /// simpler one, for a smaller size. Returns this mesh.
+    /// </summary>
+    public Mesh WithSimpler(Mesh simpler, float belowPixels)
+    {
+        ArgumentNullException.ThrowIfNull(simpler);
+        if (!(belowPixels > 0) || float.IsPositiveInfinity(belowPixels))
+            throw new ArgumentOutOfRangeException(nameof(belowPixels), belowPixels, $"Mesh '{Name}' needs a positive pixel height to switch to '{simpler.Name}' below.");
+        for (var m = simpler; m != null; m = m.Simpler)
+            if (m == this) throw new ArgumentException($"Mesh '{Name}' cannot be its own simpler version through '{simpler.Name}'.", nameof(simpler));
+        if (simpler.Simpler != null && simpler.SimplerBelowPixels >= belowPixels)
+            throw new ArgumentException($"Mesh '{simpler.Name}' switches to its own simpler version below {simpler.SimplerBelowPixels} pixels, not below the {belowPixels} at which '{Name}' switches to it.", nameof(simpler));
+        Simpler = simpler;
+        SimplerBelowPixels = belowPixels;
+        return this;
+    }
+
     /// <summary>Where a renderer keeps this mesh's upload (its own bookkeeping; -1 while not uploaded).</summary>
     internal int GpuSlot = -1;
 

@@ -65,6 +65,7 @@ internal sealed unsafe class MeshPass
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
     public int Culled { get; private set; }
+    public int Simplified { get; private set; }
 
     public void Load()
     {
@@ -92,7 +93,9 @@ internal sealed unsafe class MeshPass
         DrawCalls = 0;
         Triangles = 0;
         Culled = 0;
+        Simplified = 0;
         _volume = camera.ViewVolume;
+        var screenHeight = camera.ScreenSize.Y;
 
         var opaque = 0;
         var renderers = registry.MeshRenderers;
@@ -100,10 +103,11 @@ internal sealed unsafe class MeshPass
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (mesh == null || mesh.TriangleCount == 0) continue;
+            if (mesh == null || mesh.TriangleCount == 0 || r.Material.IsTransparent) continue;
             var world = r.Transform.WorldMatrix;
-            if (!InView(mesh, world, out var radius)) { Culled++; continue; }
-            if (!r.Material.IsTransparent) AddItem(ref opaque, mesh, r.Material, world, r.Material.Colour, null, frame, radius);
+            if (!CopySelection.TrySelect(mesh, world, _volume, screenHeight, out var drawn, out var radius)) { Culled++; continue; }
+            if (drawn != mesh) Simplified++;
+            AddItem(ref opaque, drawn, r.Material, world, r.Material.Colour, null, frame, radius);
         }
         var batches = registry.MeshBatches;
         for (var i = 0; i < batches.Count; i++)
@@ -114,8 +118,9 @@ internal sealed unsafe class MeshPass
             var tints = b.Tints;
             for (var k = 0; k < matrices.Length; k++)
             {
-                if (!InView(b.Mesh, matrices[k], out var radius)) { Culled++; continue; }
-                AddItem(ref opaque, b.Mesh, b.Material, matrices[k], b.Material.Colour * tints[k], null, frame, radius);
+                if (!CopySelection.TrySelect(b.Mesh, matrices[k], _volume, screenHeight, out var drawn, out var radius)) { Culled++; continue; }
+                if (drawn != b.Mesh) Simplified++;
+                AddItem(ref opaque, drawn, b.Material, matrices[k], b.Material.Colour * tints[k], null, frame, radius);
             }
         }
 
@@ -151,8 +156,8 @@ internal sealed unsafe class MeshPass
             var mesh = r.Mesh;
             if (mesh == null || mesh.TriangleCount == 0 || !r.Material.IsTransparent) continue;
             var world = r.Transform.WorldMatrix;
-            if (!InView(mesh, world)) { Culled++; continue; }
-            AddItem(ref transparent, mesh, r.Material, world, r.Material.Colour, null, frame);
+            if (!CopySelection.TrySelect(mesh, world, _volume, screenHeight, out var drawn, out _)) { Culled++; continue; }
+            AddItem(ref transparent, drawn, r.Material, world, r.Material.Colour, null, frame);
         }
         for (var i = 0; i < batches.Count; i++)
         {
@@ -312,19 +317,6 @@ internal sealed unsafe class MeshPass
     }
 
     private static bool SameShading(Material a, Material b) => a == b || (a.Unlit == b.Unlit && a.Emission == b.Emission);
-
-    // A sphere around the mesh's bounds against the camera's view volume.
-    private bool InView(Mesh mesh, in Matrix4x4 world) => InView(mesh, world, out _);
-
-    private bool InView(Mesh mesh, in Matrix4x4 world, out float radius)
-    {
-        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
-        var scale = MathF.Sqrt(MathF.Max(
-            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
-        return _volume.Intersects(centre, radius);
-    }
 
     private static void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 

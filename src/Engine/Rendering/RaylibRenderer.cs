@@ -28,6 +28,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly MeshPass _meshPass;
     private readonly EdgeSmoothing _smoothing = new();
+    private readonly PicturePainter _pictures = new();
     private long _frame;
 
     private Font _font;
@@ -48,6 +49,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public float Depth;
     }
 
+    /// <summary>Whether the frame goes through the edge smoothing pass (on by default; off only to measure what it costs).</summary>
+    public bool SmoothEdges { get; set; } = true;
+
     /// <summary>Milliseconds the last <see cref="Draw"/> took on the CPU (the GPU may still be working when it returns).</summary>
     public double DrawMilliseconds { get; private set; }
 
@@ -59,6 +63,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>Renderers left out in the last frame because they were outside the camera's view.</summary>
     public int Culled { get; private set; }
+
+    /// <summary>Copies drawn with a simpler version of their mesh in the last frame, because they looked small.</summary>
+    public int Simplified { get; private set; }
 
     /// <summary>Meshes currently on the GPU.</summary>
     public int UploadedMeshes => _meshes.Count;
@@ -75,6 +82,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (_loaded) return;
         _meshPass.Load();
         _smoothing.Load();
+        _pictures.Load();
         LoadFont();
         _loaded = true;
     }
@@ -89,24 +97,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var size = world.ScreenSize;
         var width = (int)MathF.Max(size.X, 1);
         var height = (int)MathF.Max(size.Y, 1);
-        _smoothing.Begin(width, height);
+        // Pictures first: they draw into textures of their own, outside the frame's target.
+        _pictures.Fulfil(world, _meshes, _frame);
+        var smooth = SmoothEdges;
+        if (smooth) _smoothing.Begin(width, height);
         var lighting = world.Lighting;
         Raylib.ClearBackground(ToRaylib(lighting.SkyHorizon));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(lighting.SkyTop), ToRaylib(lighting.SkyHorizon));
 
         var registry = DrawRegistry.For(world);
         var camera = world.MainCamera;
-        DrawCalls = TrianglesDrawn = Culled = 0;
+        DrawCalls = TrianglesDrawn = Culled = Simplified = 0;
         if (camera != null && !camera.IsDestroyed)
         {
             _meshPass.Draw(camera, registry, lighting, _frame);
             DrawCalls = _meshPass.DrawCalls;
             TrianglesDrawn = _meshPass.Triangles;
             Culled = _meshPass.Culled;
+            Simplified = _meshPass.Simplified;
             DrawLabels(camera, registry);
         }
         DrawLayers(registry);
-        _smoothing.End();
+        if (smooth) _smoothing.End();
 
         if (_frame % 300 == 0) _meshes.ReleaseUnused(_frame, UnusedFramesBeforeUnload);
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -260,6 +272,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _meshes.Clear();
         _meshPass.Unload();
         _smoothing.Unload();
+        _pictures.Unload();
         if (_ownsFont) Raylib.UnloadFont(_font);
         _loaded = false;
     }

@@ -43,13 +43,22 @@ internal struct ScreenPainter : IUiVisitor
             var offset = image.ShadowOffset * _scale * frame.Scale;
             Rounded(bounds with { X = bounds.X + offset.X, Y = bounds.Y + offset.Y }, radius, Faded(shadow, opacity));
         }
-        if (image.FillAmount > 0f) Rounded(image.FilledPart(bounds), radius, Faded(colour, opacity));
+        if (image.Picture is { IsRendered: true } picture) DrawPicture(picture, bounds, Faded(colour, opacity));
+        else if (image.FillAmount > 0f) Rounded(image.FilledPart(bounds), radius, Faded(colour, opacity));
         if (image.OutlineColour is Colour outline)
         {
             var width = MathF.Max(1f, image.OutlineWidth * _scale * MathF.Abs(frame.Scale.Y));
             var roundness = Roundness(bounds, radius);
             Raylib.DrawRectangleRoundedLinesEx(ToRectangle(bounds), roundness, CornerSegments, width, RaylibRenderer.ToRaylib(Faded(outline, opacity)));
         }
+    }
+
+    private static void DrawPicture(Picture picture, UiBounds bounds, Colour tint)
+    {
+        var texture = picture.Texture;
+        // Render textures are stored bottom row first: a negative source height turns the picture upright.
+        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        Raylib.DrawTexturePro(texture, source, ToRectangle(bounds), Vector2.Zero, 0f, RaylibRenderer.ToRaylib(tint));
     }
 
     private void DrawLabel(Label label, UiBounds bounds, in UiFrame frame, float opacity)

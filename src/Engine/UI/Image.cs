@@ -1,6 +1,7 @@
 using System.Numerics;
 using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
+using Scrapline.Engine.Tweening;
 
 namespace Scrapline.Engine.UI;
 
@@ -8,8 +9,9 @@ namespace Scrapline.Engine.UI;
 /// A filled rounded rectangle covering its object's <see cref="UiRect"/>: panels, bars, badges and simple shapes
 /// (a corner radius of half the smaller side makes a pill or a circle). <see cref="FillAmount"/> shows only a share of
 /// it along <see cref="FillDirection"/>, for bars. Drawn before the object's label and its children.
+/// A float tween on the image drives its fill amount, and ends with the image's object.
 /// </summary>
-public sealed class Image : Component
+public sealed class Image : Component, IFloatTweenTarget
 {
     private float _fillAmount = 1f;
 
@@ -42,6 +44,12 @@ public sealed class Image : Component
 
     public FillDirection FillDirection { get; set; } = FillDirection.LeftToRight;
 
+    float IFloatTweenTarget.TweenValue
+    {
+        get => FillAmount;
+        set => FillAmount = value;
+    }
+
     /// <summary>A copy drawn beneath, offset by <see cref="ShadowOffset"/>, or null for none.</summary>
     public Colour? ShadowColour { get; set; }
 
@@ -53,6 +61,12 @@ public sealed class Image : Component
 
     /// <summary>Outline thickness in reference pixels.</summary>
     public float OutlineWidth { get; set; } = 3f;
+
+    /// <summary>
+    /// A rendered model shown over the image's rectangle instead of its fill, tinted by <see cref="Colour"/>; until the
+    /// picture is rendered (and in the headless host) the image shows its fill as usual, as a placeholder.
+    /// </summary>
+    public Picture? Picture { get; set; }
 
     /// <summary>When set a press on the image counts as a press over the interface (see <see cref="UiLayer.PressBeganOverUi"/>).</summary>
     public bool BlocksPointer { get; set; }

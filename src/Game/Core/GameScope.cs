@@ -4,6 +4,7 @@ using Core.Level;
 using Core.PlayerModule;
 using Core.States;
 using Core.Storage;
+using Core.UI;
 using Microsoft.Extensions.DependencyInjection;
 using Scrapline.Engine.Scene;
 
@@ -18,8 +19,12 @@ public sealed class GameScope : Component
 {
     internal CamerasManager _camerasManager = null!;
     internal MergePlatform _mergePlatform = null!;
+    internal HealthUIManager _healthUIManager = null!;
+    internal Tutorial _tutorial = null!;
+    internal Roulette _roulette = null!;
     internal DragAndDrop _dragAndDrop = null!;
     internal PlayerInput _playerInput = null!;
+    internal UIManager _uIManager = null!;
     internal RewardManager _rewardManager = null!;
     internal Templates _templates = null!;
     internal LevelObjects _levelObjects = null!;
@@ -58,7 +63,10 @@ public sealed class GameScope : Component
     {
         services.AddSingleton<ApplicationStart>();
         services.AddSingleton<SaveManager>();
+        services.AddSingleton(_healthUIManager);
+        services.AddSingleton(_tutorial);
         services.AddSingleton(_camerasManager);
+        services.AddSingleton(_roulette);
         services.AddSingleton(_mergePlatform);
         services.AddSingleton(_levelObjects);
         services.AddSingleton(_dragAndDrop);
@@ -80,6 +88,7 @@ public sealed class GameScope : Component
         services.AddSingleton<PrepareState>();
         services.AddSingleton<MergeStageState>();
         services.AddSingleton<GameplaySavedData>();
+        services.AddSingleton(_uIManager);
         services.AddSingleton(_templates);
         services.AddSingleton(_rewardManager);
         services.AddSingleton(_dissolveManager);

@@ -15,6 +15,7 @@ using Scrapline.Scene.Content;
 using Scrapline.Scene.Levels;
 using Scrapline.Scene.Models;
 using Scrapline.Scene.Runner;
+using Scrapline.Scene.Ui;
 
 namespace Scrapline.Scene;
 
@@ -59,7 +60,13 @@ public sealed class GameScene
     public DragReleaseHandler DragReleaseHandler { get; private init; } = null!;
     public SaveTrigger SaveTrigger { get; private init; } = null!;
     public SaveProblemBanner SaveBanner { get; private init; } = null!;
+    public GameScreens Screens { get; private init; } = null!;
     public DissolveManager DissolveManager { get; private init; } = null!;
+    public Roulette Roulette { get; private init; } = null!;
+    public Tutorial Tutorial { get; private init; } = null!;
+
+    /// <summary>The hand of the tutorial's fight step: point it at the fight button once that button exists.</summary>
+    public TutorialHand TutorialFightHand { get; private init; } = null!;
     public GameScope GameScope { get; private set; } = null!;
 
     /// <summary>
@@ -109,7 +116,12 @@ public sealed class GameScene
         templates.ZombieTemplates.Add(ZombieGroup.Template(withModels));
         // The level's layout brings its own ground, road and props; the first one is built when the game starts.
         var dissolve = LevelScene.Build(world, templates, board, levelObjects, withModels);
-        var rewards = world.CreateObject("Rewards").AddComponent(RewardContent.Load(templates).CreateRewardManager());
+        var rewardTables = RewardContent.Load(templates);
+        var rewards = world.CreateObject("Rewards").AddComponent(rewardTables.CreateRewardManager());
+        var rouletteContent = RouletteContent.Load();
+        rouletteContent.CheckRewards(rewardTables, ContentFiles.RewardsFile);
+        var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world));
+        var (tutorial, tutorialFightHand) = TutorialView.Build(world, board);
 
         var app = world.CreateObject("App");
         var saveTrigger = app.AddComponent(new SaveTrigger());
@@ -119,6 +131,8 @@ public sealed class GameScene
         var preferences = PreferenceStore.Shared;
         preferences.AttachTo(lifecycle);
         var saveBanner = SaveProblemBanner.Build(world);
+        var screens = GameScreens.Build(world);
+        tutorialFightHand.PointAt(screens.FightButton);
 
         var scene = new GameScene
         {
@@ -135,7 +149,11 @@ public sealed class GameScene
             DragReleaseHandler = releaseHandler,
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
+            Screens = screens,
             DissolveManager = dissolve,
+            Roulette = roulette,
+            Tutorial = tutorial,
+            TutorialFightHand = tutorialFightHand,
         };
 
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
@@ -143,6 +161,8 @@ public sealed class GameScene
         {
             _camerasManager = camerasManager,
             _mergePlatform = board,
+            _healthUIManager = screens.HealthUIManager,
+            _uIManager = screens.UIManager,
             _dragAndDrop = dragAndDrop,
             _playerInput = playerInput,
             _rewardManager = rewards,
@@ -150,6 +170,8 @@ public sealed class GameScene
             _levelObjects = levelObjects,
             _dragReleaseHandler = releaseHandler,
             _dissolveManager = dissolve,
+            _tutorial = tutorial,
+            _roulette = roulette,
         });
         return scene;
     }

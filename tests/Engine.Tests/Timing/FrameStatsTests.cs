@@ -22,4 +22,34 @@ public class FrameStatsTests
         Assert.Equal("Frames: 0", new FrameStats().Summary());
         Assert.Throws<ArgumentOutOfRangeException>(() => new FrameStats(0));
     }
+
+    [Fact]
+    public void Work_and_draw_time_are_summed_apart_from_the_wait_and_compared_with_the_empty_frame()
+    {
+        var stats = new FrameStats(capacity: 20);
+        // A slow start that falls out of the window, then 16.7 ms frames of which 5 or 9 ms were work.
+        for (var i = 0; i < 30; i++) stats.Record(0.1f, 0.09f, 0.08f);
+        for (var i = 0; i < 10; i++) stats.Record(0.0167f, 0.005f, 0.003f);
+        for (var i = 0; i < 10; i++) stats.Record(0.0167f, 0.009f, 0.005f);
+        foreach (var empty in new[] { 0.004f, 0.0005f, 0.002f, 0.002f, 0.03f }) stats.RecordEmptyFrame(empty);
+        Assert.Equal(0.009f, stats.LastWorkSeconds);
+
+        Assert.Equal(
+            "Frames: 50; last 20: 59.9 fps, 95% within 16.7 ms, slowest 16.7 ms; work 7.0 ms mean, 95% within 9.0 ms, draw 4.0 ms mean; empty frame 2.0 ms, work 3.50 × empty",
+            stats.Summary());
+    }
+
+    [Fact]
+    public void Without_an_empty_frame_the_work_is_given_alone_and_without_work_the_line_is_as_before()
+    {
+        var worked = new FrameStats(capacity: 4);
+        for (var i = 0; i < 4; i++) worked.Record(0.02f, 0.01f, 0.004f);
+        Assert.Equal("Frames: 4; last 4: 50.0 fps, 95% within 20.0 ms, slowest 20.0 ms; work 10.0 ms mean, 95% within 10.0 ms, draw 4.0 ms mean", worked.Summary());
+
+        var plain = new FrameStats(capacity: 4);
+        plain.RecordEmptyFrame(0.002f);
+        for (var i = 0; i < 4; i++) plain.Record(0.02f);
+        Assert.Equal("Frames: 4; last 4: 50.0 fps, 95% within 20.0 ms, slowest 20.0 ms", plain.Summary());
+        Assert.Equal(0.002f, plain.EmptyFrameSeconds);
+    }
 }

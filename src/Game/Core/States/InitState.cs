@@ -1,6 +1,7 @@
 using Core.Gameplay;
 using Core.PlayerModule;
 using Core.Storage;
+using Core.UI;
 using Scrapline.Engine.Logging;
 
 namespace Core.States;
@@ -16,35 +17,42 @@ public sealed class InitState : BaseState<GameplayStates>
     private const int FirstStartCell = 10;
 
     private readonly DragAndDrop _dragAndDrop;
+    private readonly UIManager _uiManager;
     private readonly ItemsSpawner _itemsSpawner;
     private readonly IPlayer _player;
     private readonly MergePlatform _mergePlatform;
     private readonly ILevelProgression _levelProgression;
     private readonly PlayerInput _playerInput;
     private readonly RewardManager _rewardManager;
+    private readonly Tutorial _tutorial;
 
     public InitState(
         DragAndDrop dragAndDrop,
+        UIManager uiManager,
         ItemsSpawner itemsSpawner,
         IPlayer player,
         MergePlatform mergePlatform,
         ILevelProgression levelProgression,
         PlayerInput playerInput,
-        RewardManager rewardManager)
+        RewardManager rewardManager,
+        Tutorial tutorial)
     {
         _dragAndDrop = dragAndDrop;
+        _uiManager = uiManager;
         _itemsSpawner = itemsSpawner;
         _player = player;
         _mergePlatform = mergePlatform;
         _levelProgression = levelProgression;
         _playerInput = playerInput;
         _rewardManager = rewardManager;
+        _tutorial = tutorial;
     }
 
     public override GameplayStates State => GameplayStates.Init;
 
     public override void Enter()
     {
+        _uiManager.Init();
         _dragAndDrop.Construct(_playerInput);
         _dragAndDrop.Activate();
         _mergePlatform.UpdateFreeCellList();
@@ -59,13 +67,14 @@ public sealed class InitState : BaseState<GameplayStates>
     {
     }
 
-    /// <summary>The first level's board: the first three start items on cells 10, 11 and 12.</summary>
+    /// <summary>The first level's board: the first three start items on cells 10, 11 and 12; then the tutorial begins.</summary>
     public void FirstLevelActions()
     {
         var start = _rewardManager.GetStartItems();
         var count = Math.Min(StartItemCount, start.Count);
         for (var k = 0; k < count; k++)
             _itemsSpawner.SpawnItemOnCell(start[k].ItemConfig.ItemType, start[k].ItemConfig.ConfigStage, FirstStartCell + k);
+        _tutorial.Play();
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using Core.Events;
 using Core.Gameplay;
 using Core.PlayerModule;
 using Core.Storage;
+using Core.UI;
 
 namespace Core.States;
 
@@ -14,14 +15,16 @@ public sealed class MergeStageState : BaseState<GameplayStates>
 {
     private const string ItemsKey = ItemSaveDataJson.ItemsKey;
 
+    private readonly UIManager _uiManager;
     private readonly DragAndDrop _dragAndDrop;
     private readonly MergePlatform _mergePlatform;
     private readonly Action<object, StartFightButtonPressedEvent> _onStartFight;
     private readonly Action<object, StorageEvent> _onStorage;
     private readonly Action<object, BoardChanged> _onBoardChanged;
 
-    public MergeStageState(DragAndDrop dragAndDrop, MergePlatform mergePlatform)
+    public MergeStageState(UIManager uiManager, DragAndDrop dragAndDrop, MergePlatform mergePlatform)
     {
+        _uiManager = uiManager;
         _dragAndDrop = dragAndDrop;
         _mergePlatform = mergePlatform;
         _onStartFight = OnStartFightButtonPressedEvent;
@@ -34,6 +37,7 @@ public sealed class MergeStageState : BaseState<GameplayStates>
     public override void Enter()
     {
         _dragAndDrop.Enabled = true;
+        _uiManager.MergeStageStarted();
         EventAggregator.Subscribe(_onStartFight);
         EventAggregator.Subscribe(_onStorage);
         EventAggregator.Subscribe(_onBoardChanged);

@@ -73,6 +73,17 @@ public static class RewardContent
 
     private static ItemTemplate ReadItem(JsonElement item, string file, string entry, Templates templates)
     {
+        var (type, stage, text) = ReadItemName(item, file, entry, "a reward");
+        var template = templates.GetItemTemplate(type, stage)
+            ?? throw new ContentException(file, entry, $"\"{text}\" has no template.");
+        if (template.ItemConfig.ConfigStage != stage || template.ItemConfig.ItemType != type)
+            throw new ContentException(file, entry, $"\"{text}\" resolves to the template '{template.Name}' ({template.ItemConfig}); the item templates are out of order.");
+        return template;
+    }
+
+    /// <summary>An item written as its type and stage, such as "Gun 2", with a stage of 1 to 5; <paramref name="what"/> names such an entry in errors.</summary>
+    internal static (ItemType Type, int Stage, string Text) ReadItemName(JsonElement item, string file, string entry, string what)
+    {
         if (item.ValueKind != JsonValueKind.String)
             throw new ContentException(file, entry, $"must be a text such as \"Gun 2\", not {ContentFiles.Describe(item)}.");
         var text = item.GetString()!;
@@ -82,12 +93,8 @@ public static class RewardContent
         var typeName = text[..space];
         var type = ParseType(typeName) ?? throw new ContentException(file, entry, $"\"{typeName}\" in \"{text}\" is not an item type; use {PartSlots.TypeNames}.");
         if (stage < 1 || stage > Templates.TemplatedStages)
-            throw new ContentException(file, entry, $"\"{text}\": a reward's stage must be 1 to {Templates.TemplatedStages}.");
-        var template = templates.GetItemTemplate(type, stage)
-            ?? throw new ContentException(file, entry, $"\"{text}\" has no template.");
-        if (template.ItemConfig.ConfigStage != stage || template.ItemConfig.ItemType != type)
-            throw new ContentException(file, entry, $"\"{text}\" resolves to the template '{template.Name}' ({template.ItemConfig}); the item templates are out of order.");
-        return template;
+            throw new ContentException(file, entry, $"\"{text}\": {what}'s stage must be 1 to {Templates.TemplatedStages}.");
+        return (type, stage, text);
     }
 
     private static ItemType? ParseType(string name) => PartSlots.Named(name)?.ItemType;

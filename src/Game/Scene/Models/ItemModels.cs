@@ -34,7 +34,7 @@ public static class ItemModels
         var stage = config.ConfigStage;
         var model = parent.World.CreateObject(ModelName, parent.Transform);
         model.Transform.LocalScale = new Vector3(ModelPalette.StageScale(stage));
-        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ShowingTurn(config.ItemType));
+        model.Transform.LocalRotation = ModelTurn(config.ItemType);
         var renderer = model.AddComponent(new MeshRenderer(GetMesh(config.ItemType, stage), new Material()));
         if (stage >= 5) model.AddComponent(new StageGlow(renderer));
 
@@ -69,6 +69,19 @@ public static class ItemModels
         var s = Math.Clamp(stage, 1, 5);
         return Meshes[(int)type, s] ??= CreateMesh(type, s);
     }
+
+    /// <summary>
+    /// A picture of the model an item of <paramref name="type"/> at <paramref name="stage"/> shows on the board: the same
+    /// mesh, scale and turn as <see cref="Build"/> gives it, so the picture always matches the model.
+    /// </summary>
+    public static Picture Picture(ItemType type, int stage)
+    {
+        var s = Math.Clamp(stage, 1, 5);
+        var pose = Matrix4x4.CreateScale(ModelPalette.StageScale(s)) * Matrix4x4.CreateFromQuaternion(ModelTurn(type));
+        return new Picture($"{type} {s}").AddPart(GetMesh(type, s), pose, new Material().Colour);
+    }
+
+    private static Quaternion ModelTurn(ItemType type) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, ShowingTurn(type));
 
     /// <summary>How far an item of <paramref name="type"/> is turned about +Y (radians) to face the merge camera well.</summary>
     public static float ShowingTurn(ItemType type) => PartSlots.Of(type)?.ItemTurn ?? 0f;

@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Numerics;
+using Core;
+using Scrapline.Engine.Rendering;
+using Scrapline.Engine.Scene;
+using Scrapline.Engine.UI;
+using Scrapline.Scene.Models;
+
+/// <summary>
+/// Builds the roulette's look on its own interface layer: a white window with a header and a row of slot-machine
+/// reels, each a dark drum with the selection slot framed in orange, and the roulette item templates, one per kind of
+/// the content file (a tile with the item's picture and its stage badge). The window starts hidden.
+/// </summary>
+public static class RouletteView
+{
+    public const int SortOrder = 600;
+    public const float ReelWidth = 100f;
+    public const float ReelHeight = 220f;
+    public const float ReelGap = 10f;
+    public const float Spacing = 100f;
+    public const float ItemSize = 84f;
+
+    private static readonly Colour WindowColour = Colour.White.WithAlpha(0.95f);
+    private static readonly Colour Shadow = Colour.Parse("#00000033");
+    private static readonly Colour TextColour = Colour.Parse("#2B2B33");
+    private static readonly Colour ReelColour = Colour.Parse("#2B2B33");
+    private static readonly Colour TileColour = Colour.Parse("#F3EEE4");
+    private static readonly Colour Accent = Colour.Parse("#FF8A1F");
+
+    /// <summary>The roulette of <paramref name="content"/>, its item templates appended to <paramref name="templates"/>.</summary>
+    public static Roulette Build(World world, RouletteContent content, Templates templates, ItemPictures pictures)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(templates);
+        for (var i = 0; i < content.Items.Count; i++) templates.RouletteItems.Add(ItemTemplate(content.Items[i], pictures));
+
+        var root = world.CreateObject("Roulette");
+        root.AddComponent(new UiLayer { SortOrder = SortOrder });
+        var reelsWidth = content.Reels * ReelWidth + (content.Reels - 1) * ReelGap;
+
+        var window = world.CreateObject("Window", root.Transform);
+        var windowRect = window.AddComponent(new UiRect { Size = new Vector2(MathF.Max(reelsWidth + 40f, 300f), ReelHeight + 120f), Opacity = 0f });
+        window.AddComponent(new Image(WindowColour, 28f) { ShadowColour = Shadow, ShadowOffset = new Vector2(0, 6) });
+
+        var header = world.CreateObject("Header", window.Transform);
+        header.AddComponent(new UiRect { Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0, 12), Size = new Vector2(reelsWidth, 44) });
+        header.AddComponent(new Label("YOUR REWARD", 34f, TextColour));
+
+        var columns = new RouletteColumn[content.Reels];
+        for (var c = 0; c < content.Reels; c++)
+        {
+            var x = -reelsWidth * 0.5f + ReelWidth * 0.5f + c * (ReelWidth + ReelGap);
+            columns[c] = Reel(world, window, c, new Vector2(x, 30f));
+        }
+
+        var roulette = new Roulette { _columns = columns, _window = windowRect };
+        root.AddComponent(roulette);
+        return roulette;
+    }
+
+    private static RouletteColumn Reel(World world, SceneObject window, int index, Vector2 position)
+    {
+        var reel = world.CreateObject($"Reel {index.ToString(CultureInfo.InvariantCulture)}", window.Transform);
+        reel.AddComponent(new UiRect { Position = position, Size = new Vector2(ReelWidth, ReelHeight) });
+        reel.AddComponent(new Image(ReelColour, 18f) { OutlineColour = Colour.Parse("#1C1C22"), OutlineWidth = 3f });
+
+        var container = world.CreateObject("Items", reel.Transform);
+        container.AddComponent(new UiRect { Stretch = true, Size = Vector2.Zero });
+
+        // Over the strip: the window's colour above and below the drum hides the pictures leaving it, and the frame
+        // marks the selection slot.
+        foreach (var (name, anchor, pivot) in new[] { ("Top Cap", 0f, 1f), ("Bottom Cap", 1f, 0f) })
+        {
+            var cap = world.CreateObject(name, reel.Transform);
+            cap.AddComponent(new UiRect { Anchor = new Vector2(0.5f, anchor), Pivot = new Vector2(0.5f, pivot), Size = new Vector2(ReelWidth + 8f, 30f) });
+            cap.AddComponent(new Image(Colour.White));
+        }
+        var frame = world.CreateObject("Selection Slot", reel.Transform);
+        frame.AddComponent(new UiRect { Size = new Vector2(ReelWidth + 8f, Spacing + 4f) });
+        frame.AddComponent(new Image(Colour.White.WithAlpha(0f), 16f) { OutlineColour = Accent, OutlineWidth = 5f });
+
+        return reel.AddComponent(new RouletteColumn { _itemsContainer = container.Transform, _selectedY = 0f, _spacing = Spacing });
+    }
+
+    private static ObjectTemplate ItemTemplate(RouletteItemKind kind, ItemPictures pictures) =>
+        new(kind.ToString(), root => BuildItem(root, kind, pictures), kind);
+
+    private static void BuildItem(SceneObject root, RouletteItemKind kind, ItemPictures pictures)
+    {
+        var world = root.World;
+        root.AddComponent(new UiRect { Size = new Vector2(ItemSize, ItemSize) });
+        root.AddComponent(new Image(TileColour, 16f));
+        var picture = world.CreateObject("Picture", root.Transform);
+        picture.AddComponent(new UiRect { Stretch = true, Size = new Vector2(-6f, -6f) });
+        picture.AddComponent(new Image(Colour.White, 12f) { Picture = pictures.Get(kind.Type, kind.Stage) });
+
+        var badge = world.CreateObject("Stage", root.Transform);
+        badge.AddComponent(new UiRect { Anchor = new Vector2(1f, 1f), Pivot = new Vector2(0.5f, 0.5f), Position = new Vector2(-10f, -10f), Size = new Vector2(30f, 30f) });
+        badge.AddComponent(new Image(ModelPalette.Tier(kind.Stage), 15f) { OutlineColour = Colour.White, OutlineWidth = 2f });
+        badge.AddComponent(new Label(kind.Stage.ToString(CultureInfo.InvariantCulture), 20f, Colour.White));
+
+        root.AddComponent(new RouletteItem { Type = kind.Type, Stage = kind.Stage });
+    }
+}

@@ -1,0 +1,218 @@
+using Scrapline.Engine.Logging;
+using Scrapline.Engine.Randomness;
+using Scrapline.Engine.Rendering;
+using Xunit;
+
+namespace Scrapline.Game.Tests.Roulette;
+
+/// <summary>The reels of the real scene's roulette: slots, steps, landing, clearing and shuffling.</summary>
+public sealed class RouletteReelTests : ProcessStateTest
+{
+    // The scene's reels: the selection slot at height 0, slots 100 apart, 0.3 s a step.
+    private const float StepTime = 0.3f;
+
+    public static TheoryData<int, float[]> SlotHeights => new()
+    {
+        { 3, new[] { -100f, 0f, 100f } },
+        { 5, new[] { -100f, 0f, 100f, 200f, 300f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlotHeights))]
+    public void A_filled_reel_puts_slot_one_at_the_selection_height_and_the_rest_a_spacing_apart(int count, float[] heights)
+    {
+        using var f = new RouletteFixture();
+        var items = f.FillInOrder(0, count);
+
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal(i, items[i].Position);
+            Assert.Equal(heights[i], RouletteFixture.Height(items[i]), 3);
+            Assert.Equal(0f, items[i].Transform.LocalPosition.X);
+            Assert.Same(f.Roulette.Column(0).Items, items);
+        }
+    }
+
+    [Fact]
+    public void A_step_moves_the_bottom_item_to_the_top_at_once_and_glides_the_others_down_one_slot()
+    {
+        using var f = new RouletteFixture();
+        var items = f.FillInOrder(0, 5);
+        f.Roulette.StartMovingItems();
+
+        f.Game.Host.Step();
+        Assert.Equal(4, items[0].Position);
+        Assert.Equal(300f, RouletteFixture.Height(items[0]), 3);
+        Assert.False(f.World.Tweens.IsTweening(items[0].Transform));
+        for (var i = 1; i < 5; i++) Assert.True(f.World.Tweens.IsTweening(items[i].Transform), $"item {i} glides");
+
+        // Ten frames of 1/60 s into a 0.3 s linear glide from 100 down to 0.
+        f.Game.Host.Step(9);
+        Assert.Equal(100f - 100f * (10f / 60f) / StepTime, RouletteFixture.Height(items[2]), 1);
+
+        // Frame 17 of 18: one frame (5.6 units) short of the slot below, before the next step begins.
+        f.Game.Host.Step(7);
+        for (var i = 1; i < 5; i++)
+        {
+            Assert.Equal(i - 1, items[i].Position);
+            Assert.InRange(RouletteFixture.Height(items[i]) - (-100f + 100f * (i - 1)), 5f, 6f);
+        }
+        Assert.Equal(300f, RouletteFixture.Height(items[0]), 3);
+    }
+
+    // Fill order 0..4 puts item k in slot k. The selection comes during the first step; after its wait the chosen
+    // item (then in slot k - 1, or 4 for k = 0) trades places with the item in slot 2, and the next step, which starts
+    // in the same frame, takes it from slot 2 down into slot 1.
+    [Theory]
+    [InlineData(0, 3, 3)] // in slot 4: item 3 (in slot 2) goes to slot 4, then steps to 3
+    [InlineData(4, 3, 2)] // in slot 3: item 3 goes to slot 3, then steps to 2
+    [InlineData(3, 3, 1)] // already in slot 2: exchanged with itself
+    public void A_selected_item_is_swapped_into_slot_two_and_lands_in_the_selection_slot_one_step_later(int chosen, int other, int otherSlotAfterLanding)
+    {
+        using var f = new RouletteFixture();
+        var items = f.FillInOrder(0, 5);
+        var column = f.Roulette.Column(0);
+        f.Roulette.StartMovingItems();
+        f.Game.Host.Step();
+        f.Roulette.Select(0, items[chosen].Type, items[chosen].Stage);
+        Assert.Same(items[chosen], column.SelectedItem);
+
+        // The landing is the very next step: 18 frames of 0.3 s, not the two or three a reel without the swap takes.
+        f.Game.Host.StepUntil(() => items[chosen].Position == RouletteColumn.SelectedPosition, "the landing step", maxFrames: 20);
+        // It glides down from slot 2 (height 100), where the swap put it at most a frame ago.
+        Assert.InRange(RouletteFixture.Height(items[chosen]), 90f, 100f);
+        Assert.Equal(otherSlotAfterLanding, items[other].Position);
+
+        f.Game.Host.Run(StepTime + 0.05f);
+        Assert.Equal(0f, RouletteFixture.Height(items[chosen]), 1);
+        Assert.False(column.IsSpinning);
+        f.Game.Host.Run(2f);
+        Assert.Equal(0f, RouletteFixture.Height(items[chosen]), 1);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, items.Select(i => i.Position).OrderBy(p => p).ToArray());
+    }
+
+    [Fact]
+    public void A_selection_no_item_matches_leaves_the_reel_spinning_without_a_selection()
+    {
+        using var f = new RouletteFixture();
+        f.FillInOrder(0, 5);
+        f.Roulette.StartMovingItems();
+        f.Roulette.Select(0, ItemType.Gun, 9);
+
+        f.Game.Host.Run(3f);
+
+        Assert.Null(f.Roulette.Column(0).SelectedItem);
+        Assert.True(f.Roulette.Column(0).IsSpinning);
+    }
+
+    [Fact]
+    public void Clearing_twice_after_a_normal_end_destroys_every_item_once_and_logs_nothing()
+    {
+        using var f = new RouletteFixture();
+        var reels = new[] { f.CreateItems(), f.CreateItems() };
+        f.Roulette.FillItems(0, reels[0]);
+        f.Roulette.FillItems(1, reels[1]);
+        var all = reels.SelectMany(r => r).ToList();
+        f.Roulette.StartMovingItems();
+        f.Game.Host.Run(1f);
+
+        f.Roulette.Clear();
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+
+        Assert.All(all, item => Assert.True(item.IsDestroyed));
+        Assert.Empty(f.Roulette.Items);
+        Assert.Empty(f.Roulette.Column(0).Items!);
+        Assert.False(f.Roulette.Column(0).IsSpinning);
+        Assert.DoesNotContain(f.Game.Lines, l => l.Text.StartsWith("Null reference", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Clearing_reports_an_item_destroyed_before_the_clear_and_keeps_it_in_the_roulette_list()
+    {
+        using var f = new RouletteFixture();
+        var items = f.CreateItems(4);
+        f.Roulette.FillItems(0, items);
+        var gone = items[2];
+        gone.SceneObject.Destroy();
+
+        f.Roulette.Clear();
+
+        var errors = f.Game.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+        Assert.Equal(new[] { "Null reference found in _rouletteItems list.", "Null reference found in _items list." }, errors);
+        Assert.Equal(new[] { gone }, f.Roulette.Items);
+    }
+
+    [Fact]
+    public void Shuffles_from_the_seeded_generator_reach_every_order_of_three_items_and_repeat_with_the_seed()
+    {
+        string Orders()
+        {
+            using var f = new RouletteFixture();
+            var seen = new List<string>();
+            for (var round = 0; round < 60; round++)
+            {
+                var items = f.CreateItems(3);
+                var names = items.ToDictionary(i => i, i => $"{i.Type}{i.Stage}");
+                f.Roulette.FillItems(round % f.Roulette.ColumnCount, items);
+                seen.Add(string.Join(",", items.Select(i => names[i])));
+                f.Roulette.Clear();
+            }
+            return string.Join(";", seen);
+        }
+
+        GameRandom.Seed(99);
+        var first = Orders();
+        Assert.Equal(6, first.Split(';').Distinct().Count());
+        Assert.Equal(first, Orders());
+    }
+
+    [Fact]
+    public void A_one_item_list_keeps_its_item_through_the_shuffle()
+    {
+        using var f = new RouletteFixture();
+        var items = f.CreateItems(1);
+        var only = items[0];
+
+        f.Roulette.FillItems(0, items);
+
+        Assert.Same(only, Assert.Single(items));
+        Assert.Equal(0, only.Position);
+    }
+
+    [Fact]
+    public void Filling_every_reel_with_every_roulette_item_asks_for_one_picture_per_item_kind()
+    {
+        using var f = new RouletteFixture();
+        for (var c = 0; c < f.Roulette.ColumnCount; c++) f.Roulette.FillItems(c, f.CreateItems());
+
+        var subjects = PictureRequests.For(f.World).Requested.Select(p => p.Subject).ToArray();
+        var kinds = f.Game.Scene.Templates.RouletteItems.Select(t => t.GetData<RouletteItemKind>().ToString()).ToArray();
+
+        Assert.Equal(20, kinds.Length);
+        Assert.Equal(kinds.OrderBy(k => k), subjects.OrderBy(s => s));
+        var item = f.Roulette.Items[0];
+        var shown = item.SceneObject.GetComponentInChildren<Scrapline.Engine.UI.Image>(true);
+        var pictured = item.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Scrapline.Engine.UI.Image>()!.Picture!;
+        Assert.Equal($"{item.Type} {item.Stage}", pictured.Subject);
+        Assert.NotNull(shown);
+        Assert.False(pictured.IsRendered);
+    }
+
+    [Fact]
+    public void A_frame_with_every_reel_spinning_allocates_nothing()
+    {
+        using var f = new RouletteFixture();
+        for (var c = 0; c < f.Roulette.ColumnCount; c++) f.Roulette.FillItems(c, f.CreateItems());
+        f.Roulette.Show();
+        f.Roulette.StartMovingItems();
+        f.Game.Host.Run(2f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Game.Host.Step(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(f.Roulette.Column(3).IsSpinning);
+    }
+}
