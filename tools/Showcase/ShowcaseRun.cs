@@ -64,6 +64,12 @@ public static class ShowcaseRun
 
         // The dissolve's own handler, called, not the notice posted: it swaps after its usual short delay.
         scene.DissolveManager.OnStartFightButtonPressed(scene.DissolveManager, new StartFightButtonPressedEvent());
+        // The run's overlay instead of the merge stage's, and no tutorial hand over the road.
+        scene.Tutorial.StopAllRoutines();
+        scene.Tutorial.HideCurrentStage();
+        var ui = scene.Screens.UIManager;
+        ui.RunnerStageStarted();
+        ui.UpdateGUI(options.Level);
         tweens.DelayedCall(CameraDelay, () =>
         {
             cameras.SwitchCamera(CameraType.RunnerStageCM);
@@ -73,6 +79,7 @@ public static class ShowcaseRun
         tweens.DelayedCall(WeaponDelay, () =>
         {
             car.CarWeapon.IsFiring = true;
+            scene.Screens.HealthUIManager.AddTarget(car);
             if (car.CanMeteorShower) car.MeteorShower?.Activate();
         }, unscaled: true);
 

@@ -97,6 +97,10 @@ public sealed class ShowcaseTests : ProcessStateTest
         Assert.True(car.CanMeteorShower);
         Assert.Equal(CameraType.RunnerStageCM, game.Scene.CamerasManager.CurrentCameraType);
         Assert.False(game.Scene.MergePlatform.SceneObject.ActiveSelf, "the dissolve hid the board");
+        var ui = game.Scene.Screens.UIManager;
+        Assert.False(ui.MergeUIView.SceneObject.ActiveInHierarchy, "the merge stage's overlay with its fight button is gone");
+        Assert.True(ui.GUIView.SceneObject.ActiveInHierarchy, "the run's overlay shows");
+        Assert.All(game.Scene.Tutorial.Stages.SelectMany(s => s.Elements), e => Assert.False(e.ActiveSelf, $"the tutorial's {e.Name} still shows"));
         Assert.Contains("Prepare -> MergeStage", game.Flow);
         Assert.DoesNotContain(game.Flow, f => f.Contains("RunnerStage", StringComparison.Ordinal));
         Assert.Empty(game.Errors);
