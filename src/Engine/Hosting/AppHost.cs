@@ -1,4 +1,5 @@
 using System.Runtime;
+using Scrapline.Engine.Input;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Scene;
 
@@ -21,12 +22,30 @@ public abstract class AppHost : IAppLifecycle, IDisposable
 {
     private SynchronizationContext? _previousContext;
     private GCLatencyMode _previousLatency;
+    private bool _pausedByPlayer;
+    private bool _inBackground;
 
     protected AppHost(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
+        World.InputPolled = OnInputPolled;
     }
+
+    /// <summary>
+    /// Whether the app is paused: by the player (Esc) or because it is in the background (a minimised window). While
+    /// paused the world is frozen and only drawn.
+    /// </summary>
+    public bool IsPaused => _pausedByPlayer || _inBackground;
+
+    /// <summary>Whether the player paused the game (Esc), whatever the window is doing.</summary>
+    public bool IsPausedByPlayer => _pausedByPlayer;
+
+    /// <summary>Whether the app is in the background (a minimised window).</summary>
+    public bool IsInBackground => _inBackground;
+
+    /// <summary>Whether the window is fullscreen, as far as the host could make it so.</summary>
+    public bool IsFullscreen { get; private set; }
 
     /// <summary>The world this host drives.</summary>
     public World World { get; }
@@ -73,7 +92,62 @@ public abstract class AppHost : IAppLifecycle, IDisposable
         EngineFacade.Unbind(World);
     }
 
-    /// <summary>Tells every pause handler that the app went to the background (true) or came back (false).</summary>
+    /// <summary>Pauses (true) or resumes (false) the game as the player asked; the pause handlers hear of a change.</summary>
+    public void SetPausedByPlayer(bool paused)
+    {
+        var was = IsPaused;
+        _pausedByPlayer = paused;
+        PauseChanged(was);
+    }
+
+    /// <summary>Switches between a window and fullscreen; a failure is a log line and the window stays as it was.</summary>
+    public void ToggleFullscreen()
+    {
+        var wanted = !IsFullscreen;
+        try
+        {
+            if (ApplyFullscreen(wanted)) IsFullscreen = wanted;
+            else Log.Warning($"The window could not be made {(wanted ? "fullscreen" : "windowed")}.");
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The window could not be made {(wanted ? "fullscreen" : "windowed")}: {e.Message}");
+        }
+    }
+
+    /// <summary>Makes the window fullscreen or windowed; returns whether it worked. A host without a window just agrees.</summary>
+    protected virtual bool ApplyFullscreen(bool fullscreen) => true;
+
+    /// <summary>
+    /// The app went to the background (true) or came back (false); the world freezes while it is away. Returns whether
+    /// the pause handlers heard of it (they do when the app's pause changed).
+    /// </summary>
+    protected bool SetInBackground(bool inBackground)
+    {
+        var was = IsPaused;
+        _inBackground = inBackground;
+        return PauseChanged(was);
+    }
+
+    private bool PauseChanged(bool was)
+    {
+        var now = IsPaused;
+        World.IsFrozen = now;
+        if (now == was) return false;
+        NotifyPaused(now);
+        return true;
+    }
+
+    // Esc pauses and resumes; F11 or Alt+Enter switches fullscreen. Runs right after the input poll, so the frame in
+    // which Esc goes down is already frozen.
+    private void OnInputPolled()
+    {
+        var keys = World.Keys;
+        if (keys.WasPressed(Key.Escape)) SetPausedByPlayer(!_pausedByPlayer);
+        if (keys.WasPressed(Key.F11) || (keys.WasPressed(Key.Enter) && keys.AltDown)) ToggleFullscreen();
+    }
+
+    /// <summary>Tells every pause handler that the app paused (true) or resumed (false).</summary>
     protected void NotifyPaused(bool paused) => EachGuarded(Paused, "pause", handler => ((Action<bool>)handler)(paused));
 
     /// <summary>

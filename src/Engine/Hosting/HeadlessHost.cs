@@ -6,8 +6,8 @@ using Scrapline.Engine.Scene;
 namespace Scrapline.Engine.Hosting;
 
 /// <summary>
-/// The frame loop without a window: tests and tools step it with a fixed frame time and feed it pointer input.
-/// Press, move and release calls take effect at the next frame's input poll, in the order they were made.
+/// The frame loop without a window: tests and tools step it with a fixed frame time and feed it pointer and key input.
+/// Press, move, release and key calls take effect at the next frame's input poll, in the order they were made.
 /// A whole-game run calls <see cref="AppHost.Bind"/> before building the scene and disposes the host at its end;
 /// a test that only needs a world does neither.
 /// </summary>
@@ -18,6 +18,8 @@ public sealed class HeadlessHost : AppHost, IInputSource
     private bool _down;
     private bool _pressed;
     private bool _released;
+    private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _keysPressed = new bool[Enum.GetValues<Key>().Length];
 
     /// <param name="frameTime">Real seconds of each stepped frame (default 1/60).</param>
     /// <param name="seed">Seed of the game's random generator, so a run can be repeated.</param>
@@ -86,8 +88,29 @@ public sealed class HeadlessHost : AppHost, IInputSource
         _released = true;
     }
 
-    /// <summary>Tells the game the app went to the background (true) or came back (false).</summary>
-    public void RaisePause(bool paused) => NotifyPaused(paused);
+    /// <summary><paramref name="key"/> goes down and up again before the next frame's poll (a tap).</summary>
+    public void PressKey(Key key) => _keysPressed[(int)key] = true;
+
+    /// <summary><paramref name="key"/> goes down and stays held until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key key)
+    {
+        _keysPressed[(int)key] = true;
+        _keysDown[(int)key] = true;
+    }
+
+    /// <summary><paramref name="key"/> comes up.</summary>
+    public void ReleaseKey(Key key) => _keysDown[(int)key] = false;
+
+    /// <summary>
+    /// Tells the game the app went to the background (true) or came back (false), as a minimised window does; the
+    /// world freezes while in the background. The same report twice (the system saying so again) reaches the pause
+    /// handlers again when it agrees with the app's pause.
+    /// </summary>
+    public void RaisePause(bool paused)
+    {
+        var repeated = IsInBackground == paused;
+        if (!SetInBackground(paused) && repeated && IsPaused == paused) NotifyPaused(paused);
+    }
 
     /// <summary>Tells the game the app is quitting.</summary>
     public void RaiseQuit() => NotifyQuitting();
@@ -97,5 +120,14 @@ public sealed class HeadlessHost : AppHost, IInputSource
         pointer.Set(_position, _down, _pressed, _released);
         _pressed = false;
         _released = false;
+    }
+
+    void IInputSource.PollKeys(KeyInput keys)
+    {
+        for (var i = 0; i < _keysDown.Length; i++)
+        {
+            keys.Set((Key)i, _keysDown[i], _keysPressed[i]);
+            _keysPressed[i] = false;
+        }
     }
 }

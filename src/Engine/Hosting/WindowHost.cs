@@ -13,10 +13,12 @@ namespace Scrapline.Engine.Hosting;
 /// <summary>
 /// Runs a world in a desktop window: a resizable window of the size and title the game gives (edges are smoothed by
 /// the renderer's own pass, not by multisampling), paced to the world clock's target frame rate. Each frame polls the
-/// left mouse button into <see cref="World.Pointer"/>, steps the world by the real frame time and draws it.
+/// left mouse button into <see cref="World.Pointer"/> and its few keys into <see cref="World.Keys"/>, steps the world by the real frame time and draws it.
 /// </summary>
 /// <remarks>
-/// Pause is reported when the window is minimised and lifted when it is restored (losing focus is not a pause).
+/// Pause is reported when the window is minimised or the player presses Esc, and lifted when it is restored or Esc is
+/// pressed again (losing focus is not a pause); the world is frozen while paused and still drawn. F11 or Alt+Enter
+/// switches to borderless fullscreen and back.
 /// Quitting is reported once, when the window is closed or the process gets Ctrl+C or SIGTERM; the window then closes
 /// cleanly. The signal handlers are in place from the moment the host is created until it is disposed, so a signal
 /// that comes while the scene is still being built (before there is a window) is kept and honoured at the first
@@ -38,6 +40,16 @@ public sealed class WindowHost : AppHost, IInputSource
     private readonly PosixSignalRegistration _terminate;
     private volatile bool _quitRequested;
     private bool _minimised;
+
+    // The keys the host polls, with raylib's names for them.
+    private static readonly (Key Key, KeyboardKey Raylib)[] PolledKeys =
+    {
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.F11, KeyboardKey.F11),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.LeftAlt, KeyboardKey.LeftAlt),
+        (Key.RightAlt, KeyboardKey.RightAlt),
+    };
 
     /// <param name="width">Width of the window when it opens, in pixels.</param>
     /// <param name="height">Height of the window when it opens, in pixels.</param>
@@ -191,7 +203,18 @@ public sealed class WindowHost : AppHost, IInputSource
         var minimised = Raylib.IsWindowMinimized();
         if (minimised == _minimised) return;
         _minimised = minimised;
-        NotifyPaused(minimised);
+        SetInBackground(minimised);
+    }
+
+    // Borderless fullscreen: it covers the screen without changing the display's mode, so switching back is quick and
+    // works under a virtual display too.
+    protected override bool ApplyFullscreen(bool fullscreen)
+    {
+        if (!Raylib.IsWindowReady()) return false;
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != fullscreen) Raylib.ToggleBorderlessWindowed();
+        var now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        Log.Info(now ? "Fullscreen" : "Windowed");
+        return now == fullscreen;
     }
 
     private void OnSignal(PosixSignalContext context)
@@ -207,4 +230,9 @@ public sealed class WindowHost : AppHost, IInputSource
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left));
+
+    void IInputSource.PollKeys(KeyInput keys)
+    {
+        foreach (var (key, raylibKey) in PolledKeys) keys.Set(key, Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey));
+    }
 }

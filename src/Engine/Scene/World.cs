@@ -16,7 +16,9 @@ namespace Scrapline.Engine.Scene;
 /// <remarks>
 /// The order of one frame (<see cref="Step"/>), kept the same in the window and the headless host:
 /// <list type="number">
-/// <item>advance the clock; poll the pointer;</item>
+/// <item>poll the pointer and the keys, and let the host act on them (<see cref="InputPolled"/>: Esc pauses);</item>
+/// <item>while the world is frozen (<see cref="IsFrozen"/>), only main-thread work runs and the frame ends here;</item>
+/// <item>advance the clock;</item>
 /// <item>run work queued for the main thread (async continuations such as the save file read);</item>
 /// <item>"before first frame" hooks of components created since the last frame;</item>
 /// <item>per-frame hooks (<see cref="Component.OnFrame"/>), in creation order;</item>
@@ -78,8 +80,21 @@ public sealed class World
     /// <summary>Work posted to the main thread; drained once a frame.</summary>
     public MainThreadQueue MainThread { get; }
 
-    /// <summary>Where the pointer comes from; set by the host.</summary>
+    /// <summary>The keys as of this frame's poll.</summary>
+    public KeyInput Keys { get; } = new();
+
+    /// <summary>Where the pointer and the keys come from; set by the host.</summary>
     public IInputSource? InputSource { get; set; }
+
+    /// <summary>Called right after each frame's input poll, before the world decides whether it is frozen; set by the host.</summary>
+    public Action? InputPolled { get; set; }
+
+    /// <summary>
+    /// While true, frames poll input and run main-thread work but nothing else: the clock, hooks, routines, tweens,
+    /// delayed calls (scaled and real-time) and contacts all wait, and carry on from where they stood once it is false
+    /// again. The host still draws every frame.
+    /// </summary>
+    public bool IsFrozen { get; set; }
 
     /// <summary>Which virtual camera drives <see cref="MainCamera"/>, and the blends between them.</summary>
     public CameraDirector Cameras { get; }
@@ -125,8 +140,16 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds in the documented order.</summary>
     public void Step(float unscaledDeltaTime)
     {
-        Clock.Advance(unscaledDeltaTime);
         InputSource?.Poll(Pointer);
+        InputSource?.PollKeys(Keys);
+        InputPolled?.Invoke();
+        if (IsFrozen)
+        {
+            // Background work that finished (a save written on pausing) is still delivered while frozen.
+            MainThread.Drain();
+            return;
+        }
+        Clock.Advance(unscaledDeltaTime);
         MainThread.Drain();
         RunFirstFrameHooks();
 

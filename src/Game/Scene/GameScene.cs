@@ -60,6 +60,9 @@ public sealed class GameScene
     public DragReleaseHandler DragReleaseHandler { get; private init; } = null!;
     public SaveTrigger SaveTrigger { get; private init; } = null!;
     public SaveProblemBanner SaveBanner { get; private init; } = null!;
+
+    /// <summary>The dim with "PAUSED" shown while the game is paused.</summary>
+    public PauseOverlay PauseOverlay { get; private init; } = null!;
     public GameScreens Screens { get; private init; } = null!;
     public DissolveManager DissolveManager { get; private init; } = null!;
     public Roulette Roulette { get; private init; } = null!;
@@ -149,6 +152,7 @@ public sealed class GameScene
             DragReleaseHandler = releaseHandler,
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
+            PauseOverlay = PauseOverlay.Build(world, lifecycle),
             Screens = screens,
             DissolveManager = dissolve,
             Roulette = roulette,

@@ -105,8 +105,9 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         Assert.True(bounds.Y >= 0 && bounds.Y < 30 && bounds.Max.Y < 160, $"the banner stands at {bounds}, not at the top");
         Assert.Equal(270f, bounds.Centre.X, 0.5f);
 
-        // Going to the background saves the player: it fails again, quietly, and the banner stays.
+        // Going to the background (and back, so the banner's frames run) saves the player: it fails again, quietly, and the banner stays.
         host.RaisePause(true);
+        host.RaisePause(false);
         host.Step();
         Assert.Single(lines, l => l.Level == LogLevel.Warning);
         Assert.DoesNotContain(lines, l => l.Level == LogLevel.Error);
@@ -116,6 +117,7 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         if (setup.Repair == null) return;
         setup.Repair();
         host.RaisePause(true);
+        host.RaisePause(false);
         host.Step();
 
         Assert.Contains("Saving complete", lines.Select(l => l.Text));
@@ -143,6 +145,7 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         Assert.NotNull(scene);
         host.StepUntil(() => lines.Exists(l => l.Text == "Prepare -> MergeStage"), "the merge stage");
         host.RaisePause(true);
+        host.RaisePause(false);
         host.Step();
 
         var error = Assert.Single(lines, l => l.Level == LogLevel.Error).Text;
@@ -170,6 +173,7 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         var staging = Path.Combine(folder, Core.PlayerModule.Player.FileName) + SafeFile.TemporarySuffix;
         File.CreateSymbolicLink(staging, "/dev/full");
         host.RaisePause(true);
+        host.RaisePause(false);
         host.Step();
 
         Assert.True(scene.SaveBanner.IsShown, string.Join("\n", lines));
@@ -181,6 +185,7 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
 
         File.Delete(staging);
         host.RaisePause(true);
+        host.RaisePause(false);
         host.Step();
         Assert.False(scene.SaveBanner.IsShown);
     }

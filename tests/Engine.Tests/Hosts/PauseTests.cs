@@ -1,0 +1,221 @@
+using Scrapline.Engine.Hosting;
+using Scrapline.Engine.Input;
+using Scrapline.Engine.Logging;
+using Scrapline.Engine.Routines;
+using Scrapline.Engine.Scene;
+using Scrapline.Engine.Tweening;
+using Xunit;
+
+namespace Scrapline.Engine.Tests.Hosts;
+
+/// <summary>
+/// Esc in a host: the world stands still while paused (every timed thing waits and carries on from where it stood),
+/// the pause handlers hear of each change once, and F11 or Alt+Enter switch fullscreen.
+/// </summary>
+public sealed class PauseTests : ProcessStateTest
+{
+    private const float Frame = 0.1f;
+
+    private sealed class FrameCounter : Component
+    {
+        public int Frames { get; private set; }
+
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    private sealed class RoutineOwner : Component
+    {
+        public int Steps { get; private set; }
+
+        public void Begin() => StartRoutine(Body());
+
+        private IEnumerator<RoutineWait> Body()
+        {
+            while (true)
+            {
+                yield return RoutineWait.Seconds(0.2f);
+                Steps++;
+            }
+        }
+    }
+
+    // Each probe starts one timed thing in a fresh world and returns how far it has got.
+    public static TheoryData<string, Func<World, Func<double>>> Probes => new()
+    {
+        { "a tween", w => { var v = 0f; w.Tweens.Float(() => v, x => v = x, 10f, 2f).SetEase(Ease.Linear); return () => v; } },
+        { "a scaled delayed call", w => { var fired = 0; w.Tweens.DelayedCall(0.5f, () => fired++, unscaled: false); return () => fired; } },
+        { "a real-time delayed call", w => { var fired = 0; w.Tweens.DelayedCall(0.5f, () => fired++, unscaled: true); return () => fired; } },
+        { "a routine", w => { var o = w.CreateObject("routine").AddComponent(new RoutineOwner()); o.Begin(); return () => o.Steps; } },
+        { "a frame hook", w => { var c = w.CreateObject("counter").AddComponent(new FrameCounter()); return () => c.Frames; } },
+        { "the scaled clock", w => () => w.Clock.Time },
+        { "the real-time clock", w => () => w.Clock.UnscaledTime },
+        { "the frame count", w => () => w.Clock.FrameCount },
+    };
+
+    [Theory]
+    [MemberData(nameof(Probes))]
+    public void A_pause_holds_everything_timed_where_it_stood_and_resuming_carries_on_as_if_no_pause_had_been(string what, Func<World, Func<double>> start)
+    {
+        var reference = new HeadlessHost(Frame);
+        var readReference = start(reference.World);
+        var host = new HeadlessHost(Frame);
+        var read = start(host.World);
+
+        host.Step(3);
+        var before = read();
+        host.PressKey(Key.Escape);
+        host.Step();
+        host.Step(50);
+        Assert.True(before == read(), $"{what} moved from {before} to {read()} while paused");
+
+        reference.Step(3);
+        host.PressKey(Key.Escape);
+        var trail = new List<(double Paused, double Unpaused)>();
+        for (var i = 0; i < 12; i++)
+        {
+            host.Step();
+            reference.Step();
+            trail.Add((read(), readReference()));
+        }
+        Assert.All(trail, step => Assert.Equal(step.Unpaused, step.Paused, 6));
+        // Something happened after the pause, so the comparison above compared a live thing.
+        Assert.NotEqual(before, trail[^1].Paused);
+    }
+
+    [Fact]
+    public void The_frame_after_a_long_pause_is_one_normal_frame_and_time_goes_on_from_before_it()
+    {
+        var host = new HeadlessHost(Frame);
+        host.Step(3);
+        host.PressKey(Key.Escape);
+        host.Step(6000);
+        host.PressKey(Key.Escape);
+        host.Step();
+
+        Assert.Equal(0.1f, host.World.Clock.DeltaTime, 5);
+        Assert.Equal(0.1f, host.World.Clock.UnscaledDeltaTime, 5);
+        Assert.Equal(0.4, host.World.Clock.Time, 5);
+        Assert.Equal(0.4, host.World.Clock.UnscaledTime, 5);
+        Assert.Equal(4, host.World.Clock.FrameCount);
+    }
+
+    [Fact]
+    public void Esc_pauses_in_the_frame_it_is_pressed_and_a_second_Esc_resumes()
+    {
+        var host = new HeadlessHost(Frame);
+        var heard = new List<bool>();
+        host.Paused += heard.Add;
+        var counter = host.World.CreateObject("counter").AddComponent(new FrameCounter());
+        host.Step(2);
+
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.True(host.IsPaused);
+        Assert.True(host.World.IsFrozen);
+        // The two frames before it ran their hooks; the one Esc went down in did not.
+        Assert.Equal(2, counter.Frames);
+
+        host.Step(5);
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.False(host.IsPaused);
+        Assert.False(host.World.IsFrozen);
+        Assert.Equal(3, counter.Frames);
+        Assert.Equal(new[] { true, false }, heard);
+    }
+
+    [Fact]
+    public void A_held_Esc_pauses_once_and_does_not_flicker()
+    {
+        var host = new HeadlessHost(Frame);
+        var heard = new List<bool>();
+        host.Paused += heard.Add;
+
+        host.HoldKey(Key.Escape);
+        host.Step(10);
+        host.ReleaseKey(Key.Escape);
+        host.Step(3);
+
+        Assert.True(host.IsPaused);
+        Assert.Equal(new[] { true }, heard);
+    }
+
+    public static TheoryData<string, Action<HeadlessHost>[], bool, bool[]> PauseSources => new()
+    {
+        { "minimised and restored", new Action<HeadlessHost>[] { h => h.RaisePause(true), h => h.RaisePause(false) }, false, new[] { true, false } },
+        { "Esc, then minimised and restored", new Action<HeadlessHost>[] { Esc, h => h.RaisePause(true), h => h.RaisePause(false) }, true, new[] { true } },
+        { "minimised, Esc, restored", new Action<HeadlessHost>[] { h => h.RaisePause(true), Esc, h => h.RaisePause(false) }, true, new[] { true } },
+        { "minimised, Esc twice, restored", new Action<HeadlessHost>[] { h => h.RaisePause(true), Esc, Esc, h => h.RaisePause(false) }, false, new[] { true, false } },
+        { "Esc, minimised, restored, Esc", new Action<HeadlessHost>[] { Esc, h => h.RaisePause(true), h => h.RaisePause(false), Esc }, false, new[] { true, false } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PauseSources))]
+    public void The_game_stays_paused_while_either_the_player_or_a_minimised_window_holds_it(string what, Action<HeadlessHost>[] events, bool pausedAtEnd, bool[] notices)
+    {
+        var host = new HeadlessHost(Frame);
+        var heard = new List<bool>();
+        host.Paused += heard.Add;
+
+        foreach (var e in events)
+        {
+            e(host);
+            host.Step();
+            Assert.True(host.IsPaused == host.World.IsFrozen, $"{what}: paused {host.IsPaused} but frozen {host.World.IsFrozen}");
+        }
+
+        Assert.True(pausedAtEnd == host.IsPaused, $"{what}: paused {host.IsPaused}");
+        Assert.Equal(notices, heard);
+    }
+
+    public static TheoryData<string, Action<HeadlessHost>, bool> FullscreenKeys => new()
+    {
+        { "F11", h => h.PressKey(Key.F11), true },
+        { "left Alt+Enter", h => { h.HoldKey(Key.LeftAlt); h.PressKey(Key.Enter); }, true },
+        { "right Alt+Enter", h => { h.HoldKey(Key.RightAlt); h.PressKey(Key.Enter); }, true },
+        { "Enter alone", h => h.PressKey(Key.Enter), false },
+        { "Alt alone", h => h.HoldKey(Key.LeftAlt), false },
+        { "Esc", h => h.PressKey(Key.Escape), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FullscreenKeys))]
+    public void F11_or_Alt_Enter_switches_fullscreen_and_the_same_keys_switch_back(string what, Action<HeadlessHost> keys, bool switches)
+    {
+        var host = new HeadlessHost(Frame);
+
+        keys(host);
+        host.Step();
+        Assert.True(switches == host.IsFullscreen, $"{what}: fullscreen {host.IsFullscreen}");
+
+        host.ReleaseKey(Key.LeftAlt);
+        host.ReleaseKey(Key.RightAlt);
+        host.Step();
+        keys(host);
+        host.Step();
+        Assert.False(host.IsFullscreen, $"{what} pressed twice left the window fullscreen");
+    }
+
+    private sealed class BrokenWindowHost(bool throws) : AppHost(new World())
+    {
+        protected override bool ApplyFullscreen(bool fullscreen) => throws ? throw new InvalidOperationException("no display mode") : false;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_window_that_cannot_go_fullscreen_is_a_warning_and_stays_a_window(bool throws)
+    {
+        var log = Log.Capture();
+        var host = new BrokenWindowHost(throws);
+
+        host.ToggleFullscreen();
+
+        Assert.False(host.IsFullscreen);
+        var line = Assert.Single(log, e => e.Level == LogLevel.Warning);
+        Assert.StartsWith("The window could not be made fullscreen", line.Text);
+        if (throws) Assert.Contains("no display mode", line.Text);
+    }
+
+    private static void Esc(HeadlessHost host) => host.PressKey(Key.Escape);
+}
