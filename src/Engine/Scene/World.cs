@@ -44,6 +44,8 @@ public sealed class World
     private readonly List<SceneObject> _destroyBatch = new();
     private readonly List<SceneObject> _roots = new();
     private bool _componentsDirty;
+    private bool _wasFrozen;
+    private bool _pointerDownBeforeFreeze;
 
     public World()
     {
@@ -145,10 +147,19 @@ public sealed class World
         InputPolled?.Invoke();
         if (IsFrozen)
         {
+            _wasFrozen = true;
             // Background work that finished (a save written on pausing) is still delivered while frozen.
             MainThread.Drain();
             return;
         }
+        if (_wasFrozen)
+        {
+            // A press or release while frozen is not seen, but a pointer held into the freeze and let go during it
+            // is let go now: a drag begun before a pause ends after it instead of staying held.
+            _wasFrozen = false;
+            if (_pointerDownBeforeFreeze && !Pointer.IsDown && !Pointer.ReleasedThisFrame) Pointer.Set(Pointer.Position, false, false, true);
+        }
+        _pointerDownBeforeFreeze = Pointer.IsDown;
         Clock.Advance(unscaledDeltaTime);
         MainThread.Drain();
         RunFirstFrameHooks();
