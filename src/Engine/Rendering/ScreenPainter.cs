@@ -44,6 +44,7 @@ internal struct ScreenPainter : IUiVisitor
             Rounded(bounds with { X = bounds.X + offset.X, Y = bounds.Y + offset.Y }, radius, Faded(shadow, opacity));
         }
         if (image.Picture is { IsRendered: true } picture) DrawPicture(picture, bounds, Faded(colour, opacity));
+        else if (image.FillAmount > 0f && image.FillDirection == FillDirection.Radial) Radial(image, bounds, Faded(colour, opacity));
         else if (image.FillAmount > 0f) Rounded(image.FilledPart(bounds), radius, Faded(colour, opacity));
         if (image.OutlineColour is Colour outline)
         {
@@ -104,6 +105,15 @@ internal struct ScreenPainter : IUiVisitor
         var roundness = Roundness(bounds, radius);
         if (roundness <= 0f) Raylib.DrawRectangleRec(ToRectangle(bounds), RaylibRenderer.ToRaylib(colour));
         else Raylib.DrawRectangleRounded(ToRectangle(bounds), roundness, CornerSegments, RaylibRenderer.ToRaylib(colour));
+    }
+
+    private static void Radial(UI.Image image, UiBounds bounds, Colour colour)
+    {
+        image.RadialSweep(bounds, out var centre, out var radius, out var start, out var end);
+        if (radius <= 0f || colour.A <= 0f) return;
+        // About one segment per 6 degrees of sweep keeps the arc round at any size without wasting triangles.
+        var segments = Math.Max(3, (int)MathF.Ceiling((end - start) / 6f));
+        Raylib.DrawCircleSector(centre, radius, start, end, segments, RaylibRenderer.ToRaylib(colour));
     }
 
     private static Rectangle ToRectangle(UiBounds b) => new(b.X, b.Y, b.Width, b.Height);

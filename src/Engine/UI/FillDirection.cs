@@ -7,4 +7,9 @@ public enum FillDirection
     RightToLeft,
     BottomToTop,
     TopToBottom,
+
+    /// <summary>
+    /// A pie sweep of the image's inscribed circle, clockwise from twelve o'clock: for round timers, rings and badges.
+    /// </summary>
+    Radial,
 }

@@ -71,7 +71,20 @@ public sealed class Image : Component, IFloatTweenTarget
     /// <summary>When set a press on the image counts as a press over the interface (see <see cref="UiLayer.PressBeganOverUi"/>).</summary>
     public bool BlocksPointer { get; set; }
 
-    /// <summary>The part of <paramref name="bounds"/> that <see cref="FillAmount"/> leaves visible.</summary>
+    /// <summary>
+    /// For a <see cref="FillDirection.Radial"/> fill: the circle inscribed in <paramref name="bounds"/> and the sweep
+    /// that <see cref="FillAmount"/> leaves visible, in degrees measured clockwise on the screen from the +x axis
+    /// (so twelve o'clock is −90). An empty fill sweeps nothing; a full one the whole circle.
+    /// </summary>
+    public void RadialSweep(UiBounds bounds, out Vector2 centre, out float radius, out float startDegrees, out float endDegrees)
+    {
+        centre = bounds.Centre;
+        radius = MathF.Min(bounds.Width, bounds.Height) * 0.5f;
+        startDegrees = -90f;
+        endDegrees = -90f + 360f * _fillAmount;
+    }
+
+    /// <summary>The part of <paramref name="bounds"/> that <see cref="FillAmount"/> leaves visible (all of it for a radial fill, which <see cref="RadialSweep"/> describes).</summary>
     public UiBounds FilledPart(UiBounds bounds)
     {
         var f = _fillAmount;
@@ -80,6 +93,7 @@ public sealed class Image : Component, IFloatTweenTarget
             FillDirection.LeftToRight => bounds with { Width = bounds.Width * f },
             FillDirection.RightToLeft => new UiBounds(bounds.X + bounds.Width * (1 - f), bounds.Y, bounds.Width * f, bounds.Height),
             FillDirection.TopToBottom => bounds with { Height = bounds.Height * f },
+            FillDirection.Radial => bounds,
             _ => new UiBounds(bounds.X, bounds.Y + bounds.Height * (1 - f), bounds.Width, bounds.Height * f),
         };
     }
