@@ -240,7 +240,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 return;
             }
         }
-        Log.Info("Font: DejaVu Sans Bold not found, using the built-in font");
+        Log.Warning("Font: DejaVu Sans Bold not found (install fonts-dejavu-core), using the built-in font");
         _font = Raylib.GetFontDefault();
     }
 
