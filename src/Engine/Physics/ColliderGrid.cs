@@ -24,6 +24,7 @@ internal sealed class ColliderGrid
 
     private Collider[] _items = new Collider[64];
     private int[] _versions = new int[64];
+    private Vector4[] _spheres = new Vector4[64];
     private int _count;
     private int[] _aside = new int[16];
     private int _asideCount;
@@ -44,6 +45,7 @@ internal sealed class ColliderGrid
             var size = Math.Max(_count, _items.Length * 2);
             _items = new Collider[size];
             _versions = new int[size];
+            _spheres = new Vector4[size];
             _stamps = new int[size];
             _stamp = 0;
         }
@@ -59,6 +61,8 @@ internal sealed class ColliderGrid
             _items[i] = c;
             ref readonly var shape = ref c.Shape;
             _versions[i] = c.Transform.Version;
+            // A hair wider than the shape, so that a grazing hit is never turned away by the bounding test.
+            _spheres[i] = new Vector4(shape.Center, shape.BoundingRadius * (1 + 1e-5f) + 1e-4f);
             if (float.IsInfinity(shape.BoundingRadius)) continue;
             Bounds(shape, out var lo, out var hi);
             minX = MathF.Min(minX, lo.X);
@@ -193,6 +197,8 @@ internal sealed class ColliderGrid
     {
         if (_stamps[index] == _stamp) return;
         _stamps[index] = _stamp;
+        // The bounding sphere first: most colliders in a crossed cell lie off the ray's stretch so far.
+        if (Misses(_spheres[index], origin, direction, best)) return;
         var c = _items[index];
         if (!c.IsLive || (layerMask & (1 << c.Layer)) == 0 || (!includeTriggers && c.IsTrigger)) return;
         if (!ShapeMath.Raycast(c.Shape, origin, direction, best, out var distance, out var normal)) return;
@@ -200,6 +206,16 @@ internal sealed class ColliderGrid
         found = c;
         best = distance;
         bestNormal = normal;
+    }
+
+    /// <summary>Whether the ray's stretch from 0 to <paramref name="length"/> keeps outside the sphere.</summary>
+    private static bool Misses(Vector4 sphere, Vector3 origin, Vector3 direction, float length)
+    {
+        if (float.IsInfinity(sphere.W)) return false;
+        var toCenter = new Vector3(sphere.X, sphere.Y, sphere.Z) - origin;
+        var along = Math.Clamp(Vector3.Dot(toCenter, direction), 0f, length);
+        var off = toCenter - direction * along;
+        return off.LengthSquared() > sphere.W * sphere.W;
     }
 
     private static bool Slab(float origin, float direction, float lo, float hi, ref float enter, ref float exit)
