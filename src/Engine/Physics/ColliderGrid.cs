@@ -25,6 +25,8 @@ internal sealed class ColliderGrid
     private Collider[] _items = new Collider[64];
     private int[] _versions = new int[64];
     private Vector4[] _spheres = new Vector4[64];
+    private Vector3[] _lows = new Vector3[64];
+    private Vector3[] _highs = new Vector3[64];
     private int _count;
     private int[] _aside = new int[16];
     private int _asideCount;
@@ -46,6 +48,8 @@ internal sealed class ColliderGrid
             _items = new Collider[size];
             _versions = new int[size];
             _spheres = new Vector4[size];
+            _lows = new Vector3[size];
+            _highs = new Vector3[size];
             _stamps = new int[size];
             _stamp = 0;
         }
@@ -65,6 +69,8 @@ internal sealed class ColliderGrid
             _spheres[i] = new Vector4(shape.Center, shape.BoundingRadius * (1 + 1e-5f) + 1e-4f);
             if (float.IsInfinity(shape.BoundingRadius)) continue;
             Bounds(shape, out var lo, out var hi);
+            _lows[i] = lo;
+            _highs[i] = hi;
             minX = MathF.Min(minX, lo.X);
             minZ = MathF.Min(minZ, lo.Z);
             maxX = MathF.Max(maxX, hi.X);
@@ -99,8 +105,7 @@ internal sealed class ColliderGrid
         {
             for (var i = 0; i < _count; i++)
             {
-                ref readonly var shape = ref _items[i].Shape;
-                if (!CellRange(shape, out var x0, out var z0, out var x1, out var z1))
+                if (!CellRange(i, out var x0, out var z0, out var x1, out var z1))
                 {
                     if (pass == 0) SetAside(i);
                     continue;
@@ -235,11 +240,13 @@ internal sealed class ColliderGrid
         _aside[_asideCount++] = index;
     }
 
-    private bool CellRange(in WorldShape shape, out int x0, out int z0, out int x1, out int z1)
+    /// <summary>The cells the bounds of the collider at <paramref name="index"/> cover, as kept by the last rebuild.</summary>
+    private bool CellRange(int index, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = z0 = x1 = z1 = 0;
-        if (float.IsInfinity(shape.BoundingRadius)) return false;
-        Bounds(shape, out var lo, out var hi);
+        if (float.IsInfinity(_spheres[index].W)) return false;
+        var lo = _lows[index];
+        var hi = _highs[index];
         x0 = Math.Clamp((int)MathF.Floor((lo.X - _minX) / _cell), 0, _nx - 1);
         z0 = Math.Clamp((int)MathF.Floor((lo.Z - _minZ) / _cell), 0, _nz - 1);
         x1 = Math.Clamp((int)MathF.Floor((hi.X - _minX) / _cell), 0, _nx - 1);
