@@ -202,10 +202,10 @@ internal sealed class ColliderGrid
     {
         if (_stamps[index] == _stamp) return;
         _stamps[index] = _stamp;
-        // The bounding sphere first: most colliders in a crossed cell lie off the ray's stretch so far.
-        if (Misses(_spheres[index], origin, direction, best)) return;
         var c = _items[index];
         if (!c.IsLive || (layerMask & (1 << c.Layer)) == 0 || (!includeTriggers && c.IsTrigger)) return;
+        // The bounding sphere before the exact shape: most colliders in a crossed cell lie off the ray's stretch so far.
+        if (Misses(_spheres[index], origin, direction, best)) return;
         if (!ShapeMath.Raycast(c.Shape, origin, direction, best, out var distance, out var normal)) return;
         if (found != null && (distance > best || (distance == best && c.Id > found.Id))) return;
         found = c;
