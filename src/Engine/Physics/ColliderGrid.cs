@@ -24,6 +24,9 @@ internal sealed class ColliderGrid
 
     private Collider[] _items = new Collider[64];
     private int[] _versions = new int[64];
+    private Vector4[] _spheres = new Vector4[64];
+    private Vector3[] _lows = new Vector3[64];
+    private Vector3[] _highs = new Vector3[64];
     private int _count;
     private int[] _aside = new int[16];
     private int _asideCount;
@@ -44,6 +47,9 @@ internal sealed class ColliderGrid
             var size = Math.Max(_count, _items.Length * 2);
             _items = new Collider[size];
             _versions = new int[size];
+            _spheres = new Vector4[size];
+            _lows = new Vector3[size];
+            _highs = new Vector3[size];
             _stamps = new int[size];
             _stamp = 0;
         }
@@ -59,8 +65,12 @@ internal sealed class ColliderGrid
             _items[i] = c;
             ref readonly var shape = ref c.Shape;
             _versions[i] = c.Transform.Version;
+            // A hair wider than the shape, so that a grazing hit is never turned away by the bounding test.
+            _spheres[i] = new Vector4(shape.Center, shape.BoundingRadius * (1 + 1e-5f) + 1e-4f);
             if (float.IsInfinity(shape.BoundingRadius)) continue;
             Bounds(shape, out var lo, out var hi);
+            _lows[i] = lo;
+            _highs[i] = hi;
             minX = MathF.Min(minX, lo.X);
             minZ = MathF.Min(minZ, lo.Z);
             maxX = MathF.Max(maxX, hi.X);
@@ -95,8 +105,7 @@ internal sealed class ColliderGrid
         {
             for (var i = 0; i < _count; i++)
             {
-                ref readonly var shape = ref _items[i].Shape;
-                if (!CellRange(shape, out var x0, out var z0, out var x1, out var z1))
+                if (!CellRange(i, out var x0, out var z0, out var x1, out var z1))
                 {
                     if (pass == 0) SetAside(i);
                     continue;
@@ -195,11 +204,23 @@ internal sealed class ColliderGrid
         _stamps[index] = _stamp;
         var c = _items[index];
         if (!c.IsLive || (layerMask & (1 << c.Layer)) == 0 || (!includeTriggers && c.IsTrigger)) return;
+        // The bounding sphere before the exact shape: most colliders in a crossed cell lie off the ray's stretch so far.
+        if (Misses(_spheres[index], origin, direction, best)) return;
         if (!ShapeMath.Raycast(c.Shape, origin, direction, best, out var distance, out var normal)) return;
         if (found != null && (distance > best || (distance == best && c.Id > found.Id))) return;
         found = c;
         best = distance;
         bestNormal = normal;
+    }
+
+    /// <summary>Whether the ray's stretch from 0 to <paramref name="length"/> keeps outside the sphere.</summary>
+    private static bool Misses(Vector4 sphere, Vector3 origin, Vector3 direction, float length)
+    {
+        if (float.IsInfinity(sphere.W)) return false;
+        var toCenter = new Vector3(sphere.X, sphere.Y, sphere.Z) - origin;
+        var along = Math.Clamp(Vector3.Dot(toCenter, direction), 0f, length);
+        var off = toCenter - direction * along;
+        return off.LengthSquared() > sphere.W * sphere.W;
     }
 
     private static bool Slab(float origin, float direction, float lo, float hi, ref float enter, ref float exit)
@@ -219,11 +240,13 @@ internal sealed class ColliderGrid
         _aside[_asideCount++] = index;
     }
 
-    private bool CellRange(in WorldShape shape, out int x0, out int z0, out int x1, out int z1)
+    /// <summary>The cells the bounds of the collider at <paramref name="index"/> cover, as kept by the last rebuild.</summary>
+    private bool CellRange(int index, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = z0 = x1 = z1 = 0;
-        if (float.IsInfinity(shape.BoundingRadius)) return false;
-        Bounds(shape, out var lo, out var hi);
+        if (float.IsInfinity(_spheres[index].W)) return false;
+        var lo = _lows[index];
+        var hi = _highs[index];
         x0 = Math.Clamp((int)MathF.Floor((lo.X - _minX) / _cell), 0, _nx - 1);
         z0 = Math.Clamp((int)MathF.Floor((lo.Z - _minZ) / _cell), 0, _nz - 1);
         x1 = Math.Clamp((int)MathF.Floor((hi.X - _minX) / _cell), 0, _nx - 1);

@@ -160,6 +160,50 @@ public class LinecastTests
         Assert.True(checkedHits > 100, $"only {checkedHits} hits");
     }
 
+    /// <summary>
+    /// Bullet-sized segments that end right at a body's surface or skim past it: the quick bounding test a cast makes
+    /// before the exact one must never turn such a hit away, on big bodies as on small ones.
+    /// </summary>
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.5f)]
+    [InlineData(40f)]
+    public void Short_and_grazing_segments_find_what_testing_every_collider_finds(float size)
+    {
+        var random = new Random(11);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var colliders = new List<Collider>
+        {
+            _scene.Sphere(new Vector3(0, 0, 0), size, name: "ball"),
+            _scene.Capsule(new Vector3(size * 5, 0, 0), size, size * 6, name: "body"),
+            _scene.Box(new Vector3(-size * 5, 0, 0), new Vector3(size, size * 3, size * 2), name: "crate"),
+        };
+        colliders[2].Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, 0.1f);
+        var surfaceHits = 0;
+        for (var k = 0; k < 900; k++)
+        {
+            var target = colliders[k % 3];
+            ref readonly var shape = ref target.Shape;
+            // From a point around the body towards a point at its surface's reach, ending at, a hair short of or just past it.
+            var side = Vector3.Normalize(new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)));
+            var from = shape.Center + side * shape.BoundingRadius * R(1.05f, 3f);
+            var aim = shape.Center + Vector3.Normalize(new Vector3(R(-1, 1), R(-1, 1), R(-1, 1))) * shape.BoundingRadius * R(0f, 1.02f);
+            var direction = Vector3.Normalize(aim - from);
+            var ray = new Ray(from, direction);
+            var exact = EveryCollider(colliders, ray, float.PositiveInfinity, PhysicsWorld.AllLayers, true, out var surface);
+            var length = exact == null ? R(0, 10) * size : surface * (k % 3 == 0 ? 1f : k % 3 == 1 ? 1 + 1e-5f : 1 - 1e-3f);
+
+            var hit = _scene.Physics.Raycast(ray, out var found, length, PhysicsWorld.AllLayers, true);
+            var expected = EveryCollider(colliders, ray, length, PhysicsWorld.AllLayers, true, out var expectedDistance);
+
+            Assert.Same(expected, hit ? found.Collider : null);
+            if (!hit) continue;
+            surfaceHits++;
+            PhysicsScene.Near(expectedDistance, found.Distance, 1e-4f * size);
+        }
+        Assert.True(surfaceHits > 200, $"only {surfaceHits} hits");
+    }
+
     private static Collider? EveryCollider(List<Collider> colliders, Ray ray, float maxDistance, int mask, bool triggers, out float distance)
     {
         Collider? found = null;
