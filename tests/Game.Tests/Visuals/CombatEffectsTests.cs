@@ -202,8 +202,8 @@ public sealed class CombatEffectsTests : ProcessStateTest
         "bullets" => CombatEffects.Bullets(parent),
         "level up" => CombatEffects.LevelUp(parent),
         "explosion" => CombatEffects.Explosion(parent),
-        "smoke" => CombatEffects.WreckSmoke(parent),
-        "fire" => CombatEffects.WreckFire(parent),
+        "smoke" => CarEffects.Smoke(parent, Vector3.Zero).GetComponent<ParticleEffect>()!,
+        "fire" => CarEffects.Fire(parent, Vector3.Zero).GetComponent<ParticleEffect>()!,
         _ => CombatEffects.DeathEffect(parent, Enum.Parse<ZombieType>(name["death ".Length..])),
     };
 

@@ -31,8 +31,8 @@ public sealed class CombatLooksAllocationTests : ProcessStateTest
         var explosion = CombatEffects.Explosion(effects);
         var levelUp = CombatEffects.LevelUp(effects);
         var bullets = CombatEffects.Bullets(world.CreateObject("gun"));
-        var smoke = CombatEffects.WreckSmoke(effects);
-        var fire = CombatEffects.WreckFire(effects);
+        var smoke = CarEffects.Smoke(effects, Vector3.Zero).GetComponent<ParticleEffect>()!;
+        var fire = CarEffects.Fire(effects, Vector3.Zero).GetComponent<ParticleEffect>()!;
         smoke.SceneObject.SetActive(true);
         fire.SceneObject.SetActive(true);
         var meteor = CombatEffects.Meteor(world.CreateObject("meteors"));

@@ -9,7 +9,7 @@ using static Scrapline.Engine.Rendering.MeshBuilder;
 namespace Scrapline.Scene.Models;
 
 /// <summary>
-/// The runner's effects: the zombies' deaths, blood, the wreck's smoke and fire, bullets, the level-up, the meteor and
+/// The runner's effects: the zombies' deaths, blood, bullets, the level-up, the meteor and
 /// its explosion. Each is built once on its own child object of the given parent, with its particle pools made at
 /// creation, and played again and again where it is moved to: nothing is allocated while they play.
 /// </summary>
@@ -159,14 +159,6 @@ public static class CombatEffects
             Material = ParticleEffect.CreateMaterial(unlit: false),
         });
     }
-
-    /// <summary>The wreck's grey smoke, rising and looping; its object starts inactive and smokes while active.</summary>
-    public static ParticleEffect WreckSmoke(SceneObject parent) =>
-        CarEffects.Smoke(parent, Vector3.Zero).GetComponent<ParticleEffect>()!;
-
-    /// <summary>The wreck's orange flames, looping; its object starts inactive and burns while active.</summary>
-    public static ParticleEffect WreckFire(SceneObject parent) =>
-        CarEffects.Fire(parent, Vector3.Zero).GetComponent<ParticleEffect>()!;
 
     /// <summary>
     /// Bullets: one short bright-yellow tracer per play, flying fast along the parent's forward (−Z), with a muzzle
