@@ -1,3 +1,4 @@
+using Analytics;
 using Core.CameraLogic;
 using Core.Gameplay;
 using Core.Level;
@@ -17,6 +18,8 @@ namespace Core;
 /// </summary>
 public sealed class GameScope : Component
 {
+    internal FirebaseAppService _firebaseAppService = null!;
+    internal FirebaseAnalyticManager _firebaseAnalyticManager = null!;
     internal CamerasManager _camerasManager = null!;
     internal MergePlatform _mergePlatform = null!;
     internal HealthUIManager _healthUIManager = null!;
@@ -63,6 +66,7 @@ public sealed class GameScope : Component
     {
         services.AddSingleton<ApplicationStart>();
         services.AddSingleton<SaveManager>();
+        services.AddSingleton(_firebaseAppService);
         services.AddSingleton(_healthUIManager);
         services.AddSingleton(_tutorial);
         services.AddSingleton(_camerasManager);
@@ -71,6 +75,7 @@ public sealed class GameScope : Component
         services.AddSingleton(_levelObjects);
         services.AddSingleton(_dragAndDrop);
         services.AddSingleton(_playerInput);
+        services.AddSingleton(_firebaseAnalyticManager);
         services.AddSingleton<IWallet, Wallet>();
         services.AddSingleton<ISettings, Settings>();
         services.AddSingleton<ILevelProgression, LevelProgression>();

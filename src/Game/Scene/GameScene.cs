@@ -1,3 +1,4 @@
+using Analytics;
 using System.Numerics;
 using Core;
 using Core.CameraLogic;
@@ -72,12 +73,15 @@ public sealed class GameScene
     public TutorialHand TutorialFightHand { get; private init; } = null!;
     public GameScope GameScope { get; private set; } = null!;
 
+    public FirebaseAnalyticManager AnalyticManager { get; private set; } = null!;
+
     /// <summary>
     /// Builds the scene into <paramref name="world"/> and starts the game.
     /// </summary>
     /// <param name="lifecycle">The host's pause and quit reports: they save the player's data and the preferences.</param>
     /// <param name="withModels">False leaves out every model and effect (a headless run that nobody looks at).</param>
-    public static GameScene Build(World world, IAppLifecycle lifecycle, bool withModels = true)
+    /// <param name="clients">The analytics and social-platform clients; none keeps the events in memory.</param>
+    public static GameScene Build(World world, IAppLifecycle lifecycle, bool withModels = true, AnalyticsClients? clients = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(lifecycle);
@@ -126,6 +130,12 @@ public sealed class GameScene
         var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world));
         var (tutorial, tutorialFightHand) = TutorialView.Build(world, board);
 
+        var analyticsObject = world.CreateObject("Analytics");
+        var analytics = clients ?? AnalyticsClients.InMemory();
+        var appService = analyticsObject.AddComponent(new FirebaseAppService { Client = analytics.Analytics });
+        var analyticManager = analyticsObject.AddComponent(new FirebaseAnalyticManager { Client = analytics.Analytics });
+        analyticsObject.AddComponent(new FacebookLauncher { Client = analytics.Social });
+
         var app = world.CreateObject("App");
         var saveTrigger = app.AddComponent(new SaveTrigger());
         saveTrigger.AttachTo(lifecycle);
@@ -163,6 +173,8 @@ public sealed class GameScene
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
         scene.GameScope = app.AddComponent(new GameScope
         {
+            _firebaseAppService = appService,
+            _firebaseAnalyticManager = analyticManager,
             _camerasManager = camerasManager,
             _mergePlatform = board,
             _healthUIManager = screens.HealthUIManager,
@@ -177,6 +189,7 @@ public sealed class GameScene
             _tutorial = tutorial,
             _roulette = roulette,
         });
+        scene.AnalyticManager = analyticManager;
         return scene;
     }
 

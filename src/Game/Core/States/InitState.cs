@@ -1,3 +1,4 @@
+using Analytics;
 using Core.Gameplay;
 using Core.PlayerModule;
 using Core.Storage;
@@ -21,6 +22,7 @@ public sealed class InitState : BaseState<GameplayStates>
     private readonly ItemsSpawner _itemsSpawner;
     private readonly IPlayer _player;
     private readonly MergePlatform _mergePlatform;
+    private readonly FirebaseAnalyticManager _firebaseAnalyticManager;
     private readonly ILevelProgression _levelProgression;
     private readonly PlayerInput _playerInput;
     private readonly RewardManager _rewardManager;
@@ -32,6 +34,7 @@ public sealed class InitState : BaseState<GameplayStates>
         ItemsSpawner itemsSpawner,
         IPlayer player,
         MergePlatform mergePlatform,
+        FirebaseAnalyticManager firebaseAnalyticManager,
         ILevelProgression levelProgression,
         PlayerInput playerInput,
         RewardManager rewardManager,
@@ -42,6 +45,7 @@ public sealed class InitState : BaseState<GameplayStates>
         _itemsSpawner = itemsSpawner;
         _player = player;
         _mergePlatform = mergePlatform;
+        _firebaseAnalyticManager = firebaseAnalyticManager;
         _levelProgression = levelProgression;
         _playerInput = playerInput;
         _rewardManager = rewardManager;
@@ -53,6 +57,7 @@ public sealed class InitState : BaseState<GameplayStates>
     public override void Enter()
     {
         _uiManager.Init();
+        _firebaseAnalyticManager.Construct(_levelProgression);
         _dragAndDrop.Construct(_playerInput);
         _dragAndDrop.Activate();
         _mergePlatform.UpdateFreeCellList();
@@ -67,13 +72,17 @@ public sealed class InitState : BaseState<GameplayStates>
     {
     }
 
-    /// <summary>The first level's board: the first three start items on cells 10, 11 and 12; then the tutorial begins.</summary>
+    /// <summary>
+    /// The first level's board: the first three start items on cells 10, 11 and 12; then the level-start event is sent
+    /// and the tutorial begins.
+    /// </summary>
     public void FirstLevelActions()
     {
         var start = _rewardManager.GetStartItems();
         var count = Math.Min(StartItemCount, start.Count);
         for (var k = 0; k < count; k++)
             _itemsSpawner.SpawnItemOnCell(start[k].ItemConfig.ItemType, start[k].ItemConfig.ConfigStage, FirstStartCell + k);
+        _firebaseAnalyticManager.LevelStart();
         _tutorial.Play();
     }
 
