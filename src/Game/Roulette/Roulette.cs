@@ -7,7 +7,7 @@ using Scrapline.Engine.UI;
 /// <summary>
 /// The reward roulette: one reel per reward item, each filled with a shuffled strip of item pictures, spun, and told
 /// which item to stop on. The end-of-level states drive it through fill, start, select and clear; it only shows the
-/// reward, the board gets the items elsewhere. Its window is built hidden; <see cref="Show"/> fades it in.
+/// reward, the board gets the items elsewhere. Its reels show with the finish window's roulette area.
 /// </summary>
 public sealed class Roulette : Component
 {
@@ -25,8 +25,8 @@ public sealed class Roulette : Component
     /// <summary>The reel at <paramref name="column"/>.</summary>
     public RouletteColumn Column(int column) => _columns[column];
 
-    /// <summary>Whether the window is shown (or fading in).</summary>
-    public bool IsShown => _window is { Opacity: > 0f };
+    /// <summary>Whether the reels are on screen: their area is up and they are not faded out.</summary>
+    public bool IsShown => _window is { Opacity: > 0f } window && window.SceneObject.ActiveInHierarchy;
 
     public void FillItems(int column, List<RouletteItem> items)
     {
@@ -63,10 +63,10 @@ public sealed class Roulette : Component
         _items.RemoveRange(kept, _items.Count - kept);
     }
 
-    /// <summary>Fades the roulette's window in over a quarter of a second.</summary>
+    /// <summary>Fades the reels in over a quarter of a second (after a <see cref="Hide"/>).</summary>
     public void Show() => Fade(1f);
 
-    /// <summary>Fades the window out; the reels keep whatever they hold.</summary>
+    /// <summary>Fades the reels out; they keep whatever they hold.</summary>
     public void Hide() => Fade(0f);
 
     private void Fade(float to)
