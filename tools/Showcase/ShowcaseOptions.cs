@@ -9,7 +9,7 @@ public readonly record struct BoardEntry(ItemType Type, int Stage, int CellIndex
 public sealed record ShowcaseOptions
 {
     public const string Usage =
-        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--quit SECONDS]";
+        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS]";
 
     /// <summary>The level whose layout the run plays (the layouts repeat in a cycle).</summary>
     public int Level { get; init; } = 1;
@@ -31,6 +31,12 @@ public sealed record ShowcaseOptions
 
     /// <summary>Seconds of run after which game time stops, so a frame stays on screen; negative never.</summary>
     public float Freeze { get; init; } = -1f;
+
+    /// <summary>
+    /// Real seconds after the finish or failed window comes up at which game time stops (the reels stand still
+    /// wherever they are), so a shot finds the window mid-spin or at rest; negative never.
+    /// </summary>
+    public float EndFreeze { get; init; } = -1f;
 
     /// <summary>Real seconds after which the window closes (its frame summary goes to the log); negative never.</summary>
     public float Quit { get; init; } = -1f;
@@ -66,6 +72,9 @@ public sealed record ShowcaseOptions
                     break;
                 case "--freeze":
                     options = options with { Freeze = Seconds(args, ref i, name) };
+                    break;
+                case "--end-freeze":
+                    options = options with { EndFreeze = Seconds(args, ref i, name) };
                     break;
                 case "--quit":
                     options = options with { Quit = Seconds(args, ref i, name) };
