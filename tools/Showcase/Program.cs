@@ -8,7 +8,7 @@ using Scrapline.Showcase;
 // it from there to the finish or the failed window.
 //
 //   dotnet run --project tools/Showcase -- [--level N] [--board "Gun 3@26,Shield 2@27,MeteorDevice 1@28"] [--wreck]
-//       [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS]
+//       [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH]
 ShowcaseOptions options;
 try
 {
@@ -20,7 +20,7 @@ catch (ArgumentException e)
     return 2;
 }
 
-using var host = GameScene.CreateWindowHost();
+using var host = options.Size is var (width, height) ? new Scrapline.Engine.Hosting.WindowHost(width, height, GameScene.Title) : GameScene.CreateWindowHost();
 using var launch = GameLaunch.Begin();
 if (launch.ExitCode != 0) return launch.ExitCode;
 host.Bind();

@@ -14,6 +14,9 @@ public sealed class Roulette : Component
     internal RouletteColumn[] _columns = Array.Empty<RouletteColumn>();
     internal UiRect? _window;
 
+    /// <summary>Distance between the middles of two reels side by side.</summary>
+    internal float _reelPitch;
+
     private readonly List<RouletteItem> _items = new();
     private readonly List<bool> _existed = new();
 
@@ -35,6 +38,7 @@ public sealed class Roulette : Component
         _columns[column].FillItems(items);
         for (var i = 0; i < items.Count; i++)
             if (items[i] is { IsDestroyed: false } item) _items.Add(item);
+        Arrange();
     }
 
     public void StartMovingItems()
@@ -61,6 +65,7 @@ public sealed class Roulette : Component
             _items[kept++] = _items[i];
         }
         _items.RemoveRange(kept, _items.Count - kept);
+        Arrange();
     }
 
     /// <summary>Fades the reels in over a quarter of a second (after a <see cref="Hide"/>).</summary>
@@ -68,6 +73,25 @@ public sealed class Roulette : Component
 
     /// <summary>Fades the reels out; they keep whatever they hold.</summary>
     public void Hide() => Fade(0f);
+
+    // One reel per reward item: only the reels that hold a strip show, side by side in the middle of the row.
+    private void Arrange()
+    {
+        var filled = 0;
+        for (var c = 0; c < _columns.Length; c++)
+            if (_columns[c].Items is { Count: > 0 }) filled++;
+        var slot = 0;
+        for (var c = 0; c < _columns.Length; c++)
+        {
+            var rect = _columns[c].SceneObject.GetComponent<UiRect>();
+            if (rect == null) continue;
+            var shown = _columns[c].Items is { Count: > 0 };
+            rect.Opacity = shown ? 1f : 0f;
+            if (!shown) continue;
+            rect.Position = new System.Numerics.Vector2((slot - (filled - 1) * 0.5f) * _reelPitch, rect.Position.Y);
+            slot++;
+        }
+    }
 
     private void Fade(float to)
     {

@@ -17,9 +17,12 @@ public static class RouletteView
     public const int SortOrder = 600;
     public const float ReelWidth = 100f;
     public const float ReelHeight = 220f;
-    public const float ReelGap = 10f;
+    public const float ReelGap = 14f;
     public const float Spacing = 100f;
     public const float ItemSize = 84f;
+
+    /// <summary>The caps over the drum's ends reach no further than the roulette area's margin round the reels.</summary>
+    public const float CapHeight = 30f;
 
     /// <summary>The roulette area's plate: the caps over the ends of each drum wear it, hiding the pictures leaving it.</summary>
     public static readonly Colour AreaColour = Colour.Parse("#F3EEE4");
@@ -58,7 +61,7 @@ public static class RouletteView
             columns[c] = Reel(world, window, c, new Vector2(x, 0f));
         }
 
-        var roulette = new Roulette { _columns = columns, _window = windowRect };
+        var roulette = new Roulette { _columns = columns, _window = windowRect, _reelPitch = ReelWidth + ReelGap };
         root.AddComponent(roulette);
         return roulette;
     }
@@ -66,7 +69,8 @@ public static class RouletteView
     private static RouletteColumn Reel(World world, SceneObject window, int index, Vector2 position)
     {
         var reel = world.CreateObject($"Reel {index.ToString(CultureInfo.InvariantCulture)}", window.Transform);
-        reel.AddComponent(new UiRect { Position = position, Size = new Vector2(ReelWidth, ReelHeight) });
+        // Hidden until it holds a strip.
+        reel.AddComponent(new UiRect { Position = position, Size = new Vector2(ReelWidth, ReelHeight), Opacity = 0f });
         reel.AddComponent(new Image(ReelColour, 18f) { OutlineColour = Colour.Parse("#1C1C22"), OutlineWidth = 3f });
 
         var container = world.CreateObject("Items", reel.Transform);
@@ -77,7 +81,7 @@ public static class RouletteView
         foreach (var (name, anchor, pivot) in new[] { ("Top Cap", 0f, 1f), ("Bottom Cap", 1f, 0f) })
         {
             var cap = world.CreateObject(name, reel.Transform);
-            cap.AddComponent(new UiRect { Anchor = new Vector2(0.5f, anchor), Pivot = new Vector2(0.5f, pivot), Size = new Vector2(ReelWidth + 8f, 30f) });
+            cap.AddComponent(new UiRect { Anchor = new Vector2(0.5f, anchor), Pivot = new Vector2(0.5f, pivot), Size = new Vector2(ReelWidth + 8f, CapHeight) });
             cap.AddComponent(new Image(AreaColour));
         }
         var frame = world.CreateObject("Selection Slot", reel.Transform);

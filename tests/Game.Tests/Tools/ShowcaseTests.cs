@@ -68,6 +68,9 @@ public sealed class ShowcaseTests : ProcessStateTest
     [InlineData("--quit", "soon")]
     [InlineData("--fast", "1")]
     [InlineData("--wreck", "--board")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--end-freeze", "-1")]
     public void A_bad_option_is_refused(string name, string value)
     {
         var args = name == "--wreck" ? new[] { "--wreck", "--board", "Gun 1@26" } : new[] { name, value };

@@ -22,8 +22,8 @@ internal static class FinishWindow
 
     public static readonly Vector2 WindowSize = new(490, 600);
     public static readonly Vector2 ButtonSize = new(260, 86);
-    /// <summary>Room for four reels side by side, a little margin round them.</summary>
-    public static readonly Vector2 RouletteSize = new(450, 250);
+    /// <summary>Room for four reels side by side, and above and below them for the caps that hide the strip's ends.</summary>
+    public static readonly Vector2 RouletteSize = new(456, 280);
 
     public static Finish_View Build(SceneObject layer)
     {
