@@ -1,10 +1,7 @@
-using Core.CameraLogic;
-using Core.Events;
 using Core.Gameplay;
 using Core.States;
 using Microsoft.Extensions.DependencyInjection;
 using Scrapline.Engine.Logging;
-using Scrapline.Engine.Scene;
 using Scrapline.Scene;
 using Scrapline.Scene.Content;
 using Scrapline.Scene.Runner;
