@@ -126,6 +126,9 @@ public sealed class AutoplayDriver
     /// <summary>Bytes this thread allocated over all stepped frames (decision and frame together).</summary>
     public long AllocatedBytes { get; private set; }
 
+    /// <summary>Bytes the bot's own decisions allocated, over all frames (none while <see cref="Said"/> is unset).</summary>
+    public long DecisionAllocatedBytes { get; private set; }
+
     /// <summary>Frames counted as steady: the same screen for at least two seconds before and after the frame's start.</summary>
     public int SteadyFrames { get; private set; }
 
@@ -155,6 +158,7 @@ public sealed class AutoplayDriver
         var screenBefore = _screen;
         var steadyBefore = Frames - _screenSince >= FramesOf(2f);
         Decide();
+        DecisionAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         try
         {
             _host.Step();

@@ -2,15 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using Scrapline.Autoplay;
 using Scrapline.Engine.Logging;
-using Scrapline.Engine.Storage;
-using Scrapline.Scene;
 
 // A development aid, not the game: a bot plays the real game headless through the pointer a player uses, for a
 // given number of level attempts, and prints the game's log and one summary line. The same seed and frame time give
 // the same run.
 //
 //   dotnet run -c Release --project tools/Autoplay -- [--levels N] [--data DIR] [--seed S] [--frame-time SECONDS]
-//       [--state-hash] [--models]
+//       [--state-hash] [--models] [--verbose]
 AutoplayOptions options;
 try
 {
@@ -22,51 +20,30 @@ catch (ArgumentException e)
     return 2;
 }
 
-var folder = options.Data ?? Directory.CreateTempSubdirectory("scrapline-autoplay-").FullName;
-DataFolder.Override(folder);
 var log = Log.Capture();
 var exitCode = 0;
 AutoplayDriver? driver = null;
-var wall = Stopwatch.StartNew();
+var wall = new Stopwatch();
 try
 {
-    using var launch = GameLaunch.Begin();
-    if (launch.ExitCode != 0) return launch.ExitCode;
-    using var host = GameScene.CreateHeadlessHost(options.FrameTime, options.Seed);
-    host.Bind();
-    var scene = launch.Build(host.World, host, options.Models);
-    if (scene == null) return launch.ExitCode;
-    driver = new AutoplayDriver(host, scene, log);
+    using var session = AutoplaySession.Start(options, log);
+    if (session.Driver == null) return session.ExitCode;
+    driver = session.Driver;
     if (options.Verbose) driver.Said = text => Console.Out.WriteLine("autoplay: " + text);
-    if (options.StateHash)
-        driver.HashTaken = (frame, hash) => Console.Out.WriteLine($"frame={frame} hash={hash:x16}");
-    wall.Restart();
-    if (!driver.Play(options.Levels))
+    if (options.StateHash) driver.HashTaken = (frame, hash) => Console.Out.WriteLine($"frame={frame} hash={hash:x16}");
+    wall.Start();
+    var ok = driver.Play(options.Levels);
+    wall.Stop();
+    if (!ok)
     {
         Console.Error.WriteLine($"autoplay: {driver.Failure}");
         exitCode = 1;
     }
-    wall.Stop();
-    // The game's own quit: it saves as closing the window does.
-    host.RaiseQuit();
 }
 catch (Exception e)
 {
     Console.Error.WriteLine($"autoplay: the game threw: {e}");
     exitCode = 1;
-}
-finally
-{
-    if (options.Data == null)
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 }
 
 if (driver != null)
@@ -74,7 +51,7 @@ if (driver != null)
     var frames = Math.Max(driver.Frames, 1);
     var perFrame = (double)driver.AllocatedBytes / frames;
     var steady = driver.SteadyFrames == 0 ? 0 : (double)driver.SteadyAllocatedBytes / driver.SteadyFrames;
-    // The steady figure first: the summary line stays the last line, in its fixed form.
+    // The steady figure first: the summary stays the last line, in its fixed form.
     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"steady_frames={driver.SteadyFrames} steady_alloc_bytes_per_frame={steady:F1} (frames with the same screen up for two seconds before)"));
     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
