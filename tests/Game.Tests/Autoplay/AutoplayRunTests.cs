@@ -1,3 +1,4 @@
+using System.Numerics;
 using Core.Gameplay;
 using Microsoft.Extensions.DependencyInjection;
 using Scrapline.Autoplay;
@@ -132,6 +133,39 @@ public sealed class AutoplayRunTests : ProcessStateTest
             .OrderBy(i => i!.ItemConfig.ItemType.ToString()).Select(i => $"{i!.ItemConfig.ItemType} {i.Stage}");
         var left = platform.Cells.Where(c => c.ItemType == ItemType.Default && c.Item != null).Select(c => $"{c.Item!.ItemConfig.ItemType} {c.Item.Stage}");
         Assert.Equal(expected, $"{string.Join(", ", fitted)} | {string.Join(", ", left)}");
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void In_the_run_the_bot_steers_to_the_side_without_zombies(float clearSide)
+    {
+        var log = Log.Capture();
+        using var session = AutoplaySession.Start(new AutoplayOptions(), log);
+        var scene = session.Scene!;
+        var driver = session.Driver!;
+        while (driver.Screen != Screen.Runner)
+        {
+            driver.Frame();
+            Assert.Null(driver.Failure);
+        }
+        var zombies = new List<Zombie>();
+        scene.LevelObjects.ZombieHolder!.GetComponentsInChildren(zombies);
+        zombies.RemoveAll(z => z.IsDestroyed);
+        Assert.NotEmpty(zombies);
+        var trackX = RunnerLayout.TrackStart.X;
+        var frames = (int)(3f / session.Host.FrameTime);
+        for (var f = 0; f < frames; f++)
+        {
+            // A wall of zombies from a lane short of the middle across the other side, kept 25 units ahead: only
+            // the outer lane on the clear side is free.
+            var car = scene.Car.Transform.Position;
+            for (var i = 0; i < zombies.Count; i++)
+                zombies[i].Transform.Position = new Vector3(trackX - clearSide * 1.5f * (i % 4 - 1), 0f, car.Z - 25f);
+            driver.Frame();
+        }
+        var side = (scene.Car.Transform.Position.X - trackX) * clearSide;
+        Assert.True(side > 2.5f, $"the car stands {side:F2} units toward the clear side");
     }
 
     [Fact]
