@@ -26,8 +26,9 @@ public sealed class FinishState : LevelEndState
         ItemsSpawner itemsSpawner,
         Roulette roulette,
         Templates templates,
-        FirebaseAnalyticManager firebaseAnalyticManager)
-        : base(levelProgression, uiManager, camerasManager, rewardManager, itemsSpawner, roulette, templates, firebaseAnalyticManager)
+        FirebaseAnalyticManager firebaseAnalyticManager,
+        MergePlatform mergePlatform)
+        : base(levelProgression, uiManager, camerasManager, rewardManager, itemsSpawner, roulette, templates, firebaseAnalyticManager, mergePlatform)
     {
         _onNextLevel = OnNextLevelButtonPressedEvent;
     }

@@ -27,6 +27,7 @@ public abstract class LevelEndState : BaseState<GameplayStates>
     protected readonly Roulette _roulette;
     protected readonly Templates _templates;
     protected readonly FirebaseAnalyticManager _firebaseAnalyticManager;
+    protected readonly MergePlatform _mergePlatform;
 
     protected LevelEndState(
         ILevelProgression levelProgression,
@@ -36,7 +37,8 @@ public abstract class LevelEndState : BaseState<GameplayStates>
         ItemsSpawner itemsSpawner,
         Roulette roulette,
         Templates templates,
-        FirebaseAnalyticManager firebaseAnalyticManager)
+        FirebaseAnalyticManager firebaseAnalyticManager,
+        MergePlatform mergePlatform)
     {
         _levelProgression = levelProgression;
         _uiManager = uiManager;
@@ -46,6 +48,7 @@ public abstract class LevelEndState : BaseState<GameplayStates>
         _roulette = roulette;
         _templates = templates;
         _firebaseAnalyticManager = firebaseAnalyticManager;
+        _mergePlatform = mergePlatform;
     }
 
     /// <summary>Gives each reward entry its own reel, spins them all and stops reel c on its entry c + 1 s later.</summary>
@@ -83,13 +86,19 @@ public abstract class LevelEndState : BaseState<GameplayStates>
 
     /// <summary>
     /// After <paramref name="delay"/> real seconds: the end screen (<paramref name="showScreen"/>), the reward on the
-    /// board, and the roulette.
+    /// board, the board written, and the roulette.
     /// </summary>
+    /// <remarks>
+    /// The board is written as soon as the reward stands on it, the same write the merge stage makes: a player who
+    /// closes the game on the end screen keeps that level's reward, instead of waiting for the next merge stage to
+    /// save it.
+    /// </remarks>
     protected void ShowRewardsLater(float delay, List<ItemTemplate> reward, Action showScreen) =>
         Tweens.DelayedCall(delay, () =>
         {
             showScreen();
             _itemsSpawner.SpawnItems(reward);
+            BoardSave.Write(_mergePlatform);
             StartRoulette(reward);
         });
 }
