@@ -98,6 +98,12 @@ public sealed class EventUploaderTests : ProcessStateTest
         Assert.Equal(Names(1, 2, 3, 4), _collector.TakenEvents());
         Assert.False(File.Exists(PendingFile));
         Assert.Contains(_log, l => l.Level == LogLevel.Info && l.Text.Contains("again"));
+
+        // A later outage is news again.
+        goDown(_collector);
+        uploader.Enqueue(Event(5));
+        Assert.False(await uploader.SendPendingAsync(), what);
+        Assert.Equal(2, _log.Count(l => l.Level == LogLevel.Warning));
         Assert.DoesNotContain(_log, l => l.Level == LogLevel.Error);
     }
 
