@@ -1,3 +1,4 @@
+using Analytics;
 using Core.PlayerModule;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
@@ -33,6 +34,7 @@ public sealed class GameLaunch : IDisposable
 
     private readonly FolderLock? _lock;
     private readonly bool _ownsLogFile;
+    private AnalyticsClients? _analytics;
 
     private GameLaunch(FolderLock? folderLock, bool ownsLogFile, int exitCode)
     {
@@ -40,6 +42,9 @@ public sealed class GameLaunch : IDisposable
         _ownsLogFile = ownsLogFile;
         ExitCode = exitCode;
     }
+
+    /// <summary>The analytics clients <see cref="Build"/> gave the game; null before it.</summary>
+    public AnalyticsClients? Analytics => _analytics;
 
     /// <summary>0 while the start goes on; otherwise the code the process should end with.</summary>
     public int ExitCode { get; private set; }
@@ -84,11 +89,17 @@ public sealed class GameLaunch : IDisposable
     /// A content file the game can't run with writes one error line naming the file and the entry, sets
     /// <see cref="ExitCode"/> and returns null.
     /// </summary>
+    /// <remarks>
+    /// Analytics events go to the event log in the data folder (kept in memory when this run has no usable folder)
+    /// and, only when content/analytics.json names a collector, to that collector as well.
+    /// </remarks>
     public GameScene? Build(World world, IAppLifecycle lifecycle, bool withModels = true)
     {
         try
         {
-            return GameScene.Build(world, lifecycle, withModels);
+            var analytics = AnalyticsContent.Load();
+            _analytics = AnalyticsClients.EventLog(HoldsLock ? DataFolder.Path : null, analytics.Collector);
+            return GameScene.Build(world, lifecycle, withModels, _analytics);
         }
         catch (ContentException e)
         {
@@ -98,9 +109,10 @@ public sealed class GameLaunch : IDisposable
         }
     }
 
-    /// <summary>Closes the log file (when this launch opened it) and lets the lock go.</summary>
+    /// <summary>Closes the analytics clients and the log file (when this launch opened it) and lets the lock go.</summary>
     public void Dispose()
     {
+        _analytics?.Dispose();
         if (_ownsLogFile) Log.CloseFile();
         _lock?.Dispose();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Analytics;
 using Core.Events;
 using Core.Gameplay;
 using Scrapline.Engine.Hosting;
@@ -20,7 +21,7 @@ internal sealed class HeadlessGame : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    private HeadlessGame(string folder, bool ownsFolder, Action<string>? beforeStart, bool withModels = false)
+    private HeadlessGame(string folder, bool ownsFolder, Action<string>? beforeStart, bool withModels = false, AnalyticsClients? clients = null)
     {
         Folder = folder;
         _ownsFolder = ownsFolder;
@@ -31,7 +32,7 @@ internal sealed class HeadlessGame : IDisposable
         Lines = Log.Capture();
         Host = GameScene.CreateHeadlessHost();
         Host.Bind();
-        Scene = GameScene.Build(Host.World, Host, withModels);
+        Scene = GameScene.Build(Host.World, Host, withModels, clients);
     }
 
     public string Folder { get; }
@@ -47,8 +48,9 @@ internal sealed class HeadlessGame : IDisposable
     public LogEntry[] Errors => Lines.Where(l => l.Level == LogLevel.Error).ToArray();
 
     /// <param name="withModels">True builds every model and effect too, as the window shows them.</param>
-    public static HeadlessGame Start(Action<string>? beforeStart = null, bool withModels = false) =>
-        new(Directory.CreateTempSubdirectory("scrapline-game-").FullName, ownsFolder: true, beforeStart, withModels);
+    /// <param name="clients">The analytics and social-platform clients; none keeps the events in memory.</param>
+    public static HeadlessGame Start(Action<string>? beforeStart = null, bool withModels = false, AnalyticsClients? clients = null) =>
+        new(Directory.CreateTempSubdirectory("scrapline-game-").FullName, ownsFolder: true, beforeStart, withModels, clients);
 
     /// <summary>Quits this run (saving as a quit does) and starts a new one on the same data folder.</summary>
     public HeadlessGame Relaunch()

@@ -1,0 +1,232 @@
+using System.Net;
+using Scrapline.Engine.Analytics;
+using Scrapline.Engine.Logging;
+using Scrapline.TestSupport;
+using Xunit;
+
+namespace Scrapline.Engine.Tests.Analytics;
+
+/// <summary>The uploader against a collector on 127.0.0.1 that each test starts, stops and brings back.</summary>
+public sealed class EventUploaderTests : ProcessStateTest
+{
+    private static readonly UploadOptions Quick = new()
+    {
+        BatchDelay = TimeSpan.Zero,
+        RetryDelay = TimeSpan.FromMilliseconds(20),
+        MaxRetryDelay = TimeSpan.FromMilliseconds(40),
+        RequestTimeout = TimeSpan.FromMilliseconds(300),
+    };
+
+    private readonly string _folder;
+    private readonly List<LogEntry> _log;
+    private readonly LocalCollector _collector = new();
+
+    public EventUploaderTests()
+    {
+        _folder = ScratchFolder.Create("scrapline-upload-");
+        _log = Log.Capture();
+    }
+
+    private string PendingFile => Path.Combine(_folder, EventUploader.PendingFileName);
+
+    private static AnalyticsEvent Event(long seq, string session = "s1") =>
+        new(new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), session, seq, "event " + seq);
+
+    private static string[] Names(params long[] seqs) => seqs.Select(s => $"s1#{s} event {s}").ToArray();
+
+    private EventUploader Uploader(UploadOptions? options = null) => new(_collector.Address, _folder, options ?? Quick);
+
+    [Fact]
+    public async Task Queued_events_go_out_in_one_post_of_json_in_the_order_they_came_and_leave_nothing_pending()
+    {
+        using var uploader = Uploader();
+        for (var i = 1; i <= 3; i++) uploader.Enqueue(Event(i));
+
+        Assert.True(await uploader.SendPendingAsync());
+
+        var request = Assert.Single(_collector.Requests);
+        Assert.Equal(("POST", "/events"), (request.Method, request.Path));
+        Assert.StartsWith("application/json", request.ContentType);
+        Assert.Equal(Names(1, 2, 3), request.Events());
+        Assert.Equal(0, uploader.PendingCount);
+        Assert.False(File.Exists(PendingFile));
+    }
+
+    [Fact]
+    public async Task More_events_than_a_batch_holds_go_in_several_posts_oldest_first()
+    {
+        using var uploader = Uploader(Quick with { BatchSize = 2 });
+        for (var i = 1; i <= 5; i++) uploader.Enqueue(Event(i));
+
+        Assert.True(await uploader.SendPendingAsync());
+
+        Assert.Equal(new[] { 2, 2, 1 }, _collector.Requests.Select(r => r.Events().Length));
+        Assert.Equal(Names(1, 2, 3, 4, 5), _collector.TakenEvents());
+    }
+
+    public static TheoryData<string, Action<LocalCollector>, Action<LocalCollector>> DownKinds => new()
+    {
+        { "the port is closed", c => c.Stop(), c => c.Restart() },
+        { "it answers 503", c => c.Status = HttpStatusCode.ServiceUnavailable, c => c.Status = HttpStatusCode.OK },
+        { "it answers 400", c => c.Status = HttpStatusCode.BadRequest, c => c.Status = HttpStatusCode.NoContent },
+        { "it never answers", c => c.Silent = true, c => c.Silent = false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DownKinds))]
+    public async Task A_collector_that_is_down_loses_nothing_and_takes_each_event_once_when_it_is_back(
+        string what, Action<LocalCollector> goDown, Action<LocalCollector> comeBack)
+    {
+        using var uploader = Uploader();
+        goDown(_collector);
+        uploader.Enqueue(Event(1));
+        uploader.Enqueue(Event(2));
+
+        Assert.False(await uploader.SendPendingAsync(), what);
+        uploader.Enqueue(Event(3));
+        Assert.False(await uploader.SendPendingAsync(), what);
+
+        Assert.Equal(3, uploader.PendingCount);
+        Assert.Equal(3, File.ReadAllLines(PendingFile).Length);
+        // One warning when sending stops working, not one per try.
+        Assert.Single(_log, l => l.Level == LogLevel.Warning);
+
+        comeBack(_collector);
+        uploader.Enqueue(Event(4));
+        Assert.True(await uploader.SendPendingAsync(), what);
+
+        Assert.Equal(Names(1, 2, 3, 4), _collector.TakenEvents());
+        Assert.False(File.Exists(PendingFile));
+        Assert.Contains(_log, l => l.Level == LogLevel.Info && l.Text.Contains("again"));
+
+        // A later outage is news again.
+        goDown(_collector);
+        uploader.Enqueue(Event(5));
+        Assert.False(await uploader.SendPendingAsync(), what);
+        Assert.Equal(2, _log.Count(l => l.Level == LogLevel.Warning));
+        Assert.DoesNotContain(_log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task What_one_launch_could_not_send_the_next_launch_sends_with_its_own_and_nothing_twice()
+    {
+        _collector.Stop();
+        using (var first = Uploader())
+        {
+            first.Enqueue(Event(1));
+            Assert.False(await first.SendPendingAsync());
+            // Queued but never tried: closing notes it for the next launch too.
+            first.Enqueue(Event(2));
+        }
+
+        _collector.Restart();
+        using var second = Uploader();
+        Assert.Equal(2, second.PendingCount);
+        second.Enqueue(Event(1, session: "s2"));
+        Assert.True(await second.SendPendingAsync());
+
+        Assert.Equal(Names(1, 2).Append("s2#1 event 1"), _collector.TakenEvents());
+        using var third = Uploader();
+        Assert.Equal(0, third.PendingCount);
+    }
+
+    [Fact]
+    public async Task A_damaged_line_in_the_pending_file_is_skipped_with_a_warning_and_the_good_ones_are_sent()
+    {
+        using (var first = Uploader())
+        {
+            _collector.Stop();
+            first.Enqueue(Event(1));
+            first.Enqueue(Event(2));
+            Assert.False(await first.SendPendingAsync());
+        }
+        var lines = File.ReadAllLines(PendingFile);
+        // The second line cut short, as a crash in the middle of its write leaves it.
+        File.WriteAllLines(PendingFile, new[] { lines[0], lines[1][..12], "[1,2]" });
+        _log.Clear();
+
+        _collector.Restart();
+        using var second = Uploader();
+        Assert.True(await second.SendPendingAsync());
+
+        Assert.Equal(Names(1), _collector.TakenEvents());
+        Assert.Contains(_log, l => l.Level == LogLevel.Warning && l.Text.StartsWith("2 damaged line(s)"));
+    }
+
+    [Fact]
+    public async Task The_background_task_sends_each_new_event_and_retries_after_a_failure_by_itself()
+    {
+        using var uploader = Uploader();
+        uploader.Start();
+
+        uploader.Enqueue(Event(1));
+        await _collector.WaitForRequests(1);
+        _collector.Status = HttpStatusCode.InternalServerError;
+        uploader.Enqueue(Event(2));
+        await _collector.WaitForRequests(3);
+        _collector.Status = HttpStatusCode.OK;
+        var tries = _collector.Requests.Length;
+        await _collector.WaitForRequests(tries + 1);
+
+        Assert.Equal(Names(1, 2), _collector.TakenEvents());
+    }
+
+    [Fact]
+    public async Task Closing_during_a_send_that_gets_no_answer_keeps_its_batch_for_the_next_launch()
+    {
+        _collector.Silent = true;
+        var patient = Quick with { RequestTimeout = TimeSpan.FromMinutes(5) };
+        var uploader = Uploader(patient);
+        uploader.Start();
+        uploader.Enqueue(Event(1));
+        await _collector.WaitForRequests(1);
+
+        uploader.Dispose();
+
+        _collector.Silent = false;
+        using var next = Uploader();
+        Assert.True(await next.SendPendingAsync());
+        Assert.Equal(Names(1), _collector.TakenEvents());
+    }
+
+    [Fact]
+    public async Task Without_a_folder_unsent_events_wait_in_memory()
+    {
+        _collector.Stop();
+        using var uploader = new EventUploader(_collector.Address, folder: null, Quick);
+        uploader.Enqueue(Event(1));
+        Assert.False(await uploader.SendPendingAsync());
+
+        _collector.Restart();
+        Assert.True(await uploader.SendPendingAsync());
+
+        Assert.Equal(Names(1), _collector.TakenEvents());
+        Assert.Empty(Directory.GetFiles(_folder));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/events", true)]
+    [InlineData("https://collector.example.org/v1/batch?key=abc", true)]
+    [InlineData("HTTP://UPPER.example.org", true)]
+    [InlineData("ftp://collector.example.org/events", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("collector.example.org/events", false)]
+    [InlineData("; rm -rf ~", false)]
+    [InlineData("$(curl evil)", false)]
+    [InlineData("/events", false)]
+    [InlineData("", false)]
+    public void Only_an_absolute_http_or_https_address_is_taken(string text, bool taken)
+    {
+        Assert.Equal(taken, EventUploader.TryParseAddress(text, out var address, out var problem));
+        if (taken) Assert.Equal(text.ToLowerInvariant().Split('/')[2], address.Authority.ToLowerInvariant());
+        else Assert.Contains(text, problem);
+        Assert.Throws<ArgumentException>(() => new EventUploader(new Uri("ftp://collector.example.org/"), null));
+    }
+
+    public override void Dispose()
+    {
+        _collector.Dispose();
+        base.Dispose();
+    }
+}

@@ -1,0 +1,134 @@
+using System.Text.Json;
+using Analytics;
+using Scrapline.Engine.Analytics;
+using Scrapline.Engine.Hosting;
+using Scrapline.Engine.Logging;
+using Scrapline.Engine.Storage;
+using Scrapline.Game.Tests.Startup;
+using Scrapline.Scene;
+using Scrapline.Scene.Content;
+using Xunit;
+
+namespace Scrapline.Game.Tests.Analytics;
+
+/// <summary>The clients a real launch gives the game, and the content file that says where events are sent.</summary>
+public sealed class AnalyticsWiringTests : ProcessStateTest
+{
+    private static readonly string[] LevelOnePair = { "hc_level_started", "hc_level_1_start" };
+
+    private static (GameLaunch Launch, HeadlessHost Host, List<LogEntry> Lines) Launch(string folder)
+    {
+        DataFolder.Override(folder);
+        var lines = Log.Capture();
+        var launch = GameLaunch.Begin(logToFile: false);
+        var host = new HeadlessHost();
+        host.Bind();
+        Assert.NotNull(launch.Build(host.World, host, withModels: false));
+        host.StepUntil(() => lines.Exists(l => l.Text == "Prepare -> MergeStage"), "the merge stage");
+        return (launch, host, lines);
+    }
+
+    [Fact]
+    public void A_launch_appends_its_events_to_the_log_in_the_data_folder_and_sends_nothing_without_a_collector()
+    {
+        var folder = ScratchFolder.Create("scrapline-wired-");
+        var (launch, host, lines) = Launch(folder);
+        using (host)
+        using (launch)
+        {
+            Assert.IsType<EventLogAnalyticsClient>(launch.Analytics!.Analytics);
+            Assert.Contains("FIREBASE Dependencies: Available", lines.Select(l => l.Text));
+        }
+
+        var names = File.ReadAllLines(Path.Combine(folder, EventLogAnalyticsClient.FileName))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString());
+        Assert.Equal(LevelOnePair, names);
+        Assert.False(File.Exists(Path.Combine(folder, EventUploader.PendingFileName)));
+    }
+
+    [Fact]
+    public void Without_a_usable_data_folder_the_events_are_kept_in_memory_and_the_game_plays_on()
+    {
+        var root = ScratchFolder.Create("scrapline-nofolder-");
+        var blocker = Path.Combine(root, "file");
+        File.WriteAllText(blocker, "in the way");
+        var (launch, host, lines) = Launch(Path.Combine(blocker, "Scrapline"));
+        using (host)
+        using (launch)
+        {
+            var client = Assert.IsType<EventLogAnalyticsClient>(launch.Analytics!.Analytics);
+            Assert.Equal(LevelOnePair, client.KeptEvents().Select(e => e.Name));
+            Assert.Contains("FIREBASE Dependencies: Available", lines.Select(l => l.Text));
+            Assert.DoesNotContain(lines, l => l.Level == LogLevel.Error);
+            // The folder's own warning, and none of the analytics log's: it does not try a folder known to be unusable.
+            Assert.Single(lines, l => l.Level == LogLevel.Warning);
+        }
+    }
+
+    [Fact]
+    public void An_analytics_log_that_cannot_be_written_is_one_warning_and_the_game_plays_on()
+    {
+        var folder = ScratchFolder.Create("scrapline-full-");
+        File.CreateSymbolicLink(Path.Combine(folder, EventLogAnalyticsClient.FileName), "/dev/full");
+        var (launch, host, lines) = Launch(folder);
+        using (host)
+        using (launch)
+        {
+            host.Run(1f);
+            var client = Assert.IsType<EventLogAnalyticsClient>(launch.Analytics!.Analytics);
+            Assert.Equal(LevelOnePair, client.KeptEvents().Select(e => e.Name));
+            Assert.Contains("can't be written", Assert.Single(lines, l => l.Level == LogLevel.Warning).Text);
+            Assert.DoesNotContain(lines, l => l.Level == LogLevel.Error);
+        }
+    }
+
+    [Fact]
+    public void With_a_collector_set_the_game_s_events_reach_it_from_the_background_while_the_log_keeps_them_too()
+    {
+        using var collector = new LocalCollector();
+        // Not a scratch folder: starting the game resets the process state, scratch folders included.
+        var folder = Directory.CreateTempSubdirectory("scrapline-collect-").FullName;
+        var clients = AnalyticsClients.EventLog(folder, collector.Address, new UploadOptions { BatchDelay = TimeSpan.Zero });
+        using (clients)
+        using (var game = HeadlessGame.Start(clients: clients))
+        {
+            // Not an await: the bound host's main-thread queue is this thread's context, and it runs only when stepped.
+            // The pair may come in one batch or two, as the background task happens to wake.
+            Assert.True(SpinWait.SpinUntil(() => collector.TakenEvents().Length >= 2, TimeSpan.FromSeconds(10)), "the collector got the level-start pair");
+            Assert.Equal(LevelOnePair, collector.TakenEvents().Select(e => e.Split(' ', 2)[1]));
+        }
+        Assert.Equal(2, File.ReadAllLines(Path.Combine(folder, EventLogAnalyticsClient.FileName)).Length);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_shipped_content_file_names_no_collector()
+    {
+        Assert.Null(AnalyticsContent.Load().Collector);
+    }
+
+    [Theory]
+    [InlineData("{}", null)]
+    [InlineData("{ \"collector\": \"\" }", null)]
+    [InlineData("{ \"collector\": \"  \" }", null)]
+    [InlineData("{ \"collector\": null }", null)]
+    [InlineData("{ \"collector\": \"https://collect.example.org/v1\" }", "https://collect.example.org/v1")]
+    [InlineData("{ // where to\n \"collector\": \" http://127.0.0.1:9000/e \", }", "http://127.0.0.1:9000/e")]
+    public void The_content_file_gives_the_collector_address_or_none(string json, string? address)
+    {
+        Assert.Equal(address, AnalyticsContent.Parse(json, AnalyticsContent.File).Collector?.OriginalString);
+    }
+
+    [Theory]
+    [InlineData("{ \"collector\": \"ftp://collect.example.org\" }", "content/analytics.json, collector: \"ftp://collect.example.org\" must start with http:// or https://")]
+    [InlineData("{ \"collector\": \"collect.example.org\" }", "content/analytics.json, collector: \"collect.example.org\" is not an absolute address")]
+    [InlineData("{ \"collector\": 8080 }", "content/analytics.json, collector: must be a text, not the number 8080")]
+    [InlineData("{ \"colector\": \"http://a\" }", "content/analytics.json: has an unknown member \"colector\"")]
+    [InlineData("[]", "content/analytics.json: must be an object")]
+    [InlineData("{ \"collector\": ", "content/analytics.json: is not valid JSON")]
+    public void A_bad_content_file_fails_naming_the_file_and_the_entry(string json, string message)
+    {
+        var error = Assert.Throws<ContentException>(() => AnalyticsContent.Parse(json, AnalyticsContent.File));
+        Assert.StartsWith(message, error.Message);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+
+namespace Scrapline.TestSupport;
+
+/// <summary>
+/// An analytics collector on 127.0.0.1 for tests: a plain HTTP/1.1 listener on a port of its own that writes down each
+/// POST it gets and answers with <see cref="Status"/> (or not at all while <see cref="Silent"/>). <see cref="Stop"/>
+/// closes the port, so connections are refused; <see cref="Restart"/> opens the same port again.
+/// </summary>
+public sealed class LocalCollector : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly List<Request> _requests = new();
+    private readonly List<(int Count, TaskCompletionSource Reached)> _waiters = new();
+    private TcpListener? _listener;
+    private CancellationTokenSource _stop = new();
+
+    /// <summary>One request as it came.</summary>
+    public sealed record Request(string Method, string Path, string ContentType, string Body)
+    {
+        /// <summary>The events of the batch as "session#seq name".</summary>
+        public string[] Events()
+        {
+            using var document = JsonDocument.Parse(Body);
+            return document.RootElement.GetProperty("events").EnumerateArray()
+                .Select(e => $"{e.GetProperty("session").GetString()}#{e.GetProperty("seq").GetInt64()} {e.GetProperty("name").GetString()}")
+                .ToArray();
+        }
+    }
+
+    public LocalCollector()
+    {
+        Port = Listen(0);
+    }
+
+    public int Port { get; }
+
+    public Uri Address => new($"http://127.0.0.1:{Port}/events");
+
+    /// <summary>The answer to every request; 200 unless a test sets another.</summary>
+    public HttpStatusCode Status { get; set; } = HttpStatusCode.OK;
+
+    /// <summary>While set, requests are read and then never answered.</summary>
+    public bool Silent { get; set; }
+
+    /// <summary>The requests so far, in order (answered or not).</summary>
+    public Request[] Requests
+    {
+        get
+        {
+            lock (_gate) return _requests.ToArray();
+        }
+    }
+
+    /// <summary>Every event of every request that was answered with a 2xx, in order.</summary>
+    public string[] TakenEvents()
+    {
+        lock (_gate) return _requestsTaken.Where(r => r.Taken).SelectMany(r => r.Request.Events()).ToArray();
+    }
+
+    /// <summary>Completes once <paramref name="count"/> requests have come; fails after <paramref name="timeout"/> rather than hang.</summary>
+    public async Task WaitForRequests(int count, TimeSpan? timeout = null)
+    {
+        TaskCompletionSource reached;
+        lock (_gate)
+        {
+            if (_requests.Count >= count) return;
+            reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _waiters.Add((count, reached));
+        }
+        var limit = timeout ?? TimeSpan.FromSeconds(10);
+        if (await Task.WhenAny(reached.Task, Task.Delay(limit)) != reached.Task)
+            throw new TimeoutException($"The collector got {Requests.Length} request(s), not {count}, within {limit.TotalSeconds} s");
+    }
+
+    /// <summary>Closes the port: connections are refused until <see cref="Restart"/>.</summary>
+    public void Stop()
+    {
+        _stop.Cancel();
+        _listener?.Stop();
+        _listener = null;
+    }
+
+    /// <summary>Listens on the same port again.</summary>
+    public void Restart()
+    {
+        Stop();
+        _stop = new CancellationTokenSource();
+        Listen(Port);
+    }
+
+    private int Listen(int port)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, port);
+        listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        listener.Start();
+        _listener = listener;
+        var stop = _stop.Token;
+        _ = Task.Run(() => AcceptAsync(listener, stop));
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private async Task AcceptAsync(TcpListener listener, CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(stop);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+            _ = Task.Run(() => ServeAsync(client, stop));
+        }
+    }
+
+    private async Task ServeAsync(TcpClient client, CancellationToken stop)
+    {
+        using var _ = client;
+        try
+        {
+            var stream = client.GetStream();
+            var received = new List<byte>();
+            var buffer = new byte[4096];
+            int headerEnd;
+            while ((headerEnd = IndexOfHeaderEnd(received)) < 0)
+            {
+                var n = await stream.ReadAsync(buffer, stop);
+                if (n == 0) return;
+                received.AddRange(buffer.AsSpan(0, n).ToArray());
+            }
+            var head = Encoding.ASCII.GetString(received.GetRange(0, headerEnd).ToArray()).Split("\r\n");
+            var requestLine = head[0].Split(' ');
+            var headers = head.Skip(1).Select(h => h.Split(':', 2)).ToDictionary(h => h[0].Trim().ToLowerInvariant(), h => h[1].Trim());
+            var length = headers.TryGetValue("content-length", out var l) ? int.Parse(l) : 0;
+            var bodyStart = headerEnd + 4;
+            while (received.Count - bodyStart < length)
+            {
+                var n = await stream.ReadAsync(buffer, stop);
+                if (n == 0) return;
+                received.AddRange(buffer.AsSpan(0, n).ToArray());
+            }
+            var body = Encoding.UTF8.GetString(received.GetRange(bodyStart, length).ToArray());
+            var request = new Request(requestLine[0], requestLine[1], headers.GetValueOrDefault("content-type", ""), body);
+            var silent = Silent;
+            var status = Status;
+            Record(request, taken: !silent && (int)status is >= 200 and < 300);
+            if (silent)
+            {
+                await Task.Delay(Timeout.Infinite, stop);
+                return;
+            }
+            var answer = Encoding.ASCII.GetBytes($"HTTP/1.1 {(int)status} {status}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+            await stream.WriteAsync(answer, stop);
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private readonly List<(Request Request, bool Taken)> _requestsTaken = new();
+
+    private void Record(Request request, bool taken)
+    {
+        lock (_gate)
+        {
+            _requests.Add(request);
+            _requestsTaken.Add((request, taken));
+            for (var i = _waiters.Count - 1; i >= 0; i--)
+            {
+                if (_requests.Count < _waiters[i].Count) continue;
+                _waiters[i].Reached.TrySetResult();
+                _waiters.RemoveAt(i);
+            }
+        }
+    }
+
+    private static int IndexOfHeaderEnd(List<byte> bytes)
+    {
+        for (var i = 0; i + 3 < bytes.Count; i++)
+            if (bytes[i] == '\r' && bytes[i + 1] == '\n' && bytes[i + 2] == '\r' && bytes[i + 3] == '\n') return i;
+        return -1;
+    }
+
+    public void Dispose() => Stop();
+}
