@@ -146,6 +146,7 @@ public sealed class GameScene
         var screens = GameScreens.Build(world);
         var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world), screens.UIManager.FinishView.RouletteWrapp);
         tutorialFightHand.PointAt(screens.FightButton);
+        TutorialView.ShowWithMergePanel(tutorial, screens.UIManager.MergeUIView);
 
         var scene = new GameScene
         {

@@ -47,6 +47,13 @@ public static class TutorialView
         return (tutorial, fightHand);
     }
 
+    /// <summary>The hints are drawn only while the merge panel is up.</summary>
+    public static void ShowWithMergePanel(Tutorial tutorial, MergeUI_View mergePanel)
+    {
+        var root = tutorial.SceneObject;
+        root.AddComponent(new ShownWith { Layer = root.GetComponent<UiLayer>()!, Target = mergePanel.Wrapper });
+    }
+
     private static Cell FindCell(MergePlatform board, ItemType type)
     {
         foreach (var cell in board.Cells)
