@@ -41,6 +41,8 @@ public sealed class ContentTarget : IFuzzTarget
 
     public IReadOnlyList<FuzzInput> Seeds { get; }
 
+    public int Starts { get; private set; }
+
     public IReadOnlyList<string> Run(FuzzInput input, bool launch)
     {
         if (!_shipped.ContainsKey(input.Name)) throw new ArgumentException($"no content file is called {input.Name}", nameof(input));
@@ -88,6 +90,7 @@ public sealed class ContentTarget : IFuzzTarget
 
     private IEnumerable<string> Start(string file)
     {
+        Starts++;
         using var start = GameStart.On(_data.Path, () =>
         {
             _data.Clear();

@@ -75,6 +75,7 @@ public sealed class FuzzRunner
             }
         }
 
+        var startsBefore = Target.Starts;
         var clock = Stopwatch.StartNew();
         FuzzInput? current = null;
         var startedAt = 0L;
@@ -109,7 +110,7 @@ public sealed class FuzzRunner
                     Fault(report, "crash", input, e.ToString());
                 }
                 n++;
-                if (launch) report.Starts++;
+                report.Starts = Target.Starts - startsBefore;
                 var isNew = false;
                 foreach (var kind in kinds)
                 {

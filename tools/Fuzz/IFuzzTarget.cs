@@ -13,6 +13,9 @@ public interface IFuzzTarget : IDisposable
     /// <summary>Good inputs, as the game itself writes or ships them, that the damage starts from.</summary>
     IReadOnlyList<FuzzInput> Seeds { get; }
 
+    /// <summary>How many whole games this target has started so far.</summary>
+    int Starts { get; }
+
     /// <summary>
     /// Runs <paramref name="input"/> through the entry point and checks how it was handled; <paramref name="launch"/>
     /// also starts the whole game headless on it. Returns the kinds of log line it wrote.

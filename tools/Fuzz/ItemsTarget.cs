@@ -44,6 +44,8 @@ public sealed class ItemsTarget : IFuzzTarget
 
     public string Name => "items";
 
+    public int Starts { get; private set; }
+
     public IReadOnlyList<FuzzInput> Seeds { get; } =
         SeedBoards.Select(b => new FuzzInput(ItemSaveDataJson.ItemsKey, Encoding.UTF8.GetBytes(ItemSaveDataJson.Write(b)))).ToList();
 
@@ -115,6 +117,7 @@ public sealed class ItemsTarget : IFuzzTarget
     private void StartGame()
     {
         _game?.Dispose();
+        Starts++;
         _game = GameStart.On(_folder.Path, () =>
         {
             _folder.Clear();

@@ -35,6 +35,8 @@ public sealed class PrefsTarget : IFuzzTarget
 
     public IReadOnlyList<FuzzInput> Seeds { get; }
 
+    public int Starts { get; private set; }
+
     private string PrefsPath => _folder.File(PreferenceStore.FileName);
 
     public IReadOnlyList<string> Run(FuzzInput input, bool launch)
@@ -104,6 +106,7 @@ public sealed class PrefsTarget : IFuzzTarget
 
     private IEnumerable<string> Launch(byte[] bytes, byte[]? backup)
     {
+        Starts++;
         using var start = GameStart.On(_folder.Path, () =>
         {
             _folder.WriteAlone(PreferenceStore.FileName, bytes, backup);

@@ -36,6 +36,8 @@ public sealed class SaveTarget : IFuzzTarget
 
     public IReadOnlyList<FuzzInput> Seeds { get; }
 
+    public int Starts { get; private set; }
+
     private string SavePath => _folder.File(Player.FileName);
 
     public IReadOnlyList<string> Run(FuzzInput input, bool launch)
@@ -112,6 +114,7 @@ public sealed class SaveTarget : IFuzzTarget
 
     private IEnumerable<string> Launch(byte[] bytes, byte[]? backup)
     {
+        Starts++;
         using var start = GameStart.On(_folder.Path, () =>
         {
             _folder.WriteAlone(Player.FileName, bytes, backup);

@@ -6,7 +6,8 @@ namespace Scrapline.Game.Tests.Fuzz;
 /// <summary>
 /// Every input the fuzzer kept (tests/Fuzz/corpus), replayed through its entry point with the fuzzer's own checks:
 /// no exception escapes, every rejection is a line naming the file, damaged files are kept aside, a bad content file
-/// is refused naming itself. Every tenth input also starts the whole game on it.
+/// is refused naming itself. Every tenth input also starts the whole game on it, and so does every content file its
+/// loader takes (few are, and a start is where a value too large to build shows).
 /// </summary>
 public sealed class FuzzCorpusTests : ProcessStateTest
 {
@@ -28,7 +29,7 @@ public sealed class FuzzCorpusTests : ProcessStateTest
         {
             try
             {
-                target.Run(inputs[i], launch: i % StartEvery == 0);
+                target.Run(inputs[i], launch: i % StartEvery == 0 || target is ContentTarget);
             }
             catch (Exception e)
             {
