@@ -5,12 +5,13 @@ using Scrapline.Engine.Logging;
 using Scrapline.Engine.Randomness;
 using Scrapline.Engine.Storage;
 using Scrapline.Engine.Timing;
+using Scrapline.Scene.Content;
 
 namespace Scrapline.TestSupport;
 
 /// <summary>
 /// Everything that lives for the whole process, put back to a launch's starting point in one call:
-/// the event hub, the log capture and log file, the random seed, the data folder (its name and override), the
+/// the event hub, the log capture and log file, the random seed, the data folder (its name and override), the content files' folder, the
 /// save status, the shared preference store, the storage hooks, the engine facade (with the collector's latency
 /// mode a bound host sets), the main thread's synchronization context and the tests' scratch folders. Tests never
 /// reset a hand-picked subset of it; they derive from <see cref="ProcessStateTest"/> or call this.
@@ -31,6 +32,7 @@ public static class ProcessState
         GameRandom.Seed(DefaultSeed);
         Log.CloseFile();
         DataFolder.Reset();
+        ContentFiles.OverrideRoot(null);
         SaveStatus.Reset();
         PreferenceStore.Shared = null;
         SafeFile.BeforeReplace = null;

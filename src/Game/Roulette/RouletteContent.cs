@@ -14,6 +14,9 @@ public sealed class RouletteContent
     public const string File = "content/roulette.json";
     private const int MinimumItems = 3;
 
+    /// <summary>The reels stand side by side in one window; more than this is a typo, and a huge count would never finish building.</summary>
+    public const int MaximumReels = 10;
+
     private RouletteContent(int reels, List<RouletteItemKind> items)
     {
         Reels = reels;
@@ -34,6 +37,7 @@ public sealed class RouletteContent
         ContentFiles.ExpectObject(root, file, "", "reels", "items");
         var reels = ContentFiles.Int(root, "reels", file, "");
         if (reels < 1) throw new ContentException(file, "reels", $"must be at least 1, not {reels}.");
+        if (reels > MaximumReels) throw new ContentException(file, "reels", $"must be at most {MaximumReels}, not {reels}; the reels stand side by side in one window.");
         var items = new List<RouletteItemKind>();
         var index = 0;
         foreach (var element in ContentFiles.Member(root, "items", JsonValueKind.Array, file, "").EnumerateArray())

@@ -84,7 +84,17 @@ public static class ItemSaveDataJson
         if (!record.TryGetProperty(ItemTypeName.EncodedUtf8Bytes, out var type) || type.ValueKind != JsonValueKind.String) return false;
         if (!record.TryGetProperty(StageName.EncodedUtf8Bytes, out var stage) || !SaveDataJson.TryReadInt(stage, out var stageValue)) return false;
         if (!record.TryGetProperty(CellIndexName.EncodedUtf8Bytes, out var cell) || !SaveDataJson.TryReadInt(cell, out var cellValue)) return false;
-        item = new ItemSaveData(type.GetString()!, stageValue, cellValue);
+        // A text with an escape that is no character (a lone surrogate) can't be read: not a record either.
+        string typeName;
+        try
+        {
+            typeName = type.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        item = new ItemSaveData(typeName, stageValue, cellValue);
         return true;
     }
 

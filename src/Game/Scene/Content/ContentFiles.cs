@@ -9,8 +9,16 @@ public static class ContentFiles
     public const string RewardsFile = "content/rewards.json";
     public const string LevelsFile = "content/levels.json";
 
-    /// <summary>The folder the content files are copied to next to the game's binaries.</summary>
-    public static string Root => AppContext.BaseDirectory;
+    private static string? _rootOverride;
+
+    /// <summary>
+    /// The folder the content files are read from: the one they are copied to next to the game's binaries, unless a
+    /// tool has pointed it elsewhere with <see cref="OverrideRoot"/>.
+    /// </summary>
+    public static string Root => _rootOverride ?? AppContext.BaseDirectory;
+
+    /// <summary>Reads the content files from under <paramref name="root"/> from now on; null goes back to the binaries' folder.</summary>
+    public static void OverrideRoot(string? root) => _rootOverride = root;
 
     /// <summary>Reads <paramref name="name"/> (a path like "content/items.json") under <see cref="Root"/>.</summary>
     public static string ReadText(string name)
@@ -29,13 +37,63 @@ public static class ContentFiles
     /// <summary>Parses <paramref name="json"/>; comments and trailing commas are allowed so the files stay easy to edit.</summary>
     public static JsonDocument Parse(string json, string file)
     {
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
             throw new ContentException(file, "", $"is not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+        }
+        try
+        {
+            CheckTexts(document.RootElement, file, "");
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+        return document;
+    }
+
+    // JSON lets a text hold an escape that is no character (a lone surrogate, "\uDFAA"); reading it throws. Every
+    // name and text is read once here, so the loaders and their error messages never meet one.
+    private static void CheckTexts(JsonElement element, string file, string entry)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var member in element.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = member.Name;
+                    }
+                    catch (InvalidOperationException e)
+                    {
+                        throw new ContentException(file, entry, $"has a member name that is not valid text: {e.Message}", e);
+                    }
+                    CheckTexts(member.Value, file, entry.Length == 0 ? name : entry + "." + name);
+                }
+                break;
+            case JsonValueKind.Array:
+                var index = 0;
+                foreach (var item in element.EnumerateArray())
+                    CheckTexts(item, file, $"{entry}[{index++.ToString(System.Globalization.CultureInfo.InvariantCulture)}]");
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    _ = element.GetString();
+                }
+                catch (InvalidOperationException e)
+                {
+                    throw new ContentException(file, entry, $"holds a text that is not valid: {e.Message}", e);
+                }
+                break;
         }
     }
 

@@ -1,6 +1,6 @@
 using Core.PlayerModule;
 
-namespace Scrapline.Game.Tests.Persistence;
+namespace Scrapline.TestSupport;
 
 /// <summary>The values of the three saved modules, comparable in one assertion.</summary>
 public readonly record struct PlayerValues(int Dollars, int Gemstone, int Level, bool TutorialCompleted)

@@ -1,0 +1,18 @@
+using Scrapline.Fuzz;
+
+namespace Scrapline.Game.Tests.Fuzz;
+
+/// <summary>The four entry points of outside data, by their names on the fuzzer's command line.</summary>
+internal static class FuzzTargets
+{
+    public static readonly string[] Names = ["save", "items", "prefs", "content"];
+
+    public static IFuzzTarget Create(string name) => name switch
+    {
+        "save" => new SaveTarget(),
+        "items" => new ItemsTarget(),
+        "prefs" => new PrefsTarget(),
+        "content" => new ContentTarget(),
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no such target"),
+    };
+}
