@@ -76,7 +76,11 @@ compare() {
 compare "Native AOT" "$out/game/Scrapline" "$out/empty/EmptyWindow"
 compare "JIT" "dotnet src/Scrapline/bin/Release/net10.0/Scrapline.dll" "dotnet tools/EmptyWindow/bin/Release/net10.0/EmptyWindow.dll"
 
-# Peak memory of the published game over a few seconds of its merge stage.
-data=$(mktemp -d "$scratch/data.XXXX")
-DISPLAY=$display XDG_DATA_HOME=$data /usr/bin/time -v -o "$scratch/time" timeout -s TERM 6 "$out/game/Scrapline" >/dev/null 2>&1 || true
-echo "Native AOT game: peak memory $(awk -F': ' '/Maximum resident/ { printf "%.0f MB", $2 / 1024 }' "$scratch/time") over 6 s"
+# Peak memory of the published game over a few seconds of its merge stage, and of the empty window beside it (most
+# of a software-rendered window's memory is the rasteriser's).
+peak() {
+  local data; data=$(mktemp -d "$scratch/data.XXXX")
+  DISPLAY=$display XDG_DATA_HOME=$data /usr/bin/time -v -o "$scratch/time" timeout -s TERM 6 "$1" >/dev/null 2>&1 || true
+  awk -F': ' '/Maximum resident/ { printf "%.0f MB", $2 / 1024 }' "$scratch/time"
+}
+echo "Native AOT peak memory over 6 s: game $(peak "$out/game/Scrapline"), empty window $(peak "$out/empty/EmptyWindow")"
