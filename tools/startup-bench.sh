@@ -60,8 +60,14 @@ compare() {
   local g=() e=() go=() eo=() gs=()
   for _ in 1 2; do launch $game >/dev/null; launch $empty >/dev/null; done # warm the file cache
   for i in $(seq "$pairs"); do
-    read -r a ao as < <(launch $game)
-    read -r b bo _ < <(launch $empty)
+    # Which of the two goes first swaps every pair, so that neither always starts right after the other has quit.
+    if ((i % 2)); then
+      read -r a ao as < <(launch $game)
+      read -r b bo _ < <(launch $empty)
+    else
+      read -r b bo _ < <(launch $empty)
+      read -r a ao as < <(launch $game)
+    fi
     g+=("$a"); go+=("$ao"); gs+=("$as"); e+=("$b"); eo+=("$bo")
     echo "  $name pair $i: game $a ms (own line $ao), empty window $b ms (own line $bo), game's scene shown at $as ms"
   done
