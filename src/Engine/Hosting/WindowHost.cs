@@ -21,9 +21,9 @@ namespace Scrapline.Engine.Hosting;
 /// switches to borderless fullscreen and back.
 /// Quitting is reported once, when the window is closed or the process gets Ctrl+C or SIGTERM; the window then closes
 /// cleanly. The signal handlers are in place from the moment the host is created until it is disposed, so a signal
-/// that comes while the scene is still being built (before there is a window) is kept and honoured at the first
-/// frame, through the same quit path as a closed window. Create the host first thing in Main.
-/// The window must be created and driven on the process's main thread: call <see cref="Run"/> from Main.
+/// that comes while the scene is still being built (with or without the window open) is kept and honoured at the
+/// loop's first frame, through the same quit path as a closed window. Create the host first thing in Main.
+/// The window must be created and driven on the process's main thread: call <see cref="Open"/> and <see cref="Run"/> from Main.
 /// </remarks>
 public sealed class WindowHost : AppHost, IInputSource
 {
@@ -129,15 +129,16 @@ public sealed class WindowHost : AppHost, IInputSource
             return false;
         }
         _open = true;
-        // Escape is a key like any other here; the window's close button and signals end the game.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(270, 480);
 
         // The same plain sky as the empty frames measured later, so the screen does not flicker between the two.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibRenderer.ToRaylib(World.Lighting.SkyHorizon));
         Present();
-        Log.Info(LaunchClock.Line(FirstFrameLine, DateTime.UtcNow));
+        var shown = DateTime.UtcNow;
+        // Escape is a key like any other here; the window's close button and signals end the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(270, 480);
+        Log.Info(LaunchClock.Line(FirstFrameLine, shown));
         return true;
     }
 
