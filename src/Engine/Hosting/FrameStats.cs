@@ -11,7 +11,7 @@ namespace Scrapline.Engine.Hosting;
 /// <remarks>
 /// Three figures per frame: its whole length (pacing wait included), its work (simulation, drawing and presenting,
 /// without the wait) and the renderer's own CPU time. An empty frame of the same window (clear and present, nothing
-/// else) measured at start gives the floor that the work is compared with: on a software rasteriser presenting alone
+/// else) measured when the window closes gives the floor that the work is compared with: on a software rasteriser presenting alone
 /// costs milliseconds.
 /// </remarks>
 public sealed class FrameStats

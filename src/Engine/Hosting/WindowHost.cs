@@ -21,9 +21,9 @@ namespace Scrapline.Engine.Hosting;
 /// switches to borderless fullscreen and back.
 /// Quitting is reported once, when the window is closed or the process gets Ctrl+C or SIGTERM; the window then closes
 /// cleanly. The signal handlers are in place from the moment the host is created until it is disposed, so a signal
-/// that comes while the scene is still being built (before there is a window) is kept and honoured at the first
-/// frame, through the same quit path as a closed window. Create the host first thing in Main.
-/// The window must be created and driven on the process's main thread: call <see cref="Run"/> from Main.
+/// that comes while the scene is still being built (with or without the window open) is kept and honoured at the
+/// loop's first frame, through the same quit path as a closed window. Create the host first thing in Main.
+/// The window must be created and driven on the process's main thread: call <see cref="Open"/> and <see cref="Run"/> from Main.
 /// </remarks>
 public sealed class WindowHost : AppHost, IInputSource
 {
@@ -40,6 +40,8 @@ public sealed class WindowHost : AppHost, IInputSource
     private readonly PosixSignalRegistration _terminate;
     private volatile bool _quitRequested;
     private bool _minimised;
+    private bool _open;
+    private bool _openFailed;
 
     // The keys the host polls, with raylib's names for them.
     private static readonly (Key Key, KeyboardKey Raylib)[] PolledKeys =
@@ -82,52 +84,130 @@ public sealed class WindowHost : AppHost, IInputSource
     public FrameStats Stats { get; } = new();
 
     /// <summary>
-    /// Clear-only frames drawn when the window opens, before the world's first frame, to measure what an empty frame
-    /// of this window costs (the floor the log compares the frames' work with); zero skips them.
+    /// Clear-only frames drawn when the loop ends, before the frame summary is written, to measure what an empty frame
+    /// of this window costs (the floor the log compares the frames' work with); zero skips them. They are drawn at the
+    /// end rather than at the start so that they do not hold back the first frame of the scene.
     /// </summary>
-    public int EmptyFramesAtStart { get; set; } = 48;
+    public int EmptyFramesAtClose { get; set; } = 48;
 
     /// <summary>
-    /// Binds the host (when Main has not yet), opens the window, runs frames until it is closed or the process is told
-    /// to stop, then closes it.
+    /// The start of the line written once the window has shown its first frame:
+    /// "First frame after 85 ms since process start".
     /// </summary>
-    public void Run()
+    public const string FirstFrameLine = "First frame";
+
+    /// <summary>
+    /// The start of the line written once the first frame of the world itself has been shown (after
+    /// <see cref="Open"/>'s first frame, the empty frames that are measured and the scene's build):
+    /// "Scene shown after 240 ms since process start".
+    /// </summary>
+    public const string SceneShownLine = "Scene shown";
+
+    /// <summary>Whether the window is open (between a successful <see cref="Open"/> and the end of <see cref="Run"/>).</summary>
+    public bool IsOpen => _open;
+
+    /// <summary>
+    /// Opens the window and shows a first frame at once (the plain sky), so the player sees the game's window
+    /// before the scene is built; writes the "First frame" line once it has been presented. Returns false, and leaves it to <see cref="Run"/> to
+    /// say so, when no window can be made (no display): a start that fails for another reason first (a bad content
+    /// file) then still ends with its own one line. Opening again does nothing.
+    /// </summary>
+    public bool Open()
     {
-        Bind();
+        if (_open) return true;
+        if (_openFailed) return false;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (World.Clock.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTargetFPS(0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTargetFPS(0);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_width, _height, _title);
+        // Raylib goes on after a failed start of its windowing layer and crashes inside InitWindow, so a desktop
+        // without a display is told apart beforehand.
+        if (!HasDisplay() || !InitWindow())
+        {
+            _openFailed = true;
+            return false;
+        }
+        _open = true;
+
+        // The same plain sky as the empty frames measured later, so the screen does not flicker between the two.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibRenderer.ToRaylib(World.Lighting.SkyHorizon));
+        Present();
+        var shown = DateTime.UtcNow;
         // Escape is a key like any other here; the window's close button and signals end the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
+        Log.Info(LaunchClock.Line(FirstFrameLine, shown));
+        return true;
+    }
+
+    /// <summary>
+    /// Binds the host (when Main has not yet), opens the window (when <see cref="Open"/> has not yet), runs frames
+    /// until it is closed or the process is told to stop, then closes it. Returns false, after an error line, when no
+    /// window could be opened.
+    /// </summary>
+    public bool Run()
+    {
+        Bind();
+        if (!Open())
+        {
+            Log.Error($"The window could not be opened (is there a display?); {_title} ends.");
+            return false;
+        }
         try
         {
             Renderer.Load();
-            MeasureEmptyFrames();
             Loop();
         }
         finally
         {
-            Renderer.Dispose();
-            Raylib.CloseWindow();
+            Close();
         }
+        return true;
     }
 
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
+            // A start that ended between Open and Run (a bad content file) still closes its window.
+            Close();
             _interrupt.Dispose();
             _terminate.Dispose();
         }
         base.Dispose(disposing);
     }
 
+    private bool InitWindow()
+    {
+        Raylib.InitWindow(_width, _height, _title);
+        return Raylib.IsWindowReady();
+    }
+
+    private static bool HasDisplay() =>
+        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private void Close()
+    {
+        if (!_open) return;
+        _open = false;
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    // EndDrawing's three steps taken apart (see the loop), without its wait.
+    private static void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+    }
+
     private void Loop()
     {
+        var firstFrame = true;
         var started = Stopwatch.GetTimestamp();
         var due = started;
         var previous = started - (long)(Stopwatch.Frequency / (double)Math.Max(World.Clock.TargetFrameRate, 60));
@@ -135,6 +215,7 @@ public sealed class WindowHost : AppHost, IInputSource
         {
             if (_quitRequested || Raylib.WindowShouldClose())
             {
+                MeasureEmptyFrames();
                 Log.Info(Stats.Summary());
                 Log.Info(RendererSummary());
                 NotifyQuitting();
@@ -151,8 +232,12 @@ public sealed class WindowHost : AppHost, IInputSource
             // raylib's own pacing does: the next frame's input is as fresh as it can be.
             Raylib.BeginDrawing();
             if (!_minimised) Renderer.Draw(World);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.SwapScreenBuffer();
+            Present();
+            if (firstFrame)
+            {
+                firstFrame = false;
+                Log.Info(LaunchClock.Line(SceneShownLine, DateTime.UtcNow));
+            }
 
             var work = Stopwatch.GetElapsedTime(started).TotalSeconds;
             // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.
@@ -184,8 +269,8 @@ public sealed class WindowHost : AppHost, IInputSource
     private void MeasureEmptyFrames()
     {
         var sky = RaylibRenderer.ToRaylib(World.Lighting.SkyHorizon);
-        // A few frames to settle first: the first presents of a new window are slow.
-        for (var i = -8; i < EmptyFramesAtStart; i++)
+        // A few frames to settle first: the GPU may still be busy with the last frame of the world.
+        for (var i = EmptyFramesAtClose > 0 ? -8 : 0; i < EmptyFramesAtClose; i++)
         {
             var started = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

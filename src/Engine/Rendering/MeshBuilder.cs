@@ -282,6 +282,44 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// A stand-in for <paramref name="mesh"/> seen from afar: the box around it (12 triangles), in the mesh's colours
+    /// averaged over its surface (each triangle counts by its area), named "<c>NAME</c> (box)". Meant as the
+    /// <see cref="Mesh.Simpler"/> version of a small, busy mesh drawn many times: a part of a crowd a few pixels high
+    /// keeps its size, place and colour and costs a fraction of the triangles.
+    /// </summary>
+    public static Mesh BoxAround(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        return new MeshBuilder().AddBox(size, AverageColour(mesh), Pose(centre)).Build(mesh.Name + " (box)");
+    }
+
+    // The surface's mean colour, each triangle weighed by its area and coloured by the mean of its corners; white when
+    // the mesh has no colours of its own (it then draws in its material's colour, as the mesh itself does).
+    private static Colour AverageColour(Mesh mesh)
+    {
+        if (!mesh.HasColours) return Colour.White;
+        var positions = mesh.Positions;
+        var colours = mesh.Colours;
+        var indices = mesh.Indices;
+        Vector4 sum = default;
+        var area = 0f;
+        for (var t = 0; t < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            var weight = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]).Length();
+            sum += weight * (ToVector(colours[a]) + ToVector(colours[b]) + ToVector(colours[c])) / 3f;
+            area += weight;
+        }
+        if (area <= 0) return colours.Length > 0 ? colours[0] : Colour.White;
+        var mean = sum / area;
+        return new Colour(mean.X, mean.Y, mean.Z, mean.W);
+    }
+
+    private static Vector4 ToVector(Colour c) => new(c.R, c.G, c.B, c.A);
+
     /// <summary>The mesh of every part added so far; the builder can go on and build more.</summary>
     public Mesh Build(string name)
     {

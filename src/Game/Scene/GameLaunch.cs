@@ -32,6 +32,9 @@ public sealed class GameLaunch : IDisposable
     /// <summary>Exit code of a copy that found the game already running on its data folder.</summary>
     public const int AlreadyRunningExitCode = 3;
 
+    /// <summary>Exit code of a start that found no display to open its window on.</summary>
+    public const int NoWindowExitCode = 4;
+
     private readonly FolderLock? _lock;
     private readonly bool _ownsLogFile;
     private AnalyticsClients? _analytics;

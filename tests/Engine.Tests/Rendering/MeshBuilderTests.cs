@@ -75,6 +75,48 @@ public class MeshBuilderTests
         }
     }
 
+    public static TheoryData<string, Mesh, Colour> StandInSources()
+    {
+        var red = new Colour(1, 0, 0);
+        var blue = new Colour(0, 0, 1);
+        // Surfaces of 10 and 6 square units: the red one counts for 10/16 of the colour.
+        var twoBoxes = new MeshBuilder()
+            .AddBox(new Vector3(2, 1, 1), red)
+            .AddBox(Vector3.One, blue, MeshBuilder.Pose(new Vector3(3, 0, 0)))
+            .Build("two boxes");
+        var uncoloured = new Mesh("uncoloured", [new(0, 0, 0), new(1, 0, 0), new(0, 2, 1)], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [0, 1, 2]);
+        var offsetSphere = new MeshBuilder().AddSphere(0.5f, Grey, MeshBuilder.Pose(new Vector3(-2, 4, 1)), segments: 10, rings: 6).Build("sphere");
+        return new()
+        {
+            { "two colours weighed by area", twoBoxes, new Colour(0.625f, 0, 0.375f) },
+            { "no colours of its own", uncoloured, Colour.White },
+            { "one colour, away from the origin", offsetSphere, Grey },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(StandInSources))]
+    public void A_box_stand_in_fills_the_mesh_bounds_outward_wound_in_its_mean_colour(string what, Mesh source, Colour colour)
+    {
+        var box = MeshBuilder.BoxAround(source);
+
+        Assert.Equal(source.Name + " (box)", box.Name);
+        Assert.Equal(12, box.TriangleCount);
+        AssertNear(source.BoundsMin, box.BoundsMin, 1e-5f);
+        AssertNear(source.BoundsMax, box.BoundsMax, 1e-5f);
+        var size = source.BoundsMax - source.BoundsMin;
+        if (size.X * size.Y * size.Z > 0)
+        {
+            Assert.Equal(size.X * size.Y * size.Z, SignedVolume(box), 3);
+            AssertWoundWithNormals(box);
+        }
+        foreach (var c in box.Colours)
+        {
+            Assert.True(MathF.Abs(c.R - colour.R) < 1e-4f && MathF.Abs(c.G - colour.G) < 1e-4f && MathF.Abs(c.B - colour.B) < 1e-4f && MathF.Abs(c.A - colour.A) < 1e-4f,
+                $"{what}: vertex colour {c}, expected {colour}");
+        }
+    }
+
     [Fact]
     public void A_posed_part_is_moved_turned_and_scaled_with_its_normals_square_to_its_faces()
     {

@@ -41,7 +41,7 @@ internal static class ChildProcess
 
     /// <summary>
     /// Runs the game in <paramref name="gameFolder"/> with <paramref name="dataHome"/> as its XDG_DATA_HOME and no
-    /// display, and waits for it to end (it must end before it would open a window).
+    /// display, and waits for it to end (without a display it can open no window, and ends).
     /// </summary>
     public static Result RunGame(string gameFolder, string dataHome)
     {

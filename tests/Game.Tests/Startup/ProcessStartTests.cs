@@ -7,9 +7,10 @@ using Xunit;
 namespace Scrapline.Game.Tests.Startup;
 
 /// <summary>
-/// The real executable and real processes: a bad content file ends the start with one line and an exit code, not a
-/// stack trace, and keeps the last run's log; a second copy on the same data folder is turned away without touching
-/// it; a copy killed with SIGKILL leaves no lock behind.
+/// The real executable and real processes, all without a display: a bad content file ends the start with one line
+/// and an exit code, not a stack trace, and keeps the last run's log; a game without a display says so in one line
+/// and ends; a second copy on the same data folder is turned away without touching it; a copy killed with SIGKILL
+/// leaves no lock behind.
 /// </summary>
 public sealed class ProcessStartTests : ProcessStateTest
 {
@@ -44,6 +45,18 @@ public sealed class ProcessStartTests : ProcessStateTest
         Assert.Contains(expected, line);
         Assert.DoesNotContain("   at ", run.Error + run.Output);
         Assert.Equal("the last run's log\n", File.ReadAllText(Path.Combine(GameData, "log.prev.txt")));
+        Assert.Contains(line, File.ReadAllLines(Path.Combine(GameData, "log.txt")));
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_ends_with_its_exit_code_instead_of_crashing()
+    {
+        var run = ChildProcess.RunGame(ChildProcess.GameOutputFolder, DataHome);
+
+        Assert.True(run.ExitCode == GameLaunch.NoWindowExitCode, $"exit code {run.ExitCode}, stderr: {run.Error}");
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("[error] The window could not be opened (is there a display?); Scrapline ends.", line);
+        Assert.DoesNotContain("First frame", run.Output);
         Assert.Contains(line, File.ReadAllLines(Path.Combine(GameData, "log.txt")));
     }
 

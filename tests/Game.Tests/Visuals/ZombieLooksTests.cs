@@ -23,6 +23,22 @@ public sealed class ZombieLooksTests : ProcessStateTest
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void Far_away_every_part_of_every_kind_is_drawn_as_a_box_in_its_place_with_fewer_triangles(ZombieType type)
+    {
+        foreach (var part in Enum.GetValues<ZombiePart>())
+        {
+            var mesh = ZombieMeshes.Get(type, part);
+            var far = mesh.Simpler;
+            Assert.True(far != null, $"{type} {part} has no far version");
+            Assert.Equal(ZombieMeshes.BoxBelowPixels, mesh.SimplerBelowPixels);
+            Assert.True(far!.TriangleCount < mesh.TriangleCount, $"{type} {part}: {far.TriangleCount} triangles far, {mesh.TriangleCount} near");
+            Assert.True(Vector3.Distance(mesh.BoundsMin, far.BoundsMin) < 1e-5f && Vector3.Distance(mesh.BoundsMax, far.BoundsMax) < 1e-5f,
+                $"{type} {part}: near {mesh.BoundsMin}..{mesh.BoundsMax}, far {far.BoundsMin}..{far.BoundsMax}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void Every_kind_stands_on_the_ground_about_a_car_tall_reaching_forward_with_all_its_parts(ZombieType type)
     {
         var (_, zombie, look) = Build(type);

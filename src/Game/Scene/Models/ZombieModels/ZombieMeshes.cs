@@ -38,8 +38,15 @@ public static class ZombieMeshes
     public static Mesh Get(ZombieType type, ZombiePart part)
     {
         var body = ZombieBody.Of(type);
-        return Meshes[(int)type, (int)part] ??= Build(body, part);
+        return Meshes[(int)type, (int)part] ??= WithBoxFarAway(Build(body, part));
     }
+
+    /// <summary>Below this height on screen, in pixels, a zombie's part is drawn as a box in its colours.</summary>
+    public const float BoxBelowPixels = 14f;
+
+    // Most of a crowd is far down the road, a few pixels high, where a part's detail can't be seen but its triangles
+    // still cost the rasteriser.
+    private static Mesh WithBoxFarAway(Mesh mesh) => mesh.WithSimpler(MeshBuilder.BoxAround(mesh), BoxBelowPixels);
 
     private static Mesh Build(ZombieBody body, ZombiePart part)
     {
