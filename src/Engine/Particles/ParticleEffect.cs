@@ -22,6 +22,8 @@ public sealed partial class ParticleEffect : Component
     private Particle[] _particles = Array.Empty<Particle>();
     private ParticleBurst[] _bursts = Array.Empty<ParticleBurst>();
     private int _aliveCount;
+    // Every slot below this one is alive: a spawn looks for a free slot from here instead of from the start.
+    private int _firstMaybeFree;
     private int _nextBurst;
     private float _cycleTime;
     private int _emittedInCycle;
@@ -279,6 +281,7 @@ public sealed partial class ParticleEffect : Component
         if (_particles.Length == size) return;
         _particles = new Particle[size];
         _aliveCount = 0;
+        _firstMaybeFree = 0;
     }
 
     private void Integrate(float dt)
@@ -295,6 +298,7 @@ public sealed partial class ParticleEffect : Component
             if (!p.IsAlive)
             {
                 _aliveCount--;
+                if (i < _firstMaybeFree) _firstMaybeFree = i;
                 continue;
             }
             p.Velocity = (p.Velocity + gravity) * keep;
@@ -343,6 +347,7 @@ public sealed partial class ParticleEffect : Component
     {
         for (var i = 0; i < _particles.Length; i++) _particles[i].Lifetime = 0f;
         _aliveCount = 0;
+        _firstMaybeFree = 0;
     }
 
     private void Spawn()
@@ -372,15 +377,23 @@ public sealed partial class ParticleEffect : Component
         p.SpinAxis = Alignment == ParticleAlignment.Free ? RandomDirection() : Vector3.UnitZ;
     }
 
+    /// <summary>The lowest free slot; in a full pool, the slot of the oldest particle (the first of equals).</summary>
     private int FreeSlot()
     {
+        var particles = _particles;
+        for (var i = _firstMaybeFree; i < particles.Length; i++)
+        {
+            if (particles[i].IsAlive) continue;
+            // The slot is about to be filled, so the next free one can only lie above it.
+            _firstMaybeFree = i + 1;
+            return i;
+        }
+        _firstMaybeFree = particles.Length;
         var oldest = 0;
         var oldestAge = -1f;
-        for (var i = 0; i < _particles.Length; i++)
+        for (var i = 0; i < particles.Length; i++)
         {
-            ref var p = ref _particles[i];
-            if (!p.IsAlive) return i;
-            var age = p.NormalizedAge;
+            var age = particles[i].NormalizedAge;
             if (age > oldestAge)
             {
                 oldestAge = age;

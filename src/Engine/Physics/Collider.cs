@@ -13,6 +13,7 @@ public abstract class Collider : Component
     private WorldShape _shape;
     private int _shapeVersion;
     private bool _shapeStale = true;
+    private bool _isTrigger;
 
     // Only the engine's own shapes derive from this: the queries know exactly these.
     private protected Collider()
@@ -23,7 +24,17 @@ public abstract class Collider : Component
     /// A trigger reports contacts (<see cref="ITriggerListener"/>) with every collider it overlaps. Ray casts and
     /// sphere queries find triggers as well unless told otherwise.
     /// </summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            // The cast grid files the flag with the collider.
+            SceneObject?.World.Physics.NoteShapeChange();
+        }
+    }
 
     /// <summary>The layer of the collider's object (0 to 31).</summary>
     public int Layer => SceneObject.Layer;

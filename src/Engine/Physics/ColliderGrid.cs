@@ -5,8 +5,9 @@ namespace Scrapline.Engine.Physics;
 /// <summary>
 /// A uniform grid over the ground plane (world X and Z) that hands ray casts only the colliders near their path.
 /// Each collider is filed in every cell its bounding box covers; unbounded shapes (planes) and very large ones are
-/// kept aside and tested by every cast. The grid knows nothing of liveness, layers or triggers: casts check those on
-/// the collider itself, so switching a collider off needs no rebuild, only moving or reshaping one does.
+/// kept aside and tested by every cast. Each collider's layer and trigger flag are filed with it, so a cast turns away
+/// the colliders off its mask without looking at them; liveness is checked on the collider itself, so switching one
+/// off needs no rebuild, only moving, reshaping, re-layering or (un)making a trigger does.
 /// </summary>
 internal sealed class ColliderGrid
 {
@@ -27,6 +28,9 @@ internal sealed class ColliderGrid
     private Vector4[] _spheres = new Vector4[64];
     private Vector3[] _lows = new Vector3[64];
     private Vector3[] _highs = new Vector3[64];
+    private int[] _layerBits = new int[64];
+    private bool[] _triggers = new bool[64];
+    private float[] _sizes = new float[64];
     private int _count;
     private int[] _aside = new int[16];
     private int _asideCount;
@@ -50,6 +54,9 @@ internal sealed class ColliderGrid
             _spheres = new Vector4[size];
             _lows = new Vector3[size];
             _highs = new Vector3[size];
+            _layerBits = new int[size];
+            _triggers = new bool[size];
+            _sizes = new float[size];
             _stamps = new int[size];
             _stamp = 0;
         }
@@ -57,7 +64,6 @@ internal sealed class ColliderGrid
 
         // The extent and typical size of the bounded shapes choose the cells.
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
-        var sizeSum = 0f;
         var bounded = 0;
         for (var i = 0; i < _count; i++)
         {
@@ -65,6 +71,8 @@ internal sealed class ColliderGrid
             _items[i] = c;
             ref readonly var shape = ref c.Shape;
             _versions[i] = c.Transform.Version;
+            _layerBits[i] = 1 << c.Layer;
+            _triggers[i] = c.IsTrigger;
             // A hair wider than the shape, so that a grazing hit is never turned away by the bounding test.
             _spheres[i] = new Vector4(shape.Center, shape.BoundingRadius * (1 + 1e-5f) + 1e-4f);
             if (float.IsInfinity(shape.BoundingRadius)) continue;
@@ -75,8 +83,7 @@ internal sealed class ColliderGrid
             minZ = MathF.Min(minZ, lo.Z);
             maxX = MathF.Max(maxX, hi.X);
             maxZ = MathF.Max(maxZ, hi.Z);
-            sizeSum += MathF.Max(hi.X - lo.X, hi.Z - lo.Z);
-            bounded++;
+            _sizes[bounded++] = MathF.Max(hi.X - lo.X, hi.Z - lo.Z);
         }
         if (bounded == 0)
         {
@@ -84,7 +91,9 @@ internal sealed class ColliderGrid
             maxX = maxZ = 1;
         }
         var extent = MathF.Max(maxX - minX, maxZ - minZ);
-        var typical = bounded == 0 ? 1f : sizeSum / bounded;
+        // The median, not the mean: a level's few long volumes (the road, the finish) would otherwise give cells that
+        // each hold a whole crowd of the many small bodies the casts are looking for.
+        var typical = bounded == 0 ? 1f : Median(_sizes.AsSpan(0, bounded));
         var byArea = MathF.Sqrt((maxX - minX) * (maxZ - minZ) / MaxCells);
         _cell = MathF.Max(MathF.Max(MathF.Max(byArea, extent / MaxCellsAlong), typical * 2f), 1e-3f);
         _minX = minX;
@@ -94,8 +103,11 @@ internal sealed class ColliderGrid
         var cells = _nx * _nz;
         if (_cellStart.Length < cells + 1)
         {
-            _cellStart = new int[cells + 1];
-            _cellFill = new int[cells];
+            // With room to spare: a crowd that spreads a little adds a row now and then, which must not cost a new
+            // array each time.
+            var room = cells + cells / 2;
+            _cellStart = new int[room + 1];
+            _cellFill = new int[room];
         }
 
         // Counting sort: count per cell, prefix sums, then fill.
@@ -122,7 +134,7 @@ internal sealed class ColliderGrid
             }
             if (pass == 1) break;
             for (var k = 0; k < cells; k++) _cellStart[k + 1] += _cellStart[k];
-            if (_cellItems.Length < _cellStart[cells]) _cellItems = new int[Math.Max(_cellStart[cells], _cellItems.Length * 2)];
+            if (_cellItems.Length < _cellStart[cells]) _cellItems = new int[Math.Max(_cellStart[cells] * 3 / 2, _cellItems.Length * 2)];
             Array.Copy(_cellStart, _cellFill, cells);
         }
     }
@@ -202,15 +214,23 @@ internal sealed class ColliderGrid
     {
         if (_stamps[index] == _stamp) return;
         _stamps[index] = _stamp;
-        var c = _items[index];
-        if (!c.IsLive || (layerMask & (1 << c.Layer)) == 0 || (!includeTriggers && c.IsTrigger)) return;
+        if ((layerMask & _layerBits[index]) == 0 || (!includeTriggers && _triggers[index])) return;
         // The bounding sphere before the exact shape: most colliders in a crossed cell lie off the ray's stretch so far.
         if (Misses(_spheres[index], origin, direction, best)) return;
+        var c = _items[index];
+        if (!c.IsLive) return;
         if (!ShapeMath.Raycast(c.Shape, origin, direction, best, out var distance, out var normal)) return;
         if (found != null && (distance > best || (distance == best && c.Id > found.Id))) return;
         found = c;
         best = distance;
         bestNormal = normal;
+    }
+
+    /// <summary>The middle value (the upper of the two middle ones for an even count); reorders <paramref name="values"/>.</summary>
+    private static float Median(Span<float> values)
+    {
+        values.Sort();
+        return values[values.Length / 2];
     }
 
     /// <summary>Whether the ray's stretch from 0 to <paramref name="length"/> keeps outside the sphere.</summary>

@@ -144,19 +144,23 @@ public sealed class PhysicsWorld
     {
         collider.Id = _nextId++;
         _colliders.Add(collider);
+        collider.SceneObject.JoinedColliders++;
         _gridStale = true;
     }
 
     internal void Remove(Collider collider)
     {
-        _colliders.Remove(collider);
+        if (_colliders.Remove(collider)) collider.SceneObject.JoinedColliders--;
         _gridStale = true;
     }
 
-    /// <summary>Some transform of the world moved (told by every transform); casts then check whether a collider moved with it.</summary>
+    /// <summary>
+    /// The transform of an object with a collider moved (told by each such transform, also when it moved with a
+    /// parent); casts then check which collider moved. Objects without colliders (effects, models) never tell.
+    /// </summary>
     internal void NotePoseChange() => _poseChanges++;
 
-    /// <summary>A collider's shape settings changed; the next cast files every collider anew.</summary>
+    /// <summary>A collider's shape settings, layer or trigger flag changed; the next cast files every collider anew.</summary>
     internal void NoteShapeChange() => _gridStale = true;
 
     /// <summary>

@@ -152,8 +152,9 @@ public sealed class Transform
     private void MarkDirty()
     {
         _version++;
-        // Lets physics skip re-checking its colliders between casts while nothing at all has moved.
-        SceneObject.World.Physics.NotePoseChange();
+        // Lets physics skip re-checking its colliders between casts while none of them has moved. Every descendant
+        // comes through here too, so a collider below a moved object is told of as well.
+        if (SceneObject.JoinedColliders > 0) SceneObject.World.Physics.NotePoseChange();
         if (_dirty) { DirtyChildren(); return; }
         _dirty = true;
         DirtyChildren();

@@ -63,6 +63,7 @@ public class LinecastTests
     public static TheoryData<string> ChangesBetweenCasts => new()
     {
         "move the target", "move the target's parent", "grow the target", "add a collider in the way", "destroy the blocker",
+        "put the blocker on another layer", "make the blocker a trigger",
     };
 
     [Theory]
@@ -71,13 +72,15 @@ public class LinecastTests
     {
         var holder = _scene.Object("holder", Vector3.Zero);
         // Off the segment, or (with a blocker) behind the blocker on it.
-        var blocker = change == "destroy the blocker" ? _scene.Box(new Vector3(-2, 0, 0), name: "blocker") : null;
+        var blocker = change.Contains("blocker", StringComparison.Ordinal) ? _scene.Box(new Vector3(-2, 0, 0), name: "blocker") : null;
         var target = _scene.Sphere(new Vector3(blocker == null ? 0 : 2, 0, blocker == null ? 5 : 0), radius: 0.5f, name: "target", parent: holder.Transform);
         // Plenty of colliders far off, so the grid is of real use.
         for (var i = 0; i < 50; i++) _scene.Sphere(new Vector3(30 + i % 10, 0, 30 + i / 10), name: "far " + i);
         var from = new Vector3(-6, 0, 0);
         var to = new Vector3(6, 0, 0);
-        _scene.Physics.Linecast(from, to, out var before, PhysicsWorld.AllLayers, includeTriggers: true);
+        // Solids of the default layer only, so that a blocker can also leave the cast by its layer or trigger flag.
+        var mask = PhysicsWorld.MaskOf(0);
+        _scene.Physics.Linecast(from, to, out var before, mask, includeTriggers: false);
         Assert.NotEqual("target", before.Collider?.SceneObject.Name);
 
         switch (change)
@@ -87,9 +90,11 @@ public class LinecastTests
             case "grow the target": target.Radius = 6; break;
             case "add a collider in the way": _scene.Sphere(new Vector3(1, 0, 0), name: "target"); break;
             case "destroy the blocker": blocker!.SceneObject.Destroy(); break;
+            case "put the blocker on another layer": blocker!.SceneObject.Layer = 6; break;
+            case "make the blocker a trigger": blocker!.IsTrigger = true; break;
         }
 
-        Assert.True(_scene.Physics.Linecast(from, to, out var hit, PhysicsWorld.AllLayers, includeTriggers: true), change);
+        Assert.True(_scene.Physics.Linecast(from, to, out var hit, mask, includeTriggers: false), change);
         Assert.Equal("target", hit.SceneObject.Name);
     }
 
