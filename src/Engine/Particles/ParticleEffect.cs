@@ -29,6 +29,19 @@ public sealed partial class ParticleEffect : Component
     private int _emittedInCycle;
     private bool _emitting;
     private MeshBatch? _batch;
+    private Action? _fillBatch;
+    // What the batch is filled from, as it stood at the end of the frame (the fill itself waits until it is drawn):
+    // the live particles in pool order, and the settings and poses that turn them into copies.
+    private Particle[] _drawn = Array.Empty<Particle>();
+    private int _drawnCount;
+    private bool _drawnLocal;
+    private Matrix4x4 _drawnEffectMatrix;
+    private Quaternion _drawnView;
+    private Quaternion _drawnEffectTurn;
+    private ParticleAlignment _drawnAlignment;
+    private float _drawnStretch;
+    private ParticleCurve? _drawnSize;
+    private ParticleGradient? _drawnColour;
 
     /// <summary>Size of the particle pool; read when the component is created.</summary>
     public int MaxParticles { get; set; } = 32;
@@ -138,12 +151,16 @@ public sealed partial class ParticleEffect : Component
     public float CycleTime => _cycleTime;
 
     /// <summary>The size of <paramref name="particle"/> now: start size × size over life.</summary>
-    public float SizeOf(in Particle particle) =>
-        SizeOverLife == null ? particle.StartSize : particle.StartSize * SizeOverLife.Evaluate(particle.NormalizedAge);
+    public float SizeOf(in Particle particle) => SizeOf(particle, SizeOverLife);
 
     /// <summary>The colour of <paramref name="particle"/> now: start colour × colour over life.</summary>
-    public Colour ColorOf(in Particle particle) =>
-        ColorOverLife == null ? particle.StartColor : particle.StartColor * ColorOverLife.Evaluate(particle.NormalizedAge);
+    public Colour ColorOf(in Particle particle) => ColorOf(particle, ColorOverLife);
+
+    private static float SizeOf(in Particle particle, ParticleCurve? overLife) =>
+        overLife == null ? particle.StartSize : particle.StartSize * overLife.Evaluate(particle.NormalizedAge);
+
+    private static Colour ColorOf(in Particle particle, ParticleGradient? overLife) =>
+        overLife == null ? particle.StartColor : particle.StartColor * overLife.Evaluate(particle.NormalizedAge);
 
     /// <summary>Makes <paramref name="child"/> play and stop with this effect.</summary>
     public void AddChild(ParticleEffect child)
@@ -194,6 +211,7 @@ public sealed partial class ParticleEffect : Component
     protected internal override void OnCreated()
     {
         EnsurePool();
+        _fillBatch = FillBatch;
         _batch = SceneObject.AddComponent(new MeshBatch { Mesh = Mesh ?? ParticleMeshes.Disc, Material = Material });
     }
 
@@ -211,13 +229,18 @@ public sealed partial class ParticleEffect : Component
     protected internal override void OnFrame() =>
         Advance(UseUnscaledTime ? World.Clock.UnscaledDeltaTime : World.Clock.DeltaTime);
 
-    // Drawn from the after-update hook so particles meet the camera where it ends the frame.
-    protected internal override void OnAfterFrame() => FillBatch();
+    // Set up from the after-update hook so particles meet the camera where it ends the frame.
+    protected internal override void OnAfterFrame() => PrepareBatch();
 
     /// <summary>The batch that draws the particles (added to the effect's object when the effect is created).</summary>
     public MeshBatch? Batch => _batch;
 
-    private void FillBatch()
+    /// <summary>
+    /// Keeps the frame's view of the particles and leaves the batch to be filled from it when it is read: working
+    /// out a matrix per particle is drawing work, done only where something draws. Copying the live particles aside
+    /// is what lets the particles move on, be cleared or be added to before the batch is read.
+    /// </summary>
+    private void PrepareBatch()
     {
         var batch = _batch;
         if (batch == null) return;
@@ -225,27 +248,47 @@ public sealed partial class ParticleEffect : Component
         if (_aliveCount == 0) return;
         batch.Mesh = Mesh ?? ParticleMeshes.Disc;
         batch.Material = Material;
-
-        var local = Space == ParticleSpace.Local;
-        var effectMatrix = local ? Transform.WorldMatrix : Matrix4x4.Identity;
-        var view = World.MainCamera?.Transform.Rotation ?? Quaternion.Identity;
-        // System.Numerics applies the right-hand factor of a product first: a * spin spins about a's own axis.
-        var effectTurn = Transform.Rotation;
+        if (_drawn.Length < _particles.Length) _drawn = new Particle[_particles.Length];
+        var count = 0;
         var particles = _particles;
         for (var i = 0; i < particles.Length; i++)
+            if (particles[i].IsAlive) _drawn[count++] = particles[i];
+        _drawnCount = count;
+        _drawnLocal = Space == ParticleSpace.Local;
+        _drawnEffectMatrix = _drawnLocal ? Transform.WorldMatrix : Matrix4x4.Identity;
+        _drawnView = World.MainCamera?.Transform.Rotation ?? Quaternion.Identity;
+        _drawnEffectTurn = Transform.Rotation;
+        _drawnAlignment = Alignment;
+        _drawnStretch = SpeedStretch;
+        _drawnSize = SizeOverLife;
+        _drawnColour = ColorOverLife;
+        batch.FillWhenRead(_fillBatch!);
+    }
+
+    private void FillBatch()
+    {
+        var batch = _batch!;
+        var local = _drawnLocal;
+        var effectMatrix = _drawnEffectMatrix;
+        var view = _drawnView;
+        // System.Numerics applies the right-hand factor of a product first: a * spin spins about a's own axis.
+        var effectTurn = _drawnEffectTurn;
+        var sizeOverLife = _drawnSize;
+        var colorOverLife = _drawnColour;
+        var particles = _drawn;
+        for (var i = 0; i < _drawnCount; i++)
         {
             ref readonly var p = ref particles[i];
-            if (!p.IsAlive) continue;
-            var size = SizeOf(p);
+            var size = SizeOf(p, sizeOverLife);
             if (size <= 0f) continue;
             var scale = new Vector3(size);
             Quaternion turn;
-            switch (Alignment)
+            switch (_drawnAlignment)
             {
                 case ParticleAlignment.Velocity:
                     var speed = p.Velocity.Length();
                     turn = speed > 1e-5f ? Transform.LookRotation(p.Velocity, Vector3.UnitY) : Quaternion.Identity;
-                    scale.Z *= 1f + speed * SpeedStretch;
+                    scale.Z *= 1f + speed * _drawnStretch;
                     break;
                 case ParticleAlignment.Free:
                     turn = Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Angle);
@@ -261,7 +304,7 @@ public sealed partial class ParticleEffect : Component
             }
             var matrix = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(p.Position);
             if (local) matrix *= effectMatrix;
-            batch.Add(matrix, ColorOf(p));
+            batch.Add(matrix, ColorOf(p, colorOverLife));
         }
     }
 
