@@ -185,8 +185,13 @@ public sealed class AnimationController : Component
             var part = _parts[i];
             if (part.SceneObject.IsDestroyed) continue;
             var turn = _turn[i] * (MathF.PI / 180f);
-            part.LocalPosition = _restPosition[i] + _offset[i];
-            part.LocalRotation = _restRotation[i] * Quaternion.CreateFromYawPitchRoll(turn.Y, turn.X, turn.Z);
+            var position = _restPosition[i] + _offset[i];
+            var rotation = _restRotation[i] * Quaternion.CreateFromYawPitchRoll(turn.Y, turn.X, turn.Z);
+            // A part held still (most parts of a standing or walking model) is left alone rather than set to what it
+            // already has, so it and everything below it keep their world poses instead of working them out again.
+            // The rotation is compared as the transform would keep it.
+            if (position != part.LocalPosition) part.LocalPosition = position;
+            if (Quaternion.Normalize(rotation) != part.LocalRotation) part.LocalRotation = rotation;
         }
     }
 

@@ -76,7 +76,7 @@ internal sealed class ColliderGrid
             // A hair wider than the shape, so that a grazing hit is never turned away by the bounding test.
             _spheres[i] = new Vector4(shape.Center, shape.BoundingRadius * (1 + 1e-5f) + 1e-4f);
             if (float.IsInfinity(shape.BoundingRadius)) continue;
-            Bounds(shape, out var lo, out var hi);
+            shape.Bounds(out var lo, out var hi);
             _lows[i] = lo;
             _highs[i] = hi;
             minX = MathF.Min(minX, lo.X);
@@ -274,23 +274,4 @@ internal sealed class ColliderGrid
         return (x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCellsPerCollider;
     }
 
-    /// <summary>An axis-aligned box around the shape, a hair wider so that grazing hits stay inside it.</summary>
-    private static void Bounds(in WorldShape shape, out Vector3 lo, out Vector3 hi)
-    {
-        Vector3 reach;
-        Vector3 center;
-        if (shape.Kind == ShapeKind.Box)
-        {
-            center = shape.Center;
-            reach = Vector3.Abs(shape.AxisX) * shape.HalfExtents.X + Vector3.Abs(shape.AxisY) * shape.HalfExtents.Y + Vector3.Abs(shape.AxisZ) * shape.HalfExtents.Z;
-        }
-        else
-        {
-            center = shape.Center;
-            reach = Vector3.Abs(shape.SegmentB - shape.SegmentA) * 0.5f + new Vector3(shape.Radius);
-        }
-        reach += new Vector3(1e-4f + reach.Length() * 1e-5f);
-        lo = center - reach;
-        hi = center + reach;
-    }
 }

@@ -23,6 +23,8 @@ public sealed class PhysicsWorld
     private Collider[] _live = new Collider[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private Vector4[] _bounds = new Vector4[64];
+    private Vector3[] _lows = new Vector3[64];
+    private Vector3[] _highs = new Vector3[64];
     private int[] _triggers = new int[64];
     private readonly ColliderGrid _grid = new();
     private bool _gridStale = true;
@@ -198,6 +200,9 @@ public sealed class PhysicsWorld
                 var dz = other.Z - bound.Z;
                 var reach = other.W + bound.W;
                 if (dx * dx + dy * dy + dz * dz > reach * reach) continue;
+                // Then the boxes around them: a long, flat volume (a finish line across the road) has a bounding
+                // sphere that takes in half the crowd.
+                if (!BoxesMeet(i, j)) continue;
                 var b = _live[j];
                 // A pair of triggers is checked once, from the earlier of the two.
                 if (j == i || (b.IsTrigger && j < i) || ReferenceEquals(a.SceneObject, b.SceneObject)) continue;
@@ -249,6 +254,15 @@ public sealed class PhysicsWorld
         EndCollected();
     }
 
+    private bool BoxesMeet(int i, int j)
+    {
+        var loA = _lows[i];
+        var hiA = _highs[i];
+        var loB = _lows[j];
+        var hiB = _highs[j];
+        return loA.X <= hiB.X && loB.X <= hiA.X && loA.Y <= hiB.Y && loB.Y <= hiA.Y && loA.Z <= hiB.Z && loB.Z <= hiA.Z;
+    }
+
     private int Snapshot(out int triggerCount)
     {
         var count = 0;
@@ -262,12 +276,15 @@ public sealed class PhysicsWorld
                 Array.Resize(ref _live, count * 2);
                 Array.Resize(ref _shapes, count * 2);
                 Array.Resize(ref _bounds, count * 2);
+                Array.Resize(ref _lows, count * 2);
+                Array.Resize(ref _highs, count * 2);
                 Array.Resize(ref _triggers, count * 2);
             }
             _live[count] = c;
             ref readonly var shape = ref c.Shape;
             _shapes[count] = shape;
             _bounds[count] = new Vector4(shape.Center, shape.BoundingRadius);
+            shape.Bounds(out _lows[count], out _highs[count]);
             if (c.IsTrigger) _triggers[triggerCount++] = count;
             count++;
         }
