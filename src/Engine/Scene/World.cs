@@ -168,7 +168,7 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.LiveState && c.FirstFrameRan) Guard(c, static x => x.OnFrame());
+            if (c.LiveState && c.FirstFrameRan && !c.NoFrameHook) Guard(c, static x => x.OnFrame());
         }
 
         Routines.Tick();
@@ -179,7 +179,7 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.LiveState && c.FirstFrameRan) Guard(c, static x => x.OnAfterFrame());
+            if (c.LiveState && c.FirstFrameRan && !c.NoAfterFrameHook) Guard(c, static x => x.OnAfterFrame());
         }
 
         Cameras.Update();
