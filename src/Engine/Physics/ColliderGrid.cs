@@ -164,6 +164,15 @@ internal sealed class ColliderGrid
         normal = default;
         for (var k = 0; k < _asideCount; k++) Test(_aside[k], origin, direction, layerMask, includeTriggers, ref found, ref distance, ref normal);
 
+        // A short stretch that keeps well inside one cell (a bullet's move in one frame) can meet only that cell's
+        // colliders: they are tested without setting up the walk.
+        if (maxDistance < _cell && OneCell(origin, origin + direction * maxDistance, out var only))
+        {
+            for (var k = _cellStart[only]; k < _cellStart[only + 1]; k++)
+                Test(_cellItems[k], origin, direction, layerMask, includeTriggers, ref found, ref distance, ref normal);
+            return found != null;
+        }
+
         // The stretch of the ray over the grid's area, as seen from above.
         var x0 = _minX;
         var z0 = _minZ;
@@ -207,6 +216,24 @@ internal sealed class ColliderGrid
             }
         }
         return found != null;
+    }
+
+    /// <summary>
+    /// Whether the box around <paramref name="a"/> and <paramref name="b"/>, grown by a thousandth of a cell, lies in
+    /// one cell of the grid's area: then every collider either end could touch is filed in that cell.
+    /// </summary>
+    private bool OneCell(Vector3 a, Vector3 b, out int cell)
+    {
+        cell = 0;
+        var margin = _cell * 1e-3f;
+        var lo = Vector3.Min(a, b) - new Vector3(margin);
+        var hi = Vector3.Max(a, b) + new Vector3(margin);
+        var x = MathF.Floor((lo.X - _minX) / _cell);
+        var z = MathF.Floor((lo.Z - _minZ) / _cell);
+        if (x != MathF.Floor((hi.X - _minX) / _cell) || z != MathF.Floor((hi.Z - _minZ) / _cell)) return false;
+        if (!(x >= 0 && x < _nx && z >= 0 && z < _nz)) return false;
+        cell = (int)z * _nx + (int)x;
+        return true;
     }
 
     private void Test(int index, Vector3 origin, Vector3 direction, int layerMask, bool includeTriggers,

@@ -209,6 +209,43 @@ public class LinecastTests
         Assert.True(surfaceHits > 200, $"only {surfaceHits} hits");
     }
 
+    /// <summary>
+    /// Segments as long as a bullet's move in one frame, all through a packed crowd: most keep inside one cell of the
+    /// grid, many end right beside a cell's edge or cross it, and each must find what testing every collider finds.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 0.3f)]
+    [InlineData(8, 0.6f)]
+    public void Bullet_length_segments_through_a_crowd_find_what_testing_every_collider_finds(int seed, float size)
+    {
+        var random = new Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var colliders = new List<Collider> { _scene.Plane(new Vector3(0, -1, 0), layer: 1) };
+        for (var i = 0; i < 250; i++)
+        {
+            var at = new Vector3(R(-6, 6), 0, R(-20, 20));
+            colliders.Add(i % 2 == 0 ? _scene.Capsule(at, R(0.5f, 1) * size, R(2, 4) * size) : _scene.Sphere(at, R(0.3f, 1) * size));
+        }
+
+        var hits = 0;
+        for (var k = 0; k < 3000; k++)
+        {
+            var from = new Vector3(R(-7, 7), R(-0.5f, 0.5f), R(-21, 21));
+            var direction = Vector3.Normalize(new Vector3(R(-1, 1), R(-0.2f, 0.2f), R(-1, 1)));
+            var to = from + direction * R(0, 1.5f) * (k % 5 == 0 ? 0.05f : 1f);
+
+            var hit = _scene.Physics.Linecast(from, to, out var found, PhysicsWorld.MaskOf(0), includeTriggers: true);
+            var length = Vector3.Distance(from, to);
+            var expected = EveryCollider(colliders, new Ray(from, length > 0 ? (to - from) / length : Vector3.UnitX), length, PhysicsWorld.MaskOf(0), true, out var distance);
+
+            Assert.Same(expected, hit ? found.Collider : null);
+            if (!hit) continue;
+            hits++;
+            PhysicsScene.Near(distance, found.Distance, 1e-4f);
+        }
+        Assert.True(hits > 200, $"only {hits} hits");
+    }
+
     private static Collider? EveryCollider(List<Collider> colliders, Ray ray, float maxDistance, int mask, bool triggers, out float distance)
     {
         Collider? found = null;
