@@ -23,6 +23,9 @@ internal sealed class ColliderGrid
     /// <summary>A collider covering more cells than this is tested by every cast instead.</summary>
     private const int MaxCellsPerCollider = 128;
 
+    /// <summary>How many colliders that moved out of their cells the casts test one by one before all are filed anew.</summary>
+    private const int MaxLoose = 8;
+
     private Collider[] _items = new Collider[64];
     private int[] _versions = new int[64];
     private Vector4[] _spheres = new Vector4[64];
@@ -31,6 +34,10 @@ internal sealed class ColliderGrid
     private int[] _layerBits = new int[64];
     private bool[] _triggers = new bool[64];
     private float[] _sizes = new float[64];
+    private CellSpan[] _spans = new CellSpan[64];
+    private bool[] _isLoose = new bool[64];
+    private readonly int[] _loose = new int[MaxLoose];
+    private int _looseCount;
     private int _count;
     private int[] _aside = new int[16];
     private int _asideCount;
@@ -57,10 +64,14 @@ internal sealed class ColliderGrid
             _layerBits = new int[size];
             _triggers = new bool[size];
             _sizes = new float[size];
+            _spans = new CellSpan[size];
+            _isLoose = new bool[size];
             _stamps = new int[size];
             _stamp = 0;
         }
         Array.Clear(_items, _count, _items.Length - _count);
+        Array.Clear(_isLoose, 0, _count);
+        _looseCount = 0;
 
         // The extent and typical size of the bounded shapes choose the cells.
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
@@ -73,8 +84,7 @@ internal sealed class ColliderGrid
             _versions[i] = c.Transform.Version;
             _layerBits[i] = 1 << c.Layer;
             _triggers[i] = c.IsTrigger;
-            // A hair wider than the shape, so that a grazing hit is never turned away by the bounding test.
-            _spheres[i] = new Vector4(shape.Center, shape.BoundingRadius * (1 + 1e-5f) + 1e-4f);
+            _spheres[i] = BoundingSphere(shape);
             if (float.IsInfinity(shape.BoundingRadius)) continue;
             shape.Bounds(out var lo, out var hi);
             _lows[i] = lo;
@@ -122,6 +132,7 @@ internal sealed class ColliderGrid
                     if (pass == 0) SetAside(i);
                     continue;
                 }
+                _spans[i] = new CellSpan(x0, z0, x1, z1);
                 for (var z = z0; z <= z1; z++)
                 {
                     for (var x = x0; x <= x1; x++)
@@ -139,13 +150,51 @@ internal sealed class ColliderGrid
         }
     }
 
-    /// <summary>Whether a collider filed here has moved since, so the grid no longer tells where it is.</summary>
-    public bool AnyMoved()
+    /// <summary>
+    /// Catches up with the colliders that moved since they were filed. One whose bounds still cover the cells it is
+    /// filed in only has its bounds renewed; one that left them is tested by every cast ("loose") until the next
+    /// full filing, which comes once more than a few are loose. A crowd shuffling about within its cells then costs
+    /// no filing at all.
+    /// </summary>
+    public void Refile(List<Collider> colliders)
     {
         for (var i = 0; i < _count; i++)
-            if (_items[i].Transform.Version != _versions[i]) return true;
+        {
+            var c = _items[i];
+            var version = c.Transform.Version;
+            if (version == _versions[i]) continue;
+            _versions[i] = version;
+            ref readonly var shape = ref c.Shape;
+            _spheres[i] = BoundingSphere(shape);
+            if (float.IsInfinity(shape.BoundingRadius)) continue;
+            shape.Bounds(out var lo, out var hi);
+            _lows[i] = lo;
+            _highs[i] = hi;
+            // Set aside or loose already: tested by every cast wherever it is.
+            if (_isLoose[i] || IsAside(i)) continue;
+            if (InsideArea(lo, hi) && CellRange(i, out var x0, out var z0, out var x1, out var z1) && _spans[i] == new CellSpan(x0, z0, x1, z1)) continue;
+            if (_looseCount == MaxLoose)
+            {
+                Rebuild(colliders);
+                return;
+            }
+            _isLoose[i] = true;
+            _loose[_looseCount++] = i;
+        }
+    }
+
+    private bool IsAside(int index)
+    {
+        for (var k = 0; k < _asideCount; k++)
+            if (_aside[k] == index) return true;
         return false;
     }
+
+    private bool InsideArea(Vector3 lo, Vector3 hi) =>
+        lo.X >= _minX && lo.Z >= _minZ && hi.X <= _minX + _nx * _cell && hi.Z <= _minZ + _nz * _cell;
+
+    /// <summary>A hair wider than the shape, so that a grazing hit is never turned away by the bounding test.</summary>
+    private static Vector4 BoundingSphere(in WorldShape shape) => new(shape.Center, shape.BoundingRadius * (1 + 1e-5f) + 1e-4f);
 
     /// <summary>
     /// Nearest hit along the ray (unit <paramref name="direction"/>) within <paramref name="maxDistance"/> among the
@@ -163,6 +212,8 @@ internal sealed class ColliderGrid
         distance = maxDistance;
         normal = default;
         for (var k = 0; k < _asideCount; k++) Test(_aside[k], origin, direction, layerMask, includeTriggers, ref found, ref distance, ref normal);
+        // Tested before the cells, so the cells they were filed in (and may have left) pass them by.
+        for (var k = 0; k < _looseCount; k++) Test(_loose[k], origin, direction, layerMask, includeTriggers, ref found, ref distance, ref normal);
 
         // A short stretch that keeps well inside one cell (a bullet's move in one frame) can meet only that cell's
         // colliders: they are tested without setting up the walk.
@@ -301,4 +352,6 @@ internal sealed class ColliderGrid
         return (x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCellsPerCollider;
     }
 
+    /// <summary>The first and last cell a collider is filed in, along X and along Z.</summary>
+    private readonly record struct CellSpan(int X0, int Z0, int X1, int Z1);
 }

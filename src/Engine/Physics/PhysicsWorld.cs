@@ -166,13 +166,14 @@ public sealed class PhysicsWorld
     internal void NoteShapeChange() => _gridStale = true;
 
     /// <summary>
-    /// Brings the cast grid up to date. Many casts in a row with nothing moved in between (a frame's bullets) cost
-    /// nothing here; a move of some other object costs one walk over the colliders to see that none of them moved.
+    /// Brings the cast grid up to date. Many casts in a row with no collider moved in between (a frame's bullets)
+    /// cost nothing here; after moves, one walk over the colliders catches up with the ones that moved.
     /// </summary>
     private void RefreshGrid()
     {
         if (!_gridStale && _gridPoses == _poseChanges) return;
-        if (_gridStale || _grid.AnyMoved()) _grid.Rebuild(_colliders);
+        if (_gridStale) _grid.Rebuild(_colliders);
+        else _grid.Refile(_colliders);
         _gridStale = false;
         _gridPoses = _poseChanges;
     }

@@ -246,6 +246,52 @@ public class LinecastTests
         Assert.True(hits > 200, $"only {hits} hits");
     }
 
+    /// <summary>
+    /// A crowd that moves between casts, a few bodies or many at a time, by a little (staying in their cells) or by a
+    /// lot (leaving them, now and then out past the crowd's edge): casts aimed at the bodies find what testing every
+    /// collider finds.
+    /// </summary>
+    [Theory]
+    [InlineData(11, 2, 0.2f)]
+    [InlineData(12, 8, 3f)]
+    [InlineData(13, 9, 3f)]
+    [InlineData(14, 60, 1f)]
+    [InlineData(15, 30, 12f)]
+    public void A_crowd_moving_between_casts_is_found_where_it_now_is(int seed, int movers, float reach)
+    {
+        var random = new Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var colliders = new List<Collider>();
+        for (var i = 0; i < 150; i++)
+        {
+            var at = new Vector3(R(-5, 5), 0, R(-30, 30));
+            colliders.Add(i % 2 == 0 ? _scene.Capsule(at, R(0.2f, 0.4f), R(1, 2)) : _scene.Sphere(at, R(0.2f, 0.5f)));
+        }
+
+        var hits = 0;
+        for (var round = 0; round < 25; round++)
+        {
+            for (var m = 0; m < movers; m++)
+                colliders[random.Next(colliders.Count)].Transform.LocalPosition += new Vector3(R(-reach, reach), 0, R(-reach, reach));
+            for (var k = 0; k < 40; k++)
+            {
+                var target = colliders[random.Next(colliders.Count)].Transform.Position;
+                var from = target + new Vector3(R(-3, 3), R(-0.3f, 0.3f), R(-3, 3));
+                var ray = new Ray(from, target - from);
+                var length = Vector3.Distance(from, target) + R(-0.5f, 0.5f);
+
+                var hit = _scene.Physics.Raycast(ray, out var found, length, PhysicsWorld.AllLayers, true);
+                var expected = EveryCollider(colliders, ray, length, PhysicsWorld.AllLayers, true, out var distance);
+
+                Assert.Same(expected, hit ? found.Collider : null);
+                if (!hit) continue;
+                hits++;
+                PhysicsScene.Near(distance, found.Distance, 1e-4f);
+            }
+        }
+        Assert.True(hits > 300, $"only {hits} hits");
+    }
+
     private static Collider? EveryCollider(List<Collider> colliders, Ray ray, float maxDistance, int mask, bool triggers, out float distance)
     {
         Collider? found = null;
