@@ -38,6 +38,11 @@ internal sealed class ColliderGrid
     private bool[] _isLoose = new bool[64];
     private readonly int[] _loose = new int[MaxLoose];
     private int _looseCount;
+    // Loose colliders cost every cast a test each; once they have cost about what filing everything anew costs,
+    // everything is filed anew.
+    private int _looseSpent;
+    private int _looseBudget;
+    private List<Collider>? _source;
     private int _count;
     private int[] _aside = new int[16];
     private int _asideCount;
@@ -72,6 +77,8 @@ internal sealed class ColliderGrid
         Array.Clear(_items, _count, _items.Length - _count);
         Array.Clear(_isLoose, 0, _count);
         _looseCount = 0;
+        _looseSpent = 0;
+        _source = colliders;
 
         // The extent and typical size of the bounded shapes choose the cells.
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
@@ -111,6 +118,7 @@ internal sealed class ColliderGrid
         _nx = Math.Clamp((int)MathF.Ceiling((maxX - minX) / _cell) + 1, 1, MaxCellsAlong + 1);
         _nz = Math.Clamp((int)MathF.Ceiling((maxZ - minZ) / _cell) + 1, 1, MaxCellsAlong + 1);
         var cells = _nx * _nz;
+        _looseBudget = _count * 4 + cells / 4;
         if (_cellStart.Length < cells + 1)
         {
             // With room to spare: a crowd that spreads a little adds a row now and then, which must not cost a new
@@ -153,8 +161,8 @@ internal sealed class ColliderGrid
     /// <summary>
     /// Catches up with the colliders that moved since they were filed. One whose bounds still cover the cells it is
     /// filed in only has its bounds renewed; one that left them is tested by every cast ("loose") until the next
-    /// full filing, which comes once more than a few are loose. A crowd shuffling about within its cells then costs
-    /// no filing at all.
+    /// full filing, which comes once more than a few are loose or once the loose ones have cost the casts about as
+    /// much as a filing. A crowd shuffling about within its cells then costs little filing.
     /// </summary>
     public void Refile(List<Collider> colliders)
     {
@@ -203,6 +211,11 @@ internal sealed class ColliderGrid
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers,
         out Collider? found, out float distance, out Vector3 normal)
     {
+        if (_looseCount > 0)
+        {
+            _looseSpent += _looseCount;
+            if (_looseSpent > _looseBudget) Rebuild(_source!);
+        }
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(_stamps);
