@@ -24,6 +24,10 @@ public sealed partial class ParticleEffect : Component
     private int _aliveCount;
     // Every slot below this one is alive: a spawn looks for a free slot from here instead of from the start.
     private int _firstMaybeFree;
+    // Each slot's share of life used, as of the last move, for finding the oldest in a full pool without dividing
+    // again at every spawn (a full pool can take many bursts a frame); ages only change when particles move.
+    private float[] _agesUsed = Array.Empty<float>();
+    private bool _agesUsedKnown;
     private int _nextBurst;
     private float _cycleTime;
     private int _emittedInCycle;
@@ -323,6 +327,8 @@ public sealed partial class ParticleEffect : Component
         var size = Math.Max(1, MaxParticles);
         if (_particles.Length == size) return;
         _particles = new Particle[size];
+        _agesUsed = new float[size];
+        _agesUsedKnown = false;
         _aliveCount = 0;
         _firstMaybeFree = 0;
     }
@@ -330,6 +336,7 @@ public sealed partial class ParticleEffect : Component
     private void Integrate(float dt)
     {
         if (_aliveCount == 0) return;
+        _agesUsedKnown = false;
         var gravity = Gravity * dt;
         var keep = Drag <= 0f ? 1f : Math.Max(0f, 1f - Drag * dt);
         var particles = _particles;
@@ -418,6 +425,7 @@ public sealed partial class ParticleEffect : Component
         p.Angle = StartAngle.Sample() * DegToRad;
         p.AngularVelocity = AngularSpeed.Sample() * DegToRad;
         p.SpinAxis = Alignment == ParticleAlignment.Free ? RandomDirection() : Vector3.UnitZ;
+        _agesUsed[slot] = p.NormalizedAge;
     }
 
     /// <summary>The lowest free slot; in a full pool, the slot of the oldest particle (the first of equals).</summary>
@@ -432,11 +440,17 @@ public sealed partial class ParticleEffect : Component
             return i;
         }
         _firstMaybeFree = particles.Length;
+        var ages = _agesUsed;
+        if (!_agesUsedKnown)
+        {
+            for (var i = 0; i < particles.Length; i++) ages[i] = particles[i].NormalizedAge;
+            _agesUsedKnown = true;
+        }
         var oldest = 0;
         var oldestAge = -1f;
-        for (var i = 0; i < particles.Length; i++)
+        for (var i = 0; i < ages.Length; i++)
         {
-            var age = particles[i].NormalizedAge;
+            var age = ages[i];
             if (age > oldestAge)
             {
                 oldestAge = age;

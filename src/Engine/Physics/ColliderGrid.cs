@@ -43,6 +43,12 @@ internal sealed class ColliderGrid
     private int _looseSpent;
     private int _looseBudget;
     private List<Collider>? _source;
+    // The box around every collider a cast with this mask and trigger choice could meet, kept until the next filing or
+    // move: a segment that stays clear of it (a bullet before or past the crowd) meets nothing.
+    private bool _reachValid;
+    private int _reachMask;
+    private bool _reachTriggers;
+    private Vector3 _reachLow, _reachHigh;
     private int _count;
     private int[] _aside = new int[16];
     private int _asideCount;
@@ -79,6 +85,7 @@ internal sealed class ColliderGrid
         _looseCount = 0;
         _looseSpent = 0;
         _source = colliders;
+        _reachValid = false;
 
         // The extent and typical size of the bounded shapes choose the cells.
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
@@ -172,6 +179,7 @@ internal sealed class ColliderGrid
             var version = c.Transform.Version;
             if (version == _versions[i]) continue;
             _versions[i] = version;
+            _reachValid = false;
             ref readonly var shape = ref c.Shape;
             _spheres[i] = BoundingSphere(shape);
             if (float.IsInfinity(shape.BoundingRadius)) continue;
@@ -224,6 +232,7 @@ internal sealed class ColliderGrid
         found = null;
         distance = maxDistance;
         normal = default;
+        if (!float.IsInfinity(maxDistance) && !MayReach(origin, origin + direction * maxDistance, layerMask, includeTriggers)) return false;
         for (var k = 0; k < _asideCount; k++) Test(_aside[k], origin, direction, layerMask, includeTriggers, ref found, ref distance, ref normal);
         // Tested before the cells, so the cells they were filed in (and may have left) pass them by.
         for (var k = 0; k < _looseCount; k++) Test(_loose[k], origin, direction, layerMask, includeTriggers, ref found, ref distance, ref normal);
@@ -280,6 +289,39 @@ internal sealed class ColliderGrid
             }
         }
         return found != null;
+    }
+
+    /// <summary>
+    /// Whether the box around the segment from <paramref name="a"/> to <paramref name="b"/> (grown a little for the
+    /// rounding of its end) meets the box around every collider on the mask; an unbounded one (a plane) on the mask
+    /// makes that box the whole of space.
+    /// </summary>
+    private bool MayReach(Vector3 a, Vector3 b, int layerMask, bool includeTriggers)
+    {
+        if (!_reachValid || _reachMask != layerMask || _reachTriggers != includeTriggers)
+        {
+            _reachValid = true;
+            _reachMask = layerMask;
+            _reachTriggers = includeTriggers;
+            _reachLow = new Vector3(float.PositiveInfinity);
+            _reachHigh = new Vector3(float.NegativeInfinity);
+            for (var i = 0; i < _count; i++)
+            {
+                if ((layerMask & _layerBits[i]) == 0 || (!includeTriggers && _triggers[i])) continue;
+                if (float.IsInfinity(_spheres[i].W))
+                {
+                    _reachLow = new Vector3(float.NegativeInfinity);
+                    _reachHigh = new Vector3(float.PositiveInfinity);
+                    break;
+                }
+                _reachLow = Vector3.Min(_reachLow, _lows[i]);
+                _reachHigh = Vector3.Max(_reachHigh, _highs[i]);
+            }
+        }
+        var margin = new Vector3(1e-3f) + Vector3.Abs(b) * 1e-5f;
+        var lo = Vector3.Min(a, b) - margin;
+        var hi = Vector3.Max(a, b) + margin;
+        return lo.X <= _reachHigh.X && hi.X >= _reachLow.X && lo.Y <= _reachHigh.Y && hi.Y >= _reachLow.Y && lo.Z <= _reachHigh.Z && hi.Z >= _reachLow.Z;
     }
 
     /// <summary>

@@ -42,6 +42,17 @@ public class LinecastTests
     }
 
     [Fact]
+    public void A_plane_is_met_by_a_short_segment_far_from_every_other_collider()
+    {
+        _scene.Plane(Vector3.Zero, layer: 2, name: "ground");
+        _scene.Box(new Vector3(0, 1, 0), layer: 2, name: "crate");
+
+        Assert.True(_scene.Physics.Linecast(new Vector3(80, 0.5f, -60), new Vector3(80.2f, -0.5f, -60), out var hit, PhysicsWorld.MaskOf(2), includeTriggers: true));
+        Assert.Equal("ground", hit.SceneObject.Name);
+        Assert.False(_scene.Physics.Linecast(new Vector3(80, 0.5f, -60), new Vector3(80.2f, 0.1f, -60), out _, PhysicsWorld.MaskOf(2), includeTriggers: true));
+    }
+
+    [Fact]
     public void A_segment_leaves_out_triggers_and_other_layers_when_told_to()
     {
         var range = _scene.Sphere(new Vector3(-3, 0, 0), radius: 1, layer: 2, name: "range");
