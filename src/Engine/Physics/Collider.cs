@@ -14,6 +14,7 @@ public abstract class Collider : Component
     private int _shapeVersion;
     private bool _shapeStale = true;
     private bool _isTrigger;
+    private int _shapeEdits;
 
     // Only the engine's own shapes derive from this: the queries know exactly these.
     private protected Collider()
@@ -39,6 +40,12 @@ public abstract class Collider : Component
     /// <summary>The layer of the collider's object (0 to 31).</summary>
     public int Layer => SceneObject.Layer;
 
+    /// <summary>
+    /// Changes whenever the shape in world space may have changed: the object or a parent moved, or a shape setting
+    /// was set. Equal stamps mean an equal shape.
+    /// </summary>
+    internal long ShapeStamp => ((long)Transform.Version << 32) | (uint)_shapeEdits;
+
     /// <summary>Set by <see cref="PhysicsWorld"/> when the collider joins it; orders contact pairs.</summary>
     internal int Id { get; set; }
 
@@ -62,6 +69,7 @@ public abstract class Collider : Component
     private protected void ShapeChanged()
     {
         _shapeStale = true;
+        _shapeEdits++;
         SceneObject?.World.Physics.NoteShapeChange();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Scrapline.Engine.Logging;
 
@@ -207,10 +208,16 @@ public sealed class PhysicsWorld
                 var b = _live[j];
                 // A pair of triggers is checked once, from the earlier of the two.
                 if (j == i || (b.IsTrigger && j < i) || ReferenceEquals(a.SceneObject, b.SceneObject)) continue;
-                if (!ShapeMath.Overlap(_shapes[i], _shapes[j])) continue;
                 var first = a.Id < b.Id ? a : b;
                 var second = ReferenceEquals(first, a) ? b : a;
                 var key = ((long)first.Id << 32) | (uint)second.Id;
+                var firstStamp = first.ShapeStamp;
+                var secondStamp = second.ShapeStamp;
+                // A pair in contact at the last check whose shapes have not changed since is still in contact
+                // (a car standing over the board's cells): the exact test is left out.
+                ref var open = ref CollectionsMarshal.GetValueRefOrNullRef(_contacts, key);
+                var unchanged = !Unsafe.IsNullRef(ref open) && open.FirstStamp == firstStamp && open.SecondStamp == secondStamp;
+                if (!unchanged && !ShapeMath.Overlap(_shapes[i], _shapes[j])) continue;
                 ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, key, out var exists);
                 if (!exists)
                 {
@@ -219,6 +226,8 @@ public sealed class PhysicsWorld
                     _begun.Add(key);
                 }
                 contact.Pass = _pass;
+                contact.FirstStamp = firstStamp;
+                contact.SecondStamp = secondStamp;
             }
         }
 
@@ -331,5 +340,7 @@ public sealed class PhysicsWorld
         public Collider First;
         public Collider Second;
         public int Pass;
+        public long FirstStamp;
+        public long SecondStamp;
     }
 }

@@ -86,8 +86,9 @@ public class ContactTests : ProcessStateTest
 
     /// <summary>
     /// The quick tests a contact check makes before the exact one (bounding spheres, then boxes) only pick pairs: over
-    /// random crowds of turned, long and flat shapes moving about, the open contacts must be exactly the pairs
-    /// of a trigger and another collider whose shapes overlap.
+    /// random crowds of turned, long and flat shapes moving about or reshaped in place (and most of them standing
+    /// still from one check to the next, whose pairs are not tested again), the open contacts must be exactly the
+    /// pairs of a trigger and another collider whose shapes overlap.
     /// </summary>
     [Theory]
     [InlineData(1)]
@@ -123,6 +124,9 @@ public class ContactTests : ProcessStateTest
             {
                 if (random.Next(3) == 0) c.Transform.LocalPosition += new Vector3(R(-1, 1), R(-0.3f, 0.3f), R(-1, 1));
                 if (random.Next(6) == 0) c.Transform.LocalRotation *= Quaternion.CreateFromYawPitchRoll(R(-1, 1), R(-1, 1), 0);
+                // Reshaped in place: in or out of touch without a move.
+                if (random.Next(8) == 0 && c is SphereCollider ball) ball.Radius *= R(0.3f, 1.8f);
+                if (random.Next(8) == 0 && c is BoxCollider box) box.Size *= R(0.3f, 1.8f);
             }
             _scene.Host.Step();
 
