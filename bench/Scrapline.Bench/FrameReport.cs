@@ -14,8 +14,8 @@ public static class FrameReport
     /// <summary>Adds a case: <paramref name="setup"/> builds the scene and returns the per-frame step.</summary>
     public static void Add(string name, Func<Action> setup) => Cases.Add((name, setup));
 
-    /// <summary>Runs every case, or with <paramref name="filter"/> only those whose name holds it.</summary>
-    public static void Run(string? filter = null)
+    /// <summary>Runs every case, or with <paramref name="filter"/> only those whose name holds it, each over <paramref name="frames"/> measured frames.</summary>
+    public static void Run(string? filter = null, int frames = 2000)
     {
         FrameCases.Register();
         foreach (var (name, setup) in Cases)
@@ -27,7 +27,6 @@ public static class FrameReport
             var step = setup();
             // Long enough for the runtime to finish recompiling the hot paths, so the first case is not penalised.
             for (var i = 0; i < 1500; i++) step();
-            const int frames = 2000;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
             for (var i = 0; i < frames; i++) step();

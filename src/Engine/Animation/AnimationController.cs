@@ -28,6 +28,12 @@ public sealed class AnimationController : Component
     private Quaternion[] _restRotation = Array.Empty<Quaternion>();
     private Vector3[] _offset = Array.Empty<Vector3>();
     private Vector3[] _turn = Array.Empty<Vector3>();
+    // Each part's last turn and the rotation made of it: a part turned as in the frame before (held, or at rest)
+    // needs no trigonometry to be posed again.
+    private Vector3[] _lastTurn = Array.Empty<Vector3>();
+    private Quaternion[] _lastRotation = Array.Empty<Quaternion>();
+    private Quaternion[] _lastKept = Array.Empty<Quaternion>();
+    private bool[] _lastKnown = Array.Empty<bool>();
     private int[][] _motionParts = Array.Empty<int[]>();
     private AnimationState? _current;
     private AnimationState? _previous;
@@ -184,11 +190,29 @@ public sealed class AnimationController : Component
         {
             var part = _parts[i];
             if (part.SceneObject.IsDestroyed) continue;
-            var turn = _turn[i] * (MathF.PI / 180f);
-            part.LocalPosition = _restPosition[i] + _offset[i];
-            part.LocalRotation = _restRotation[i] * Quaternion.CreateFromYawPitchRoll(turn.Y, turn.X, turn.Z);
+            var degrees = _turn[i];
+            if (!_lastKnown[i] || !SameBits(degrees, _lastTurn[i]))
+            {
+                var turn = degrees * (MathF.PI / 180f);
+                var made = _restRotation[i] * Quaternion.CreateFromYawPitchRoll(turn.Y, turn.X, turn.Z);
+                _lastTurn[i] = degrees;
+                _lastRotation[i] = made;
+                // As the transform would keep it.
+                _lastKept[i] = Quaternion.Normalize(made);
+                _lastKnown[i] = true;
+            }
+            var position = _restPosition[i] + _offset[i];
+            // A part held still (most parts of a standing or walking model) is left alone rather than set to what it
+            // already has, so it and everything below it keep their world poses instead of working them out again.
+            if (position != part.LocalPosition) part.LocalPosition = position;
+            if (_lastKept[i] != part.LocalRotation) part.LocalRotation = _lastRotation[i];
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private void Accumulate(AnimationState state, float time, float weight)
     {
@@ -246,6 +270,10 @@ public sealed class AnimationController : Component
         _restRotation = new Quaternion[_parts.Length];
         _offset = new Vector3[_parts.Length];
         _turn = new Vector3[_parts.Length];
+        _lastTurn = new Vector3[_parts.Length];
+        _lastRotation = new Quaternion[_parts.Length];
+        _lastKept = new Quaternion[_parts.Length];
+        _lastKnown = new bool[_parts.Length];
         for (var i = 0; i < _parts.Length; i++)
         {
             _restPosition[i] = _parts[i].LocalPosition;

@@ -59,6 +59,7 @@ public sealed partial class ParticleEffect
             // The particle dies before it is reported, so a listener that fails or looks at the pool sees it gone.
             p.Lifetime = 0f;
             _aliveCount--;
+            if (i < _firstMaybeFree) _firstMaybeFree = i;
             Report(new ParticleCollision(hit, velocity));
         }
     }

@@ -22,11 +22,30 @@ public sealed partial class ParticleEffect : Component
     private Particle[] _particles = Array.Empty<Particle>();
     private ParticleBurst[] _bursts = Array.Empty<ParticleBurst>();
     private int _aliveCount;
+    // Every slot below this one is alive: a spawn looks for a free slot from here instead of from the start.
+    private int _firstMaybeFree;
+    // Each slot's share of life used, as of the last move, for finding the oldest in a full pool without dividing
+    // again at every spawn (a full pool can take many bursts a frame); ages only change when particles move.
+    private float[] _agesUsed = Array.Empty<float>();
+    private bool _agesUsedKnown;
     private int _nextBurst;
     private float _cycleTime;
     private int _emittedInCycle;
     private bool _emitting;
     private MeshBatch? _batch;
+    private Action? _fillBatch;
+    // What the batch is filled from, as it stood at the end of the frame (the fill itself waits until it is drawn):
+    // the live particles in pool order, and the settings and poses that turn them into copies.
+    private Particle[] _drawn = Array.Empty<Particle>();
+    private int _drawnCount;
+    private bool _drawnLocal;
+    private Matrix4x4 _drawnEffectMatrix;
+    private Quaternion _drawnView;
+    private Quaternion _drawnEffectTurn;
+    private ParticleAlignment _drawnAlignment;
+    private float _drawnStretch;
+    private ParticleCurve? _drawnSize;
+    private ParticleGradient? _drawnColour;
 
     /// <summary>Size of the particle pool; read when the component is created.</summary>
     public int MaxParticles { get; set; } = 32;
@@ -136,12 +155,16 @@ public sealed partial class ParticleEffect : Component
     public float CycleTime => _cycleTime;
 
     /// <summary>The size of <paramref name="particle"/> now: start size × size over life.</summary>
-    public float SizeOf(in Particle particle) =>
-        SizeOverLife == null ? particle.StartSize : particle.StartSize * SizeOverLife.Evaluate(particle.NormalizedAge);
+    public float SizeOf(in Particle particle) => SizeOf(particle, SizeOverLife);
 
     /// <summary>The colour of <paramref name="particle"/> now: start colour × colour over life.</summary>
-    public Colour ColorOf(in Particle particle) =>
-        ColorOverLife == null ? particle.StartColor : particle.StartColor * ColorOverLife.Evaluate(particle.NormalizedAge);
+    public Colour ColorOf(in Particle particle) => ColorOf(particle, ColorOverLife);
+
+    private static float SizeOf(in Particle particle, ParticleCurve? overLife) =>
+        overLife == null ? particle.StartSize : particle.StartSize * overLife.Evaluate(particle.NormalizedAge);
+
+    private static Colour ColorOf(in Particle particle, ParticleGradient? overLife) =>
+        overLife == null ? particle.StartColor : particle.StartColor * overLife.Evaluate(particle.NormalizedAge);
 
     /// <summary>Makes <paramref name="child"/> play and stop with this effect.</summary>
     public void AddChild(ParticleEffect child)
@@ -192,6 +215,7 @@ public sealed partial class ParticleEffect : Component
     protected internal override void OnCreated()
     {
         EnsurePool();
+        _fillBatch = FillBatch;
         _batch = SceneObject.AddComponent(new MeshBatch { Mesh = Mesh ?? ParticleMeshes.Disc, Material = Material });
     }
 
@@ -209,13 +233,18 @@ public sealed partial class ParticleEffect : Component
     protected internal override void OnFrame() =>
         Advance(UseUnscaledTime ? World.Clock.UnscaledDeltaTime : World.Clock.DeltaTime);
 
-    // Drawn from the after-update hook so particles meet the camera where it ends the frame.
-    protected internal override void OnAfterFrame() => FillBatch();
+    // Set up from the after-update hook so particles meet the camera where it ends the frame.
+    protected internal override void OnAfterFrame() => PrepareBatch();
 
     /// <summary>The batch that draws the particles (added to the effect's object when the effect is created).</summary>
     public MeshBatch? Batch => _batch;
 
-    private void FillBatch()
+    /// <summary>
+    /// Keeps the frame's view of the particles and leaves the batch to be filled from it when it is read: working
+    /// out a matrix per particle is drawing work, done only where something draws. Copying the live particles aside
+    /// is what lets the particles move on, be cleared or be added to before the batch is read.
+    /// </summary>
+    private void PrepareBatch()
     {
         var batch = _batch;
         if (batch == null) return;
@@ -223,27 +252,47 @@ public sealed partial class ParticleEffect : Component
         if (_aliveCount == 0) return;
         batch.Mesh = Mesh ?? ParticleMeshes.Disc;
         batch.Material = Material;
-
-        var local = Space == ParticleSpace.Local;
-        var effectMatrix = local ? Transform.WorldMatrix : Matrix4x4.Identity;
-        var view = World.MainCamera?.Transform.Rotation ?? Quaternion.Identity;
-        // System.Numerics applies the right-hand factor of a product first: a * spin spins about a's own axis.
-        var effectTurn = Transform.Rotation;
+        if (_drawn.Length < _particles.Length) _drawn = new Particle[_particles.Length];
+        var count = 0;
         var particles = _particles;
         for (var i = 0; i < particles.Length; i++)
+            if (particles[i].IsAlive) _drawn[count++] = particles[i];
+        _drawnCount = count;
+        _drawnLocal = Space == ParticleSpace.Local;
+        _drawnEffectMatrix = _drawnLocal ? Transform.WorldMatrix : Matrix4x4.Identity;
+        _drawnView = World.MainCamera?.Transform.Rotation ?? Quaternion.Identity;
+        _drawnEffectTurn = Transform.Rotation;
+        _drawnAlignment = Alignment;
+        _drawnStretch = SpeedStretch;
+        _drawnSize = SizeOverLife;
+        _drawnColour = ColorOverLife;
+        batch.FillWhenRead(_fillBatch!);
+    }
+
+    private void FillBatch()
+    {
+        var batch = _batch!;
+        var local = _drawnLocal;
+        var effectMatrix = _drawnEffectMatrix;
+        var view = _drawnView;
+        // System.Numerics applies the right-hand factor of a product first: a * spin spins about a's own axis.
+        var effectTurn = _drawnEffectTurn;
+        var sizeOverLife = _drawnSize;
+        var colorOverLife = _drawnColour;
+        var particles = _drawn;
+        for (var i = 0; i < _drawnCount; i++)
         {
             ref readonly var p = ref particles[i];
-            if (!p.IsAlive) continue;
-            var size = SizeOf(p);
+            var size = SizeOf(p, sizeOverLife);
             if (size <= 0f) continue;
             var scale = new Vector3(size);
             Quaternion turn;
-            switch (Alignment)
+            switch (_drawnAlignment)
             {
                 case ParticleAlignment.Velocity:
                     var speed = p.Velocity.Length();
                     turn = speed > 1e-5f ? Transform.LookRotation(p.Velocity, Vector3.UnitY) : Quaternion.Identity;
-                    scale.Z *= 1f + speed * SpeedStretch;
+                    scale.Z *= 1f + speed * _drawnStretch;
                     break;
                 case ParticleAlignment.Free:
                     turn = Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Angle);
@@ -259,7 +308,7 @@ public sealed partial class ParticleEffect : Component
             }
             var matrix = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(p.Position);
             if (local) matrix *= effectMatrix;
-            batch.Add(matrix, ColorOf(p));
+            batch.Add(matrix, ColorOf(p, colorOverLife));
         }
     }
 
@@ -278,12 +327,16 @@ public sealed partial class ParticleEffect : Component
         var size = Math.Max(1, MaxParticles);
         if (_particles.Length == size) return;
         _particles = new Particle[size];
+        _agesUsed = new float[size];
+        _agesUsedKnown = false;
         _aliveCount = 0;
+        _firstMaybeFree = 0;
     }
 
     private void Integrate(float dt)
     {
         if (_aliveCount == 0) return;
+        _agesUsedKnown = false;
         var gravity = Gravity * dt;
         var keep = Drag <= 0f ? 1f : Math.Max(0f, 1f - Drag * dt);
         var particles = _particles;
@@ -295,6 +348,7 @@ public sealed partial class ParticleEffect : Component
             if (!p.IsAlive)
             {
                 _aliveCount--;
+                if (i < _firstMaybeFree) _firstMaybeFree = i;
                 continue;
             }
             p.Velocity = (p.Velocity + gravity) * keep;
@@ -343,6 +397,7 @@ public sealed partial class ParticleEffect : Component
     {
         for (var i = 0; i < _particles.Length; i++) _particles[i].Lifetime = 0f;
         _aliveCount = 0;
+        _firstMaybeFree = 0;
     }
 
     private void Spawn()
@@ -370,17 +425,32 @@ public sealed partial class ParticleEffect : Component
         p.Angle = StartAngle.Sample() * DegToRad;
         p.AngularVelocity = AngularSpeed.Sample() * DegToRad;
         p.SpinAxis = Alignment == ParticleAlignment.Free ? RandomDirection() : Vector3.UnitZ;
+        _agesUsed[slot] = p.NormalizedAge;
     }
 
+    /// <summary>The lowest free slot; in a full pool, the slot of the oldest particle (the first of equals).</summary>
     private int FreeSlot()
     {
+        var particles = _particles;
+        for (var i = _firstMaybeFree; i < particles.Length; i++)
+        {
+            if (particles[i].IsAlive) continue;
+            // The slot is about to be filled, so the next free one can only lie above it.
+            _firstMaybeFree = i + 1;
+            return i;
+        }
+        _firstMaybeFree = particles.Length;
+        var ages = _agesUsed;
+        if (!_agesUsedKnown)
+        {
+            for (var i = 0; i < particles.Length; i++) ages[i] = particles[i].NormalizedAge;
+            _agesUsedKnown = true;
+        }
         var oldest = 0;
         var oldestAge = -1f;
-        for (var i = 0; i < _particles.Length; i++)
+        for (var i = 0; i < ages.Length; i++)
         {
-            ref var p = ref _particles[i];
-            if (!p.IsAlive) return i;
-            var age = p.NormalizedAge;
+            var age = ages[i];
             if (age > oldestAge)
             {
                 oldestAge = age;

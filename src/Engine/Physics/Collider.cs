@@ -13,6 +13,8 @@ public abstract class Collider : Component
     private WorldShape _shape;
     private int _shapeVersion;
     private bool _shapeStale = true;
+    private bool _isTrigger;
+    private int _shapeEdits;
 
     // Only the engine's own shapes derive from this: the queries know exactly these.
     private protected Collider()
@@ -23,10 +25,26 @@ public abstract class Collider : Component
     /// A trigger reports contacts (<see cref="ITriggerListener"/>) with every collider it overlaps. Ray casts and
     /// sphere queries find triggers as well unless told otherwise.
     /// </summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            // The cast grid files the flag with the collider.
+            SceneObject?.World.Physics.NoteShapeChange();
+        }
+    }
 
     /// <summary>The layer of the collider's object (0 to 31).</summary>
     public int Layer => SceneObject.Layer;
+
+    /// <summary>
+    /// Changes whenever the shape in world space may have changed: the object or a parent moved, or a shape setting
+    /// was set. Equal stamps mean an equal shape.
+    /// </summary>
+    internal long ShapeStamp => ((long)Transform.Version << 32) | (uint)_shapeEdits;
 
     /// <summary>Set by <see cref="PhysicsWorld"/> when the collider joins it; orders contact pairs.</summary>
     internal int Id { get; set; }
@@ -51,6 +69,7 @@ public abstract class Collider : Component
     private protected void ShapeChanged()
     {
         _shapeStale = true;
+        _shapeEdits++;
         SceneObject?.World.Physics.NoteShapeChange();
     }
 

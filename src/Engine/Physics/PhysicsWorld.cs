@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Scrapline.Engine.Logging;
 
@@ -23,6 +24,8 @@ public sealed class PhysicsWorld
     private Collider[] _live = new Collider[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private Vector4[] _bounds = new Vector4[64];
+    private Vector3[] _lows = new Vector3[64];
+    private Vector3[] _highs = new Vector3[64];
     private int[] _triggers = new int[64];
     private readonly ColliderGrid _grid = new();
     private bool _gridStale = true;
@@ -144,29 +147,34 @@ public sealed class PhysicsWorld
     {
         collider.Id = _nextId++;
         _colliders.Add(collider);
+        collider.SceneObject.JoinedColliders++;
         _gridStale = true;
     }
 
     internal void Remove(Collider collider)
     {
-        _colliders.Remove(collider);
+        if (_colliders.Remove(collider)) collider.SceneObject.JoinedColliders--;
         _gridStale = true;
     }
 
-    /// <summary>Some transform of the world moved (told by every transform); casts then check whether a collider moved with it.</summary>
+    /// <summary>
+    /// The transform of an object with a collider moved (told by each such transform, also when it moved with a
+    /// parent); casts then check which collider moved. Objects without colliders (effects, models) never tell.
+    /// </summary>
     internal void NotePoseChange() => _poseChanges++;
 
-    /// <summary>A collider's shape settings changed; the next cast files every collider anew.</summary>
+    /// <summary>A collider's shape settings, layer or trigger flag changed; the next cast files every collider anew.</summary>
     internal void NoteShapeChange() => _gridStale = true;
 
     /// <summary>
-    /// Brings the cast grid up to date. Many casts in a row with nothing moved in between (a frame's bullets) cost
-    /// nothing here; a move of some other object costs one walk over the colliders to see that none of them moved.
+    /// Brings the cast grid up to date. Many casts in a row with no collider moved in between (a frame's bullets)
+    /// cost nothing here; after moves, one walk over the colliders catches up with the ones that moved.
     /// </summary>
     private void RefreshGrid()
     {
         if (!_gridStale && _gridPoses == _poseChanges) return;
-        if (_gridStale || _grid.AnyMoved()) _grid.Rebuild(_colliders);
+        if (_gridStale) _grid.Rebuild(_colliders);
+        else _grid.Refile(_colliders);
         _gridStale = false;
         _gridPoses = _poseChanges;
     }
@@ -194,13 +202,22 @@ public sealed class PhysicsWorld
                 var dz = other.Z - bound.Z;
                 var reach = other.W + bound.W;
                 if (dx * dx + dy * dy + dz * dz > reach * reach) continue;
+                // Then the boxes around them: a long, flat volume (a finish line across the road) has a bounding
+                // sphere that takes in half the crowd.
+                if (!BoxesMeet(i, j)) continue;
                 var b = _live[j];
                 // A pair of triggers is checked once, from the earlier of the two.
                 if (j == i || (b.IsTrigger && j < i) || ReferenceEquals(a.SceneObject, b.SceneObject)) continue;
-                if (!ShapeMath.Overlap(_shapes[i], _shapes[j])) continue;
                 var first = a.Id < b.Id ? a : b;
                 var second = ReferenceEquals(first, a) ? b : a;
                 var key = ((long)first.Id << 32) | (uint)second.Id;
+                var firstStamp = first.ShapeStamp;
+                var secondStamp = second.ShapeStamp;
+                // A pair in contact at the last check whose shapes have not changed since is still in contact
+                // (a car standing over the board's cells): the exact test is left out.
+                ref var open = ref CollectionsMarshal.GetValueRefOrNullRef(_contacts, key);
+                var unchanged = !Unsafe.IsNullRef(ref open) && open.FirstStamp == firstStamp && open.SecondStamp == secondStamp;
+                if (!unchanged && !ShapeMath.Overlap(_shapes[i], _shapes[j])) continue;
                 ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, key, out var exists);
                 if (!exists)
                 {
@@ -209,6 +226,8 @@ public sealed class PhysicsWorld
                     _begun.Add(key);
                 }
                 contact.Pass = _pass;
+                contact.FirstStamp = firstStamp;
+                contact.SecondStamp = secondStamp;
             }
         }
 
@@ -245,6 +264,15 @@ public sealed class PhysicsWorld
         EndCollected();
     }
 
+    private bool BoxesMeet(int i, int j)
+    {
+        var loA = _lows[i];
+        var hiA = _highs[i];
+        var loB = _lows[j];
+        var hiB = _highs[j];
+        return loA.X <= hiB.X && loB.X <= hiA.X && loA.Y <= hiB.Y && loB.Y <= hiA.Y && loA.Z <= hiB.Z && loB.Z <= hiA.Z;
+    }
+
     private int Snapshot(out int triggerCount)
     {
         var count = 0;
@@ -258,12 +286,15 @@ public sealed class PhysicsWorld
                 Array.Resize(ref _live, count * 2);
                 Array.Resize(ref _shapes, count * 2);
                 Array.Resize(ref _bounds, count * 2);
+                Array.Resize(ref _lows, count * 2);
+                Array.Resize(ref _highs, count * 2);
                 Array.Resize(ref _triggers, count * 2);
             }
             _live[count] = c;
             ref readonly var shape = ref c.Shape;
             _shapes[count] = shape;
             _bounds[count] = new Vector4(shape.Center, shape.BoundingRadius);
+            shape.Bounds(out _lows[count], out _highs[count]);
             if (c.IsTrigger) _triggers[triggerCount++] = count;
             count++;
         }
@@ -309,5 +340,7 @@ public sealed class PhysicsWorld
         public Collider First;
         public Collider Second;
         public int Pass;
+        public long FirstStamp;
+        public long SecondStamp;
     }
 }

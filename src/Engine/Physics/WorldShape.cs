@@ -60,6 +60,26 @@ internal struct WorldShape
         BoundingRadius = float.PositiveInfinity,
     };
 
+    /// <summary>
+    /// An axis-aligned box around the shape, a hair wider so that grazing hits and touches stay inside it; the whole
+    /// of space for a plane.
+    /// </summary>
+    public readonly void Bounds(out Vector3 lo, out Vector3 hi)
+    {
+        if (Kind == ShapeKind.Plane)
+        {
+            lo = new Vector3(float.NegativeInfinity);
+            hi = new Vector3(float.PositiveInfinity);
+            return;
+        }
+        var reach = Kind == ShapeKind.Box
+            ? Vector3.Abs(AxisX) * HalfExtents.X + Vector3.Abs(AxisY) * HalfExtents.Y + Vector3.Abs(AxisZ) * HalfExtents.Z
+            : Vector3.Abs(SegmentB - SegmentA) * 0.5f + new Vector3(Radius);
+        reach += new Vector3(1e-4f + reach.Length() * 1e-5f);
+        lo = Center - reach;
+        hi = Center + reach;
+    }
+
     public readonly Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
 
     public readonly float Half(int i) => i == 0 ? HalfExtents.X : i == 1 ? HalfExtents.Y : HalfExtents.Z;

@@ -7,13 +7,17 @@ namespace Scrapline.Engine.Rendering;
 /// Draws one mesh many times with one material, each copy at its own world matrix with its own tint, without a scene
 /// object per copy: bursts of particles, confetti, tracers. The owner refills the copies whenever they move
 /// (<see cref="Clear"/>, then <see cref="Add"/> for each); they are drawn while the component is live.
-/// The buffer grows as needed and is reused, so a steady number of copies allocates nothing.
+/// The buffer grows as needed and is reused, so a steady number of copies allocates nothing. An engine owner may
+/// also leave the filling to whoever reads the copies first (the renderer): a world that is never drawn, such as a
+/// headless run, then never works the copies out.
 /// </summary>
 public sealed class MeshBatch : Component
 {
     private DrawRegistry? _registry;
     private Matrix4x4[] _matrices = new Matrix4x4[16];
     private Colour[] _tints = new Colour[16];
+    private int _count;
+    private Action? _pendingFill;
 
     /// <summary>The geometry of every copy; nothing is drawn while it is null.</summary>
     public Mesh? Mesh { get; set; }
@@ -22,25 +26,71 @@ public sealed class MeshBatch : Component
     public Material Material { get; set; } = new();
 
     /// <summary>Copies to draw.</summary>
-    public int Count { get; private set; }
+    public int Count
+    {
+        get
+        {
+            FillPending();
+            return _count;
+        }
+    }
 
-    internal ReadOnlySpan<Matrix4x4> Matrices => _matrices.AsSpan(0, Count);
-    internal ReadOnlySpan<Colour> Tints => _tints.AsSpan(0, Count);
+    internal ReadOnlySpan<Matrix4x4> Matrices
+    {
+        get
+        {
+            FillPending();
+            return _matrices.AsSpan(0, _count);
+        }
+    }
+
+    internal ReadOnlySpan<Colour> Tints
+    {
+        get
+        {
+            FillPending();
+            return _tints.AsSpan(0, _count);
+        }
+    }
 
     /// <summary>Removes every copy.</summary>
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        _pendingFill = null;
+        _count = 0;
+    }
+
+    /// <summary>
+    /// Empties the batch and has <paramref name="fill"/> add the copies when they are first read. The owner keeps
+    /// aside what the fill works from as it stands now, so that later changes do not show in these copies.
+    /// </summary>
+    internal void FillWhenRead(Action fill)
+    {
+        _count = 0;
+        _pendingFill = fill;
+    }
+
+    /// <summary>Runs a fill left by <see cref="FillWhenRead"/>, if one is waiting.</summary>
+    private void FillPending()
+    {
+        var fill = _pendingFill;
+        if (fill == null) return;
+        _pendingFill = null;
+        fill();
+    }
 
     /// <summary>Adds a copy at <paramref name="world"/> (local-to-world, row vectors) tinted by <paramref name="tint"/>.</summary>
     public void Add(in Matrix4x4 world, Colour tint)
     {
-        if (Count == _matrices.Length)
+        FillPending();
+        if (_count == _matrices.Length)
         {
-            Array.Resize(ref _matrices, Count * 2);
-            Array.Resize(ref _tints, Count * 2);
+            Array.Resize(ref _matrices, _count * 2);
+            Array.Resize(ref _tints, _count * 2);
         }
-        _matrices[Count] = world;
-        _tints[Count] = tint;
-        Count++;
+        _matrices[_count] = world;
+        _tints[_count] = tint;
+        _count++;
     }
 
     protected internal override void OnEnabled()

@@ -17,6 +17,11 @@ public abstract class Component
     internal bool FirstFramePending;
     internal bool LiveState;
     internal int FrameIndex = -1;
+    // Set by the empty hooks below the first time the world calls them: a component whose type leaves a per-frame
+    // hook empty is not called for it again. Overrides never call these two base hooks (a test reads every
+    // component type's code for such a call), so reaching one means the type has no hook of its own.
+    internal bool NoFrameHook;
+    internal bool NoAfterFrameHook;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -57,11 +62,14 @@ public abstract class Component
     /// <summary>Once, at the start of the first frame after creation, before the first <see cref="OnFrame"/>.</summary>
     protected internal virtual void OnFirstFrame() { }
 
-    /// <summary>Every frame while live.</summary>
-    protected internal virtual void OnFrame() { }
+    /// <summary>Every frame while live. An override does not call this base hook.</summary>
+    protected internal virtual void OnFrame() => NoFrameHook = true;
 
-    /// <summary>Every frame while live, after every per-frame hook, routine and tween of the frame.</summary>
-    protected internal virtual void OnAfterFrame() { }
+    /// <summary>
+    /// Every frame while live, after every per-frame hook, routine and tween of the frame. An override does not call
+    /// this base hook.
+    /// </summary>
+    protected internal virtual void OnAfterFrame() => NoAfterFrameHook = true;
 
     /// <summary>Once, at the end of the frame in which the object was destroyed.</summary>
     protected internal virtual void OnDestroyed() { }

@@ -18,6 +18,9 @@ public sealed class SceneObject
     }
 
     public World World { get; }
+
+    /// <summary>How many of the object's colliders have joined physics; only their moves concern it.</summary>
+    internal int JoinedColliders;
     public string Name { get; set; }
     public string Tag { get; set; } = "";
     public Transform Transform { get; }
@@ -29,7 +32,10 @@ public sealed class SceneObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"Layer of '{Name}' must be 0 to 31.");
+            if (_layer == value) return;
             _layer = value;
+            // The cast grid files each collider's layer with it.
+            if (JoinedColliders > 0) World.Physics.NoteShapeChange();
         }
     }
 

@@ -14,6 +14,8 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _dirty = true;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _rotationDirty = true;
     private int _version;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -85,7 +87,17 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent == null) return _localRotation;
+            // Kept until this transform or an ancestor moves, like the world matrix: bursts and agents ask often.
+            if (_rotationDirty)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -152,8 +164,10 @@ public sealed class Transform
     private void MarkDirty()
     {
         _version++;
-        // Lets physics skip re-checking its colliders between casts while nothing at all has moved.
-        SceneObject.World.Physics.NotePoseChange();
+        _rotationDirty = true;
+        // Lets physics skip re-checking its colliders between casts while none of them has moved. Every descendant
+        // comes through here too, so a collider below a moved object is told of as well.
+        if (SceneObject.JoinedColliders > 0) SceneObject.World.Physics.NotePoseChange();
         if (_dirty) { DirtyChildren(); return; }
         _dirty = true;
         DirtyChildren();

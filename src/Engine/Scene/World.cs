@@ -33,7 +33,8 @@ namespace Scrapline.Engine.Scene;
 /// Creating a world binds nothing: plain classes reach the world a host bound explicitly
 /// (<see cref="Hosting.EngineFacade"/>); components use their own <see cref="Component.World"/>.
 /// Lists are never changed while they are walked: components added during a frame join at the next one,
-/// and removals are compacted after the walk.
+/// and removals are compacted after the walk. A per-frame or after-update hook that a component's type leaves empty
+/// is called once and then passed over.
 /// </remarks>
 public sealed class World
 {
@@ -168,7 +169,7 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.LiveState && c.FirstFrameRan) Guard(c, static x => x.OnFrame());
+            if (c.LiveState && c.FirstFrameRan && !c.NoFrameHook) Guard(c, static x => x.OnFrame());
         }
 
         Routines.Tick();
@@ -179,7 +180,7 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.LiveState && c.FirstFrameRan) Guard(c, static x => x.OnAfterFrame());
+            if (c.LiveState && c.FirstFrameRan && !c.NoAfterFrameHook) Guard(c, static x => x.OnAfterFrame());
         }
 
         Cameras.Update();

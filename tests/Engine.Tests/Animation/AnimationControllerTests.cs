@@ -182,6 +182,40 @@ public class AnimationControllerTests
         Assert.Equal(new Vector3(0, 1, 0), _model.Body.LocalPosition);
     }
 
+    /// <summary>A part the controller holds still is set anew only when something else has moved it meanwhile.</summary>
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("position", true)]
+    [InlineData("rotation", true)]
+    public void A_held_part_is_left_alone_but_put_back_when_something_else_moved_it(string moved, bool expectSet)
+    {
+        var graph = new AnimationGraph();
+        graph.AddState("Pose",
+            new PartMotion("LeftLeg", MotionChannel.Rotation, MotionShape.Constant, new Vector3(40, 0, 0)),
+            new PartMotion("LeftLeg", MotionChannel.Position, MotionShape.Constant, new Vector3(0, 0.3f, 0)),
+            new PartMotion("RightLeg", MotionChannel.Rotation, MotionShape.Wave, new Vector3(30, 0, 0), Duration: 1f));
+        var model = new ZombieLikeModel(graph: graph);
+        model.Step(3);
+        var heldPosition = model.LeftLeg.LocalPosition;
+        var heldRotation = model.LeftLeg.LocalRotation;
+        Assert.Equal(new Vector3(-0.2f, 0.8f, 0), heldPosition);
+        Turned(Pitch(40), heldRotation, "held leg");
+        switch (moved)
+        {
+            case "position": model.LeftLeg.LocalPosition = new Vector3(3, 4, 5); break;
+            case "rotation": model.LeftLeg.LocalRotation = Pitch(-50); break;
+        }
+        var held = model.LeftLeg.Version;
+        var swinging = model.RightLeg.Version;
+
+        model.Step();
+
+        Assert.NotEqual(swinging, model.RightLeg.Version);
+        Assert.Equal(expectSet, held != model.LeftLeg.Version);
+        Assert.Equal(heldPosition, model.LeftLeg.LocalPosition);
+        Assert.Equal(heldRotation, model.LeftLeg.LocalRotation);
+    }
+
     [Fact]
     public void A_blend_fades_the_new_pose_in_over_the_old_one()
     {

@@ -3,6 +3,7 @@ using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Particles;
 using Scrapline.Engine.Rendering;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Particles;
@@ -48,6 +49,77 @@ public class ParticleDrawingTests : ProcessStateTest
 
         _host.Run(0.6f);
         Assert.Equal(0, batch.Count);
+    }
+
+    /// <summary>Changes made after a frame has ended, before anything reads the frame's copies.</summary>
+    public static TheoryData<string> ChangesAfterTheFrame => new()
+    {
+        "emit more", "play again", "clear", "deactivate and activate", "turn the camera", "turn the effect", "move the effect",
+        "change the alignment", "change the stretch", "change the size curve", "change the colour curve", "change the space",
+    };
+
+    /// <summary>
+    /// The copies are worked out only when something reads them, but they must still show the particles, the camera
+    /// and the settings as the frame left them: two runs alike up to the frame's end, one read at once and one read
+    /// after a change, give the same copies.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesAfterTheFrame))]
+    public void The_copies_show_the_frame_as_it_ended_whatever_changes_before_they_are_read(string change)
+    {
+        (List<Matrix4x4> Matrices, List<Colour> Tints) Run(bool changeFirst)
+        {
+            ProcessState.Reset();
+            var host = new HeadlessHost(frameTime: 0.05f, seed: 9);
+            var camera = host.World.CreateObject("camera").AddComponent(new Camera());
+            camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, -0.9f, 0f);
+            host.World.MainCamera = camera;
+            var holder = host.World.CreateObject("holder");
+            holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+            var fx = host.World.CreateObject("fx", holder.Transform).AddComponent(new ParticleEffect
+            {
+                StartSpeed = new ParticleRange(1f, 3f),
+                StartSize = new ParticleRange(0.2f, 0.5f),
+                StartAngle = new ParticleRange(0f, 90f),
+                Lifetime = 2f,
+                Shape = ParticleShape.Sphere,
+                Alignment = change == "change the stretch" ? ParticleAlignment.Velocity : ParticleAlignment.Billboard,
+                SpeedStretch = 0.5f,
+                SizeOverLife = ParticleCurve.Linear(1f, 0.5f),
+                ColorOverLife = ParticleGradient.FadeOut(0f),
+                Space = ParticleSpace.Local,
+            });
+            fx.Transform.LocalPosition = new Vector3(1, 2, 3);
+            fx.Emit(6);
+            host.Run(0.3f);
+            if (changeFirst)
+            {
+                switch (change)
+                {
+                    case "emit more": fx.Emit(4); break;
+                    case "play again": fx.Bursts = new[] { new ParticleBurst(0f, 5) }; fx.Play(); break;
+                    case "clear": fx.Stop(clear: true); break;
+                    case "deactivate and activate": fx.SceneObject.SetActive(false); fx.SceneObject.SetActive(true); break;
+                    case "turn the camera": camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-1.2f, 0.3f, 0f); break;
+                    case "turn the effect": holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.1f); break;
+                    case "move the effect": holder.Transform.Position = new Vector3(-4, 0, 2); break;
+                    case "change the alignment": fx.Alignment = ParticleAlignment.Flat; break;
+                    case "change the stretch": fx.SpeedStretch = 4f; break;
+                    case "change the size curve": fx.SizeOverLife = ParticleCurve.Constant(3f); break;
+                    case "change the colour curve": fx.ColorOverLife = null; break;
+                    case "change the space": fx.Space = ParticleSpace.World; break;
+                }
+            }
+            var batch = fx.Batch!;
+            return (batch.Matrices.ToArray().ToList(), batch.Tints.ToArray().ToList());
+        }
+
+        var atOnce = Run(changeFirst: false);
+        var afterChange = Run(changeFirst: true);
+
+        Assert.Equal(6, atOnce.Matrices.Count);
+        Assert.Equal(atOnce.Matrices, afterChange.Matrices);
+        Assert.Equal(atOnce.Tints, afterChange.Tints);
     }
 
     [Fact]

@@ -71,6 +71,82 @@ public class ContactTests : ProcessStateTest
         }, _journal);
     }
 
+    /// <summary>Keeps the open contacts its object hears, as unordered pairs of object names.</summary>
+    private sealed class OpenContacts : Component, ITriggerListener
+    {
+        public HashSet<(string, string)> Pairs { get; set; } = null!;
+
+        private static (string, string) Key(Collider a, Collider b) =>
+            string.CompareOrdinal(a.SceneObject.Name, b.SceneObject.Name) < 0 ? (a.SceneObject.Name, b.SceneObject.Name) : (b.SceneObject.Name, a.SceneObject.Name);
+
+        public void OnTriggerBegin(Collider own, Collider other) => Pairs.Add(Key(own, other));
+
+        public void OnTriggerEnd(Collider own, Collider other) => Pairs.Remove(Key(own, other));
+    }
+
+    /// <summary>
+    /// The quick tests a contact check makes before the exact one (bounding spheres, then boxes) only pick pairs: over
+    /// random crowds of turned, long and flat shapes moving about or reshaped in place (and most of them standing
+    /// still from one check to the next, whose pairs are not tested again), the open contacts must be exactly the
+    /// pairs of a trigger and another collider whose shapes overlap.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_open_contacts_are_exactly_the_overlapping_pairs_with_a_trigger(int seed)
+    {
+        var random = new Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var pairs = new HashSet<(string, string)>();
+        var colliders = new List<Collider>();
+        for (var i = 0; i < 60; i++)
+        {
+            var at = new Vector3(R(-8, 8), R(-1, 1), R(-8, 8));
+            Collider c = (i % 4) switch
+            {
+                // Long, flat boxes: a bounding sphere far bigger than the box.
+                0 => _scene.Box(at, new Vector3(R(4, 16), R(0.05f, 0.5f), R(0.05f, 0.6f)), name: "slab " + i),
+                1 => _scene.Box(at, new Vector3(R(0.2f, 2), R(0.2f, 2), R(0.2f, 2)), name: "box " + i),
+                2 => _scene.Sphere(at, R(0.1f, 1.2f), name: "ball " + i),
+                _ => _scene.Capsule(at, R(0.1f, 0.6f), R(0.5f, 4), name: "body " + i),
+            };
+            c.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(R(0, 6), R(0, 6), R(0, 6));
+            c.IsTrigger = random.Next(3) == 0;
+            c.SceneObject.AddComponent(new OpenContacts { Pairs = pairs });
+            colliders.Add(c);
+        }
+
+        var touching = 0;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            foreach (var c in colliders)
+            {
+                if (random.Next(3) == 0) c.Transform.LocalPosition += new Vector3(R(-1, 1), R(-0.3f, 0.3f), R(-1, 1));
+                if (random.Next(6) == 0) c.Transform.LocalRotation *= Quaternion.CreateFromYawPitchRoll(R(-1, 1), R(-1, 1), 0);
+                // Reshaped in place: in or out of touch without a move.
+                if (random.Next(8) == 0 && c is SphereCollider ball) ball.Radius *= R(0.3f, 1.8f);
+                if (random.Next(8) == 0 && c is BoxCollider box) box.Size *= R(0.3f, 1.8f);
+            }
+            _scene.Host.Step();
+
+            var expected = new HashSet<(string, string)>();
+            foreach (var a in colliders)
+            {
+                if (!a.IsTrigger) continue;
+                foreach (var b in colliders)
+                {
+                    if (ReferenceEquals(a, b) || !ShapeMath.Overlap(a.Shape, b.Shape)) continue;
+                    var (x, y) = (a.SceneObject.Name, b.SceneObject.Name);
+                    expected.Add(string.CompareOrdinal(x, y) < 0 ? (x, y) : (y, x));
+                }
+            }
+            Assert.Equal(expected.OrderBy(p => p).ToList(), pairs.OrderBy(p => p).ToList());
+            touching += expected.Count;
+        }
+        Assert.True(touching > 100, $"only {touching} contacts over the run");
+    }
+
     [Fact]
     public void Two_triggers_make_one_contact_and_two_solids_make_none()
     {

@@ -42,6 +42,17 @@ public class LinecastTests
     }
 
     [Fact]
+    public void A_plane_is_met_by_a_short_segment_far_from_every_other_collider()
+    {
+        _scene.Plane(Vector3.Zero, layer: 2, name: "ground");
+        _scene.Box(new Vector3(0, 1, 0), layer: 2, name: "crate");
+
+        Assert.True(_scene.Physics.Linecast(new Vector3(80, 0.5f, -60), new Vector3(80.2f, -0.5f, -60), out var hit, PhysicsWorld.MaskOf(2), includeTriggers: true));
+        Assert.Equal("ground", hit.SceneObject.Name);
+        Assert.False(_scene.Physics.Linecast(new Vector3(80, 0.5f, -60), new Vector3(80.2f, 0.1f, -60), out _, PhysicsWorld.MaskOf(2), includeTriggers: true));
+    }
+
+    [Fact]
     public void A_segment_leaves_out_triggers_and_other_layers_when_told_to()
     {
         var range = _scene.Sphere(new Vector3(-3, 0, 0), radius: 1, layer: 2, name: "range");
@@ -63,6 +74,7 @@ public class LinecastTests
     public static TheoryData<string> ChangesBetweenCasts => new()
     {
         "move the target", "move the target's parent", "grow the target", "add a collider in the way", "destroy the blocker",
+        "put the blocker on another layer", "make the blocker a trigger",
     };
 
     [Theory]
@@ -71,13 +83,15 @@ public class LinecastTests
     {
         var holder = _scene.Object("holder", Vector3.Zero);
         // Off the segment, or (with a blocker) behind the blocker on it.
-        var blocker = change == "destroy the blocker" ? _scene.Box(new Vector3(-2, 0, 0), name: "blocker") : null;
+        var blocker = change.Contains("blocker", StringComparison.Ordinal) ? _scene.Box(new Vector3(-2, 0, 0), name: "blocker") : null;
         var target = _scene.Sphere(new Vector3(blocker == null ? 0 : 2, 0, blocker == null ? 5 : 0), radius: 0.5f, name: "target", parent: holder.Transform);
         // Plenty of colliders far off, so the grid is of real use.
         for (var i = 0; i < 50; i++) _scene.Sphere(new Vector3(30 + i % 10, 0, 30 + i / 10), name: "far " + i);
         var from = new Vector3(-6, 0, 0);
         var to = new Vector3(6, 0, 0);
-        _scene.Physics.Linecast(from, to, out var before, PhysicsWorld.AllLayers, includeTriggers: true);
+        // Solids of the default layer only, so that a blocker can also leave the cast by its layer or trigger flag.
+        var mask = PhysicsWorld.MaskOf(0);
+        _scene.Physics.Linecast(from, to, out var before, mask, includeTriggers: false);
         Assert.NotEqual("target", before.Collider?.SceneObject.Name);
 
         switch (change)
@@ -87,9 +101,11 @@ public class LinecastTests
             case "grow the target": target.Radius = 6; break;
             case "add a collider in the way": _scene.Sphere(new Vector3(1, 0, 0), name: "target"); break;
             case "destroy the blocker": blocker!.SceneObject.Destroy(); break;
+            case "put the blocker on another layer": blocker!.SceneObject.Layer = 6; break;
+            case "make the blocker a trigger": blocker!.IsTrigger = true; break;
         }
 
-        Assert.True(_scene.Physics.Linecast(from, to, out var hit, PhysicsWorld.AllLayers, includeTriggers: true), change);
+        Assert.True(_scene.Physics.Linecast(from, to, out var hit, mask, includeTriggers: false), change);
         Assert.Equal("target", hit.SceneObject.Name);
     }
 
@@ -202,6 +218,89 @@ public class LinecastTests
             PhysicsScene.Near(expectedDistance, found.Distance, 1e-4f * size);
         }
         Assert.True(surfaceHits > 200, $"only {surfaceHits} hits");
+    }
+
+    /// <summary>
+    /// Segments as long as a bullet's move in one frame, all through a packed crowd: most keep inside one cell of the
+    /// grid, many end right beside a cell's edge or cross it, and each must find what testing every collider finds.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 0.3f)]
+    [InlineData(8, 0.6f)]
+    public void Bullet_length_segments_through_a_crowd_find_what_testing_every_collider_finds(int seed, float size)
+    {
+        var random = new Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var colliders = new List<Collider> { _scene.Plane(new Vector3(0, -1, 0), layer: 1) };
+        for (var i = 0; i < 250; i++)
+        {
+            var at = new Vector3(R(-6, 6), 0, R(-20, 20));
+            colliders.Add(i % 2 == 0 ? _scene.Capsule(at, R(0.5f, 1) * size, R(2, 4) * size) : _scene.Sphere(at, R(0.3f, 1) * size));
+        }
+
+        var hits = 0;
+        for (var k = 0; k < 3000; k++)
+        {
+            var from = new Vector3(R(-7, 7), R(-0.5f, 0.5f), R(-21, 21));
+            var direction = Vector3.Normalize(new Vector3(R(-1, 1), R(-0.2f, 0.2f), R(-1, 1)));
+            var to = from + direction * R(0, 1.5f) * (k % 5 == 0 ? 0.05f : 1f);
+
+            var hit = _scene.Physics.Linecast(from, to, out var found, PhysicsWorld.MaskOf(0), includeTriggers: true);
+            var length = Vector3.Distance(from, to);
+            var expected = EveryCollider(colliders, new Ray(from, length > 0 ? (to - from) / length : Vector3.UnitX), length, PhysicsWorld.MaskOf(0), true, out var distance);
+
+            Assert.Same(expected, hit ? found.Collider : null);
+            if (!hit) continue;
+            hits++;
+            PhysicsScene.Near(distance, found.Distance, 1e-4f);
+        }
+        Assert.True(hits > 200, $"only {hits} hits");
+    }
+
+    /// <summary>
+    /// A crowd that moves between casts, a few bodies or many at a time, by a little (staying in their cells) or by a
+    /// lot (leaving them, now and then out past the crowd's edge): casts aimed at the bodies find what testing every
+    /// collider finds.
+    /// </summary>
+    [Theory]
+    [InlineData(11, 2, 0.2f)]
+    [InlineData(12, 8, 3f)]
+    [InlineData(13, 9, 3f)]
+    [InlineData(14, 60, 1f)]
+    [InlineData(15, 30, 12f)]
+    public void A_crowd_moving_between_casts_is_found_where_it_now_is(int seed, int movers, float reach)
+    {
+        var random = new Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var colliders = new List<Collider>();
+        for (var i = 0; i < 150; i++)
+        {
+            var at = new Vector3(R(-5, 5), 0, R(-30, 30));
+            colliders.Add(i % 2 == 0 ? _scene.Capsule(at, R(0.2f, 0.4f), R(1, 2)) : _scene.Sphere(at, R(0.2f, 0.5f)));
+        }
+
+        var hits = 0;
+        for (var round = 0; round < 25; round++)
+        {
+            for (var m = 0; m < movers; m++)
+                colliders[random.Next(colliders.Count)].Transform.LocalPosition += new Vector3(R(-reach, reach), 0, R(-reach, reach));
+            for (var k = 0; k < 40; k++)
+            {
+                var target = colliders[random.Next(colliders.Count)].Transform.Position;
+                var from = target + new Vector3(R(-3, 3), R(-0.3f, 0.3f), R(-3, 3));
+                var ray = new Ray(from, target - from);
+                var length = Vector3.Distance(from, target) + R(-0.5f, 0.5f);
+
+                var hit = _scene.Physics.Raycast(ray, out var found, length, PhysicsWorld.AllLayers, true);
+                var expected = EveryCollider(colliders, ray, length, PhysicsWorld.AllLayers, true, out var distance);
+
+                Assert.Same(expected, hit ? found.Collider : null);
+                if (!hit) continue;
+                hits++;
+                PhysicsScene.Near(distance, found.Distance, 1e-4f);
+            }
+        }
+        Assert.True(hits > 300, $"only {hits} hits");
     }
 
     private static Collider? EveryCollider(List<Collider> colliders, Ray ray, float maxDistance, int mask, bool triggers, out float distance)

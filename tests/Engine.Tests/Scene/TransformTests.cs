@@ -34,6 +34,49 @@ public class TransformTests : ProcessStateTest
         Near(new Vector3(0, 1, -2), child.Transform.Position);
     }
 
+    /// <summary>Turns made after the child's world rotation was last read, and the child's turn about +Y after them.</summary>
+    public static TheoryData<string, float> TurnsAfterARead => new()
+    {
+        // Grandparent a quarter turn, parent an eighth, child a sixth of a half turn, all about +Y, to begin with.
+        { "nothing", 90f + 45f + 30f },
+        { "turn the child", 90f + 45f + 60f },
+        { "turn the parent", 90f + 10f + 30f },
+        { "turn the grandparent", 20f + 45f + 30f },
+        { "set the child's world rotation", 5f },
+        { "move the child under the grandparent, keeping its local pose", 90f + 30f },
+        { "make the child a root, keeping its local pose", 30f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TurnsAfterARead))]
+    public void A_world_rotation_read_before_a_turn_anywhere_above_follows_the_turn(string turn, float degrees)
+    {
+        static Quaternion AboutY(float angle) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
+        var grandparent = _world.CreateObject("grandparent");
+        grandparent.Transform.LocalRotation = AboutY(90);
+        var parent = _world.CreateObject("parent", grandparent.Transform);
+        parent.Transform.LocalRotation = AboutY(45);
+        var child = _world.CreateObject("child", parent.Transform);
+        child.Transform.LocalRotation = AboutY(30);
+        _ = child.Transform.Rotation;
+        _ = parent.Transform.Rotation;
+
+        switch (turn)
+        {
+            case "turn the child": child.Transform.LocalRotation = AboutY(60); break;
+            case "turn the parent": parent.Transform.LocalRotation = AboutY(10); break;
+            case "turn the grandparent": grandparent.Transform.LocalRotation = AboutY(20); break;
+            case "set the child's world rotation": child.Transform.Rotation = AboutY(5); break;
+            case "move the child under the grandparent, keeping its local pose": child.Transform.SetParent(grandparent.Transform, keepWorldPose: false); break;
+            case "make the child a root, keeping its local pose": child.Transform.SetParent(null, keepWorldPose: false); break;
+        }
+
+        var expected = AboutY(degrees);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, child.Transform.Rotation)) > 0.99999f, $"{turn}: expected {expected}, got {child.Transform.Rotation}");
+        // The world matrix agrees with the rotation.
+        Near(Vector3.Transform(-Vector3.UnitZ, expected), Vector3.TransformNormal(-Vector3.UnitZ, child.Transform.WorldMatrix));
+    }
+
     [Fact]
     public void Setting_a_world_position_under_a_moved_parent_lands_there()
     {

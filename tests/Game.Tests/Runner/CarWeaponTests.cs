@@ -100,6 +100,22 @@ public sealed class CarWeaponTests : ProcessStateTest
     }
 
     [Fact]
+    public void Cleaning_the_list_drops_the_dead_and_the_destroyed_and_keeps_the_others_in_order()
+    {
+        using var game = OnTrack(out _);
+        for (var i = 0; i < 5; i++) game.Place(game.Zombies[i], Ahead + new Vector3(i - 2f, 0f, 0f));
+        game.Host.Step();
+        var listed = game.Weapon.TargetZombies.ToArray();
+        Assert.Equal(5, listed.Length);
+
+        listed[1].Kill();
+        listed[3].SceneObject.Destroy();
+        game.Weapon.CleanupZombiesList();
+
+        Assert.Equal(new[] { listed[0], listed[2], listed[4] }, game.Weapon.TargetZombies);
+    }
+
+    [Fact]
     public void Without_a_target_or_with_firing_off_no_shot_is_fired()
     {
         using var game = OnTrack(out var zombie);

@@ -66,8 +66,21 @@ public class CarWeapon : Component, ITriggerListener
         if (zombie != null) _targetZombies.Remove(zombie);
     }
 
-    /// <summary>Drops every listed zombie that has died or been destroyed, in place.</summary>
-    public void CleanupZombiesList() => _targetZombies.RemoveAll(static z => z.IsDestroyed || z.IsDead);
+    /// <summary>Drops every listed zombie that has died or been destroyed, in place, keeping the others' order.</summary>
+    public void CleanupZombiesList()
+    {
+        // Called for every shot and every hit: a plain pass that usually finds nothing to drop.
+        var list = _targetZombies;
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var z = list[i];
+            if (z.IsDestroyed || z.IsDead) continue;
+            if (kept != i) list[kept] = z;
+            kept++;
+        }
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
+    }
 
     protected override void OnFrame()
     {
