@@ -24,8 +24,8 @@ public sealed class QualityController
     [
         new("full", SmoothEdges: true, SimplerDistance: 1f),
         new("edge smoothing off", SmoothEdges: false, SimplerDistance: 1f),
-        new("simpler meshes nearer", SmoothEdges: false, SimplerDistance: 2f),
-        new("simplest meshes nearer", SmoothEdges: false, SimplerDistance: 3.5f),
+        new("simpler meshes nearer", SmoothEdges: false, SimplerDistance: 1.6f),
+        new("simplest meshes nearer", SmoothEdges: false, SimplerDistance: 2.5f),
     ];
 
     /// <summary>The start of the line written when the step changes: "Quality: step 1 (edge smoothing off) …".</summary>

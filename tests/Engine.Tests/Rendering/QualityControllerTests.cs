@@ -147,6 +147,19 @@ public sealed class QualityControllerTests : ProcessStateTest
         ], lines.ConvertAll(l => l.Text));
     }
 
+    [Fact]
+    public void Frames_that_change_nothing_allocate_nothing()
+    {
+        var quality = Controller();
+        Feed(quality, 30, 15f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        for (var i = 0; i < 2000; i++) quality.Observe(i % 7 == 0 ? 0.03f : 0.011f);
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(1, quality.Step);
+    }
+
     public static TheoryData<float> NotWork => new() { 0f, -0.02f, float.NaN, float.PositiveInfinity };
 
     [Theory]
