@@ -44,6 +44,8 @@ host.Bind();
 var scene = launch.Build(host.World, host);
 if (scene == null) return launch.ExitCode;
 host.Renderer.SmoothEdges = smoothing;
+// The figures compare fixed settings: the quality holds still.
+host.Renderer.AdaptsQuality = false;
 
 Crowd.Build(host.World, crowdCount, firstRow: 4f, simpler);
 host.World.CreateObject("Stress Controls").AddComponent(new StressControls(host, seconds, chase ? scene.Camera : null, alternate));

@@ -241,7 +241,11 @@ public sealed class WindowHost : AppHost, IInputSource
 
             var work = Stopwatch.GetElapsedTime(started).TotalSeconds;
             // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.
-            if (World.Clock.UnscaledTime > 1.0) Stats.Record(frameTime, (float)work, _minimised ? 0f : (float)(Renderer.DrawMilliseconds / 1000));
+            if (World.Clock.UnscaledTime > 1.0)
+            {
+                Stats.Record(frameTime, (float)work, _minimised ? 0f : (float)(Renderer.DrawMilliseconds / 1000));
+                if (!_minimised) Renderer.ObserveFrameWork((float)work);
+            }
             previous = started;
             started = Pace(ref due);
             Raylib.PollInputEvents();
@@ -281,7 +285,7 @@ public sealed class WindowHost : AppHost, IInputSource
     }
 
     private string RendererSummary() => string.Create(CultureInfo.InvariantCulture,
-        $"Renderer: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, last frame {Renderer.DrawCalls} draw calls, {Renderer.TrianglesDrawn} triangles, {Renderer.Culled} culled, {Renderer.Simplified} simplified, {Renderer.UploadedMeshes} meshes on the GPU");
+        $"Renderer: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, last frame {Renderer.DrawCalls} draw calls, {Renderer.TrianglesDrawn} triangles, {Renderer.Culled} culled, {Renderer.Simplified} simplified, {Renderer.UploadedMeshes} meshes on the GPU, quality step {Renderer.Quality.Step}");
 
     private void CheckMinimised()
     {

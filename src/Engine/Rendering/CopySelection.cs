@@ -14,9 +14,10 @@ internal static class CopySelection
     /// False when a copy of <paramref name="mesh"/> at <paramref name="world"/> lies wholly outside
     /// <paramref name="volume"/>. Otherwise <paramref name="drawn"/> is the version to draw on a screen
     /// <paramref name="screenHeight"/> pixels high (the copy's bounding sphere measured against each version's switch height, simplest last)
-    /// and <paramref name="radius"/> the copy's bounding radius in world units.
+    /// and <paramref name="radius"/> the copy's bounding radius in world units. A <paramref name="simplerDistance"/> above 1
+    /// switches every version that many times larger on screen, so farther out from the camera less detail is kept.
     /// </summary>
-    public static bool TrySelect(Mesh mesh, in Matrix4x4 world, in ViewVolume volume, float screenHeight, out Mesh drawn, out float radius)
+    public static bool TrySelect(Mesh mesh, in Matrix4x4 world, in ViewVolume volume, float screenHeight, out Mesh drawn, out float radius, float simplerDistance = 1f)
     {
         var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
         var scale = MathF.Sqrt(MathF.Max(
@@ -27,7 +28,7 @@ internal static class CopySelection
         if (!volume.Intersects(centre, radius, out var depth)) return false;
         if (mesh.Simpler == null) return true;
         var pixels = volume.HeightShare(depth, radius) * screenHeight;
-        while (drawn.Simpler != null && pixels < drawn.SimplerBelowPixels) drawn = drawn.Simpler;
+        while (drawn.Simpler != null && pixels < drawn.SimplerBelowPixels * simplerDistance) drawn = drawn.Simpler;
         return true;
     }
 }

@@ -88,7 +88,7 @@ internal sealed unsafe class MeshPass
         Raylib.UnloadShader(_shader);
     }
 
-    public void Draw(Camera camera, DrawRegistry registry, SceneLighting lights, long frame)
+    public void Draw(Camera camera, DrawRegistry registry, SceneLighting lights, long frame, float simplerDistance)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -105,7 +105,7 @@ internal sealed unsafe class MeshPass
             var mesh = r.Mesh;
             if (mesh == null || mesh.TriangleCount == 0 || r.Material.IsTransparent) continue;
             var world = r.Transform.WorldMatrix;
-            if (!CopySelection.TrySelect(mesh, world, _volume, screenHeight, out var drawn, out var radius)) { Culled++; continue; }
+            if (!CopySelection.TrySelect(mesh, world, _volume, screenHeight, out var drawn, out var radius, simplerDistance)) { Culled++; continue; }
             if (drawn != mesh) Simplified++;
             AddItem(ref opaque, drawn, r.Material, world, r.Material.Colour, null, frame, radius);
         }
@@ -118,7 +118,7 @@ internal sealed unsafe class MeshPass
             var tints = b.Tints;
             for (var k = 0; k < matrices.Length; k++)
             {
-                if (!CopySelection.TrySelect(b.Mesh, matrices[k], _volume, screenHeight, out var drawn, out var radius)) { Culled++; continue; }
+                if (!CopySelection.TrySelect(b.Mesh, matrices[k], _volume, screenHeight, out var drawn, out var radius, simplerDistance)) { Culled++; continue; }
                 if (drawn != b.Mesh) Simplified++;
                 AddItem(ref opaque, drawn, b.Material, matrices[k], b.Material.Colour * tints[k], null, frame, radius);
             }
@@ -156,7 +156,7 @@ internal sealed unsafe class MeshPass
             var mesh = r.Mesh;
             if (mesh == null || mesh.TriangleCount == 0 || !r.Material.IsTransparent) continue;
             var world = r.Transform.WorldMatrix;
-            if (!CopySelection.TrySelect(mesh, world, _volume, screenHeight, out var drawn, out _)) { Culled++; continue; }
+            if (!CopySelection.TrySelect(mesh, world, _volume, screenHeight, out var drawn, out _, simplerDistance)) { Culled++; continue; }
             AddItem(ref transparent, drawn, r.Material, world, r.Material.Colour, null, frame);
         }
         for (var i = 0; i < batches.Count; i++)

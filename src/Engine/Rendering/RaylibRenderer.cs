@@ -49,8 +49,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public float Depth;
     }
 
-    /// <summary>Whether the frame goes through the edge smoothing pass (on by default; off only to measure what it costs).</summary>
+    /// <summary>
+    /// Whether the frame may go through the edge smoothing pass (on by default; off only to measure what it costs).
+    /// The quality step may still leave it out.
+    /// </summary>
     public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>
+    /// Whether <see cref="ObserveFrameWork"/> steps the quality down and up with the frames' cost (on by default; off
+    /// holds the full look, to measure it).
+    /// </summary>
+    public bool AdaptsQuality { get; set; } = true;
+
+    /// <summary>Steps the look down when frames keep running over their budget and back up when there is room.</summary>
+    public QualityController Quality { get; } = new();
+
+    /// <summary>Tells the quality controller what the last frame cost, from its start to its present.</summary>
+    public void ObserveFrameWork(float workSeconds)
+    {
+        if (AdaptsQuality) Quality.Observe(workSeconds);
+    }
 
     /// <summary>Milliseconds the last <see cref="Draw"/> took on the CPU (the GPU may still be working when it returns).</summary>
     public double DrawMilliseconds { get; private set; }
@@ -99,7 +117,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var height = (int)MathF.Max(size.Y, 1);
         // Pictures first: they draw into textures of their own, outside the frame's target.
         _pictures.Fulfil(world, _meshes, _frame);
-        var smooth = SmoothEdges;
+        var step = AdaptsQuality ? Quality.Current : QualityController.Steps[0];
+        var smooth = SmoothEdges && step.SmoothEdges;
         if (smooth) _smoothing.Begin(width, height);
         var lighting = world.Lighting;
         Raylib.ClearBackground(ToRaylib(lighting.SkyHorizon));
@@ -110,7 +129,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawCalls = TrianglesDrawn = Culled = Simplified = 0;
         if (camera != null && !camera.IsDestroyed)
         {
-            _meshPass.Draw(camera, registry, lighting, _frame);
+            _meshPass.Draw(camera, registry, lighting, _frame, step.SimplerDistance);
             DrawCalls = _meshPass.DrawCalls;
             TrianglesDrawn = _meshPass.Triangles;
             Culled = _meshPass.Culled;

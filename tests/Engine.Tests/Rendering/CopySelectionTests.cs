@@ -84,6 +84,27 @@ public class CopySelectionTests
         Assert.Equal(expected, selected.Name);
     }
 
+    public static TheoryData<float, float, string> StepDistances => new()
+    {
+        // The cube spans 1440 / distance pixels; switches at 48 and 20 px, grown by the distance factor.
+        { 20f, 1f, "full" },      // 72 px
+        { 20f, 2f, "coarse" },    // 72 px against 96 and 40
+        { 20f, 4f, "coarsest" },  // 72 px against 192 and 80
+        { 40f, 2f, "coarsest" },  // 36 px against 96 and 40
+        { 40f, 1f, "coarse" },    // 36 px against 48 and 20
+        { 5f, 3.5f, "full" },     // 288 px: near copies keep their detail at any step
+    };
+
+    [Theory]
+    [MemberData(nameof(StepDistances))]
+    public void A_lower_quality_step_switches_every_version_that_many_times_larger(float distance, float simplerDistance, string expected)
+    {
+        var full = Box("full", Vector3.One).WithSimpler(Box("coarse", Vector3.One).WithSimpler(Box("coarsest", Vector3.One), 20f), 48f);
+
+        Assert.True(CopySelection.TrySelect(full, Matrix4x4.CreateTranslation(0, 0, -distance), Volume, ScreenHeight, out var selected, out _, simplerDistance));
+        Assert.Equal(expected, selected.Name);
+    }
+
     [Fact]
     public void Choosing_copies_allocates_nothing()
     {

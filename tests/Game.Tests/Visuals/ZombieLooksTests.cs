@@ -23,18 +23,49 @@ public sealed class ZombieLooksTests : ProcessStateTest
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Far_away_every_part_of_every_kind_is_drawn_as_a_box_in_its_place_with_fewer_triangles(ZombieType type)
+    public void Down_the_road_every_part_of_every_kind_loses_detail_in_its_place_then_becomes_a_box(ZombieType type)
     {
+        var (full, coarseTotal) = (0, 0);
         foreach (var part in Enum.GetValues<ZombiePart>())
         {
             var mesh = ZombieMeshes.Get(type, part);
-            var far = mesh.Simpler;
-            Assert.True(far != null, $"{type} {part} has no far version");
-            Assert.Equal(ZombieMeshes.BoxBelowPixels, mesh.SimplerBelowPixels);
-            Assert.True(far!.TriangleCount < mesh.TriangleCount, $"{type} {part}: {far.TriangleCount} triangles far, {mesh.TriangleCount} near");
-            Assert.True(Vector3.Distance(mesh.BoundsMin, far.BoundsMin) < 1e-5f && Vector3.Distance(mesh.BoundsMax, far.BoundsMax) < 1e-5f,
-                $"{type} {part}: near {mesh.BoundsMin}..{mesh.BoundsMax}, far {far.BoundsMin}..{far.BoundsMax}");
+            var coarse = mesh.Simpler;
+            var box = coarse?.Simpler;
+            Assert.True(coarse != null && box != null, $"{type} {part} lacks a simpler version");
+            Assert.Equal(ZombieMeshes.CoarseBelowPixels, mesh.SimplerBelowPixels);
+            Assert.Equal(ZombieMeshes.BoxBelowPixels, coarse!.SimplerBelowPixels);
+            Assert.Null(box!.Simpler);
+            Assert.Equal(12, box.TriangleCount);
+            Assert.True(coarse.TriangleCount < mesh.TriangleCount, $"{type} {part}: {coarse.TriangleCount} triangles coarse, {mesh.TriangleCount} full");
+            full += mesh.TriangleCount;
+            coarseTotal += coarse.TriangleCount;
+            Assert.True(box.TriangleCount < coarse.TriangleCount, $"{type} {part}: {box.TriangleCount} triangles as a box, {coarse.TriangleCount} coarse");
+            // Switching must not make a part jump or swell: every version fills the full part's box, and the colours stay
+            // (fewer sides round a shape take a little off its depth, never a tenth of the part).
+            var tolerance = (mesh.BoundsMax - mesh.BoundsMin) * 0.1f;
+            foreach (var version in new[] { coarse, box })
+                Assert.True(Within(mesh.BoundsMin, version.BoundsMin, tolerance) && Within(mesh.BoundsMax, version.BoundsMax, tolerance),
+                    $"{version.Name}: {version.BoundsMin}..{version.BoundsMax}, full {mesh.BoundsMin}..{mesh.BoundsMax}");
+            Assert.Subset(Palette(mesh), Palette(coarse));
+            var (near, far) = (MeshBuilder.BoxAround(mesh).Colours[0], box.Colours[0]);
+            Assert.True(MathF.Abs(near.R - far.R) + MathF.Abs(near.G - far.G) + MathF.Abs(near.B - far.B) < 0.08f, $"{type} {part}: {far} far, {near} on the full part");
         }
+        // A middle version that saves little is not worth its switch.
+        Assert.True(coarseTotal <= full * 0.65f, $"{type}: {coarseTotal} triangles coarse, {full} full");
+    }
+
+    private static bool Within(Vector3 expected, Vector3 actual, Vector3 tolerance)
+    {
+        var off = Vector3.Abs(expected - actual);
+        return off.X <= tolerance.X && off.Y <= tolerance.Y && off.Z <= tolerance.Z;
+    }
+
+    // The colours a part shows, as the set of its vertex colours.
+    private static HashSet<string> Palette(Mesh mesh)
+    {
+        var colours = new HashSet<string>();
+        foreach (var c in mesh.Colours) colours.Add(c.ToString());
+        return colours;
     }
 
     [Theory]

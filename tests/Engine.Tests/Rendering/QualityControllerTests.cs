@@ -1,0 +1,215 @@
+using Scrapline.Engine.Logging;
+using Scrapline.Engine.Rendering;
+using Scrapline.TestSupport;
+using Xunit;
+
+namespace Scrapline.Engine.Tests.Rendering;
+
+// The controller writes a log line on every change, so these tests hold the process-wide log.
+public sealed class QualityControllerTests : ProcessStateTest
+{
+    // 13 ms budget, 30 frames decide a step down, 120 a step up.
+    private static QualityController Controller() => new(0.013f, downWindow: 30, upWindow: 120);
+
+    // Feeds frames of the given milliseconds; returns the 1-based frame numbers (within this call) at which the step changed.
+    private static List<int> Feed(QualityController controller, int frames, float milliseconds)
+    {
+        var changes = new List<int>();
+        for (var i = 1; i <= frames; i++)
+            if (controller.Observe(milliseconds / 1000f)) changes.Add(i);
+        return changes;
+    }
+
+    private static List<int> Feed(QualityController controller, IEnumerable<float> milliseconds)
+    {
+        var changes = new List<int>();
+        var i = 0;
+        foreach (var ms in milliseconds)
+        {
+            i++;
+            if (controller.Observe(ms / 1000f)) changes.Add(i);
+        }
+        return changes;
+    }
+
+    [Fact]
+    public void Frames_kept_over_the_budget_step_down_once_the_window_has_seen_them_and_not_before()
+    {
+        var quality = Controller();
+
+        Assert.Empty(Feed(quality, 29, 16f));
+        Assert.Equal(0, quality.Step);
+        Assert.Equal([1], Feed(quality, 1, 16f));
+        Assert.Equal(1, quality.Step);
+        Assert.False(quality.Current.SmoothEdges);
+        // The frames before the change belong to the old step: the next step down needs a whole window of its own.
+        Assert.Equal([30], Feed(quality, 30, 16f));
+        Assert.Equal(2, quality.Step);
+    }
+
+    public static TheoryData<string, float[]> Spikes => new()
+    {
+        { "one long stall among good frames", Pattern(120, 10f, (60, 200f)) },
+        { "a short burst of slow frames", Pattern(120, 10f, (40, 30f), (41, 30f), (42, 30f), (43, 30f), (44, 30f)) },
+        { "every sixth frame slow", Every(180, 9f, 6, 40f) },
+        { "frames right at the budget", Pattern(120, 13f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spikes))]
+    public void Slow_frames_that_are_not_sustained_keep_the_full_look(string what, float[] frames)
+    {
+        var quality = Controller();
+
+        Assert.True(Feed(quality, frames).Count == 0, what);
+        Assert.Equal(0, quality.Step);
+        Assert.True(quality.Current.SmoothEdges, what);
+    }
+
+    [Fact]
+    public void However_long_frames_stay_slow_the_controller_stops_at_its_lowest_step()
+    {
+        var quality = Controller();
+
+        var changes = Feed(quality, 5000, 80f);
+
+        Assert.Equal(QualityController.LowestStep, changes.Count);
+        Assert.Equal(QualityController.LowestStep, quality.Step);
+        Assert.Equal(QualityController.Steps[^1], quality.Current);
+    }
+
+    public static TheoryData<string, float, int> Climbs => new()
+    {
+        // Stepping down from 15 ms to 10 ms shows the smoothing costs 5 ms; a climb must leave 10 % of the 13 ms budget.
+        { "no quicker than just after the step down", 10f, 1 },
+        { "quicker, but the step above would come back at 12 ms", 7f, 1 },
+        { "quick enough for the step above to come back at 11.5 ms", 6.5f, 0 },
+        { "far quicker", 3f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Climbs))]
+    public void A_step_up_waits_for_room_for_what_the_step_above_was_seen_to_cost(string what, float later, int expected)
+    {
+        var quality = Controller();
+        Feed(quality, 30, 15f);
+        Feed(quality, 30, 10f);
+        Assert.Equal(1, quality.Step);
+
+        Feed(quality, 1000, later);
+
+        Assert.True(expected == quality.Step, $"{what}: step {quality.Step}");
+    }
+
+    [Fact]
+    public void A_step_up_needs_a_whole_up_window_at_the_lower_step()
+    {
+        var quality = Controller();
+        Feed(quality, 30, 15f);
+
+        Assert.Empty(Feed(quality, 119, 5f));
+        Assert.Equal([1], Feed(quality, 1, 5f));
+        Assert.Equal(0, quality.Step);
+        Assert.True(quality.Current.SmoothEdges);
+    }
+
+    [Fact]
+    public void A_step_up_that_falls_straight_back_waits_twice_as_long_before_the_next_try()
+    {
+        var quality = Controller();
+        Feed(quality, 30, 15f);
+        Feed(quality, 120, 6f);
+        Assert.Equal(0, quality.Step);
+
+        // The room was not really there: back down at once.
+        Assert.Equal([30], Feed(quality, 30, 15f));
+        Assert.Equal(1, quality.Step);
+
+        Assert.Empty(Feed(quality, 239, 6f));
+        Assert.Equal([1], Feed(quality, 1, 6f));
+        Assert.Equal(0, quality.Step);
+    }
+
+    [Fact]
+    public void Each_change_writes_one_line_naming_the_step_and_quiet_frames_write_none()
+    {
+        var lines = Log.Capture();
+        var quality = Controller();
+
+        Feed(quality, 30, 15f);
+        Feed(quality, 120, 5f);
+        Feed(quality, 2000, 9f);
+
+        Assert.Equal(
+        [
+            "Quality: step 1 (edge smoothing off) from step 0, work 15.0 ms over the 13.0 ms budget, next try up after 120 frames",
+            "Quality: step 0 (full) from step 1, work 5.0 ms under the 13.0 ms budget",
+        ], lines.ConvertAll(l => l.Text));
+    }
+
+    [Fact]
+    public void Frames_that_change_nothing_allocate_nothing()
+    {
+        var quality = Controller();
+        Feed(quality, 30, 15f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        for (var i = 0; i < 2000; i++) quality.Observe(i % 7 == 0 ? 0.03f : 0.011f);
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(1, quality.Step);
+    }
+
+    public static TheoryData<float> NotWork => new() { 0f, -0.02f, float.NaN, float.PositiveInfinity };
+
+    [Theory]
+    [MemberData(nameof(NotWork))]
+    public void A_frame_without_a_work_time_is_not_counted(float seconds)
+    {
+        var quality = Controller();
+        Feed(quality, 20, 16f);
+
+        for (var i = 0; i < 50; i++) Assert.False(quality.Observe(seconds));
+        // The twenty slow frames before still count: ten more make the window.
+        Assert.Equal([10], Feed(quality, 10, 16f));
+    }
+
+    [Fact]
+    public void Every_step_gives_up_something_the_one_before_kept()
+    {
+        var steps = QualityController.Steps;
+        Assert.True(steps[0].SmoothEdges);
+        Assert.Equal(1f, steps[0].SimplerDistance);
+        for (var i = 1; i < steps.Count; i++)
+        {
+            var (before, after) = (steps[i - 1], steps[i]);
+            Assert.True((before.SmoothEdges && !after.SmoothEdges) || after.SimplerDistance > before.SimplerDistance, $"{after.Name} gives up nothing over {before.Name}");
+            Assert.False(!before.SmoothEdges && after.SmoothEdges, $"{after.Name} smooths again");
+            Assert.True(after.SimplerDistance >= before.SimplerDistance, $"{after.Name} keeps more detail than {before.Name}");
+        }
+    }
+
+    [Fact]
+    public void Settings_that_could_never_decide_are_refused()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new QualityController(0f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new QualityController(float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new QualityController(0.013f, downWindow: 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new QualityController(0.013f, downWindow: 60, upWindow: 30));
+    }
+
+    private static float[] Pattern(int count, float normal, params (int Index, float Ms)[] slow)
+    {
+        var frames = new float[count];
+        Array.Fill(frames, normal);
+        foreach (var (index, ms) in slow) frames[index] = ms;
+        return frames;
+    }
+
+    private static float[] Every(int count, float normal, int every, float slow)
+    {
+        var frames = new float[count];
+        for (var i = 0; i < count; i++) frames[i] = i % every == every - 1 ? slow : normal;
+        return frames;
+    }
+}
