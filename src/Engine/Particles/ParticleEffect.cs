@@ -193,6 +193,8 @@ public sealed partial class ParticleEffect : Component
     {
         EnsurePool();
         _batch = SceneObject.AddComponent(new MeshBatch { Mesh = Mesh ?? ParticleMeshes.Disc, Material = Material });
+        // The batch holds at most one copy per particle: sized now, the first big burst grows nothing.
+        _batch.EnsureCapacity(_particles.Length);
     }
 
     protected internal override void OnEnabled()
@@ -279,6 +281,7 @@ public sealed partial class ParticleEffect : Component
         if (_particles.Length == size) return;
         _particles = new Particle[size];
         _aliveCount = 0;
+        _batch?.EnsureCapacity(size);
     }
 
     private void Integrate(float dt)

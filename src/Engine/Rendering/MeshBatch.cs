@@ -27,6 +27,14 @@ public sealed class MeshBatch : Component
     internal ReadOnlySpan<Matrix4x4> Matrices => _matrices.AsSpan(0, Count);
     internal ReadOnlySpan<Colour> Tints => _tints.AsSpan(0, Count);
 
+    /// <summary>Grows the buffer to hold at least <paramref name="copies"/> copies, so an owner that knows its most copies allocates nothing later.</summary>
+    public void EnsureCapacity(int copies)
+    {
+        if (copies <= _matrices.Length) return;
+        Array.Resize(ref _matrices, copies);
+        Array.Resize(ref _tints, copies);
+    }
+
     /// <summary>Removes every copy.</summary>
     public void Clear() => Count = 0;
 
