@@ -72,6 +72,7 @@ public sealed class AutoplayDriver
     private int _logRead;
     private Screen _screen;
     private int _screenSince;
+    private int _lastEvent = int.MinValue / 2;
     private int _attemptSince = -1;
     private bool _resultCounted;
 
@@ -129,11 +130,21 @@ public sealed class AutoplayDriver
     /// <summary>Bytes the bot's own decisions allocated, over all frames (none while <see cref="Said"/> is unset).</summary>
     public long DecisionAllocatedBytes { get; private set; }
 
-    /// <summary>Frames counted as steady: the same screen for at least two seconds before and after the frame's start.</summary>
+    /// <summary>
+    /// Frames counted as steady: the same screen for at least two seconds before the frame and after it, and no event
+    /// in the frame or the two seconds before it (an event: a drop or a button press the bot let go, or a line the
+    /// game logged, as every state switch does).
+    /// </summary>
     public int SteadyFrames { get; private set; }
 
     /// <summary>Bytes allocated over the steady frames.</summary>
     public long SteadyAllocatedBytes { get; private set; }
+
+    /// <summary>Frames with the same screen for at least two seconds before the frame and after it, events or not.</summary>
+    public int ScreenSteadyFrames { get; private set; }
+
+    /// <summary>Bytes allocated over the frames counted in <see cref="ScreenSteadyFrames"/>.</summary>
+    public long ScreenSteadyAllocatedBytes { get; private set; }
 
     /// <summary>The fingerprints taken every <see cref="HashInterval"/> frames, when recording.</summary>
     public List<(int Frame, ulong Hash)> Hashes { get; } = new();
@@ -157,6 +168,8 @@ public sealed class AutoplayDriver
         var before = GC.GetAllocatedBytesForCurrentThread();
         var screenBefore = _screen;
         var steadyBefore = Frames - _screenSince >= FramesOf(2f);
+        var quietBefore = Frames - _lastEvent >= FramesOf(2f);
+        var logged = _log.Count;
         Decide();
         DecisionAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         try
@@ -171,10 +184,16 @@ public sealed class AutoplayDriver
         var screen = Read();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         AllocatedBytes += allocated;
+        if (_log.Count != logged) _lastEvent = Frames - 1;
         if (steadyBefore && screen == screenBefore)
         {
-            SteadyFrames++;
-            SteadyAllocatedBytes += allocated;
+            ScreenSteadyFrames++;
+            ScreenSteadyAllocatedBytes += allocated;
+            if (quietBefore && _lastEvent < Frames - 1)
+            {
+                SteadyFrames++;
+                SteadyAllocatedBytes += allocated;
+            }
         }
         if (screen != _screen) ScreenChanged(screen);
         CheckLog();
@@ -400,6 +419,7 @@ public sealed class AutoplayDriver
         else if (_gestureFrame == _moveFrames + _holdFrames)
         {
             _host.Release(_to);
+            _lastEvent = Frames;
         }
         else if (_gestureFrame >= _moveFrames + _holdFrames + _restFrames)
         {
@@ -410,7 +430,11 @@ public sealed class AutoplayDriver
     private void CancelGesture()
     {
         if (_gestureFrame < 0) return;
-        if (_gestureFrame < _moveFrames + _holdFrames) _host.Release(_to);
+        if (_gestureFrame < _moveFrames + _holdFrames)
+        {
+            _host.Release(_to);
+            _lastEvent = Frames;
+        }
         _gestureFrame = -1;
     }
 

@@ -51,9 +51,12 @@ if (driver != null)
     var frames = Math.Max(driver.Frames, 1);
     var perFrame = (double)driver.AllocatedBytes / frames;
     var steady = driver.SteadyFrames == 0 ? 0 : (double)driver.SteadyAllocatedBytes / driver.SteadyFrames;
-    // The steady figure first: the summary stays the last line, in its fixed form.
+    var screenSteady = driver.ScreenSteadyFrames == 0 ? 0 : (double)driver.ScreenSteadyAllocatedBytes / driver.ScreenSteadyFrames;
+    // The steady figures first: the summary stays the last line, in its fixed form.
     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"steady_frames={driver.SteadyFrames} steady_alloc_bytes_per_frame={steady:F1} (frames with the same screen up for two seconds before)"));
+        $"screen_steady_frames={driver.ScreenSteadyFrames} screen_steady_alloc_bytes_per_frame={screenSteady:F1} (frames with the same screen up for two seconds before, drops and the finish line included)"));
+    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"steady_frames={driver.SteadyFrames} steady_alloc_bytes_per_frame={steady:F1} (frames with the same screen up for two seconds before and no drop, press or logged line in them or the two seconds before)"));
     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"levels={driver.Attempts} won={driver.Won} failed={driver.Failed} frames={driver.Frames} sim_seconds={driver.Frames * options.FrameTime:F1} wall_ms={wall.ElapsedMilliseconds} alloc_bytes_per_frame={perFrame:F1}"));
 }

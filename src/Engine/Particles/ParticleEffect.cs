@@ -217,6 +217,10 @@ public sealed partial class ParticleEffect : Component
         EnsurePool();
         _fillBatch = FillBatch;
         _batch = SceneObject.AddComponent(new MeshBatch { Mesh = Mesh ?? ParticleMeshes.Disc, Material = Material });
+        // The batch and the frame's kept view hold at most one copy per particle: sized now, the first big burst
+        // grows nothing.
+        _batch.EnsureCapacity(_particles.Length);
+        _drawn = new Particle[_particles.Length];
     }
 
     protected internal override void OnEnabled()
@@ -331,6 +335,9 @@ public sealed partial class ParticleEffect : Component
         _agesUsedKnown = false;
         _aliveCount = 0;
         _firstMaybeFree = 0;
+        if (_batch == null) return;
+        _batch.EnsureCapacity(size);
+        if (_drawn.Length < size) _drawn = new Particle[size];
     }
 
     private void Integrate(float dt)

@@ -53,6 +53,14 @@ public sealed class MeshBatch : Component
         }
     }
 
+    /// <summary>Grows the buffer to hold at least <paramref name="copies"/> copies, so an owner that knows its most copies allocates nothing later.</summary>
+    public void EnsureCapacity(int copies)
+    {
+        if (copies <= _matrices.Length) return;
+        Array.Resize(ref _matrices, copies);
+        Array.Resize(ref _tints, copies);
+    }
+
     /// <summary>Removes every copy.</summary>
     public void Clear()
     {

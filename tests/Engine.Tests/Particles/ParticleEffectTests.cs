@@ -284,6 +284,38 @@ public class ParticleEffectTests : ProcessStateTest
         Assert.Equal(palette.ToHashSet(), seen);
     }
 
+    [Theory]
+    [InlineData(17, 17)]
+    [InlineData(40, 40)]
+    [InlineData(90, 60)]
+    [InlineData(300, 300)]
+    public void A_fresh_effect_draws_its_first_full_burst_without_allocating(int maxParticles, int burst)
+    {
+        ParticleEffect Make() => NewEffect(e =>
+        {
+            e.MaxParticles = maxParticles;
+            e.Duration = 0.2f;
+            e.Lifetime = 1f;
+            e.Bursts = new[] { new ParticleBurst(0f, burst) };
+        });
+        // A first copy runs through once, so only the fresh one's own buffers are left to grow.
+        var warm = Make();
+        _host.Step();
+        warm.Play();
+        _host.Run(0.2f);
+        var fx = Make();
+        _host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Play();
+        _host.Run(0.2f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(burst, fx.AliveCount);
+        Assert.Equal(burst, fx.Batch!.Count);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Playing_and_simulating_allocates_nothing_per_frame()
     {

@@ -209,4 +209,21 @@ public sealed class AutoplayRunTests : ProcessStateTest
         Assert.True(driver.AllocatedBytes > 0);
         Assert.Equal(0, driver.DecisionAllocatedBytes);
     }
+
+    [Fact]
+    public void Once_the_first_level_has_warmed_up_the_steady_frames_of_the_next_allocate_nothing()
+    {
+        var log = Log.Capture();
+        using var session = AutoplaySession.Start(new AutoplayOptions(), log);
+        var driver = session.Driver!;
+        Assert.True(driver.Play(1), driver.Failure);
+        var warmFrames = driver.SteadyFrames;
+        var warmBytes = driver.SteadyAllocatedBytes;
+
+        // The second level destroys its dead zombies, fires, splashes and crosses the finish camera's trigger.
+        Assert.True(driver.Play(2), driver.Failure);
+
+        Assert.True(driver.SteadyFrames - warmFrames > 600, $"only {driver.SteadyFrames - warmFrames} steady frames in the second level");
+        Assert.Equal(0, driver.SteadyAllocatedBytes - warmBytes);
+    }
 }

@@ -13,9 +13,12 @@ public sealed class CameraFinishTrigger : Component, ITriggerListener
     /// <summary>The player's car's tag.</summary>
     public const string CarTag = "Car";
 
+    // The notice carries nothing, so one copy serves every crossing.
+    private static readonly CameraRiseEvent Rise = new();
+
     public void OnTriggerBegin(Collider own, Collider other)
     {
-        if (other.SceneObject.Tag == CarTag) EventAggregator.Post(this, new CameraRiseEvent());
+        if (other.SceneObject.Tag == CarTag) EventAggregator.Post(this, Rise);
     }
 
     public void OnTriggerEnd(Collider own, Collider other)
