@@ -43,6 +43,7 @@ public sealed class World
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<SceneObject> _destroyBatch = new();
     private readonly List<SceneObject> _roots = new();
+    private readonly List<Particles.ParticleEffectPool> _effectPools = new();
     private bool _componentsDirty;
     private bool _wasFrozen;
     private bool _pointerDownBeforeFreeze;
@@ -129,6 +130,16 @@ public sealed class World
     /// <summary>Number of components taking part in the frame loop.</summary>
     public int ComponentCount => _components.Count;
 
+    /// <summary>The effect pools built in this world whose holder has not been destroyed, in creation order.</summary>
+    public IReadOnlyList<Particles.ParticleEffectPool> EffectPools
+    {
+        get
+        {
+            _effectPools.RemoveAll(static p => p.Root.IsDestroyed);
+            return _effectPools;
+        }
+    }
+
     /// <summary>Creates an empty object under <paramref name="parent"/> (keeping local pose zero).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null, bool active = true)
     {
@@ -188,6 +199,8 @@ public sealed class World
     }
 
     internal void Register(Component component) => _components.Add(component);
+
+    internal void Register(Particles.ParticleEffectPool pool) => _effectPools.Add(pool);
 
     internal void QueueFirstFrame(Component component) => _pendingFirstFrame.Add(component);
 

@@ -15,6 +15,7 @@ public static class EventAggregator
 {
     private static readonly object ResetGate = new();
     private static readonly List<Action> Resets = new();
+    private static readonly List<KeyValuePair<string, Func<int>>> Counters = new();
 
     /// <summary>Appends <paramref name="handler"/> to the list of <typeparamref name="T"/>; twice subscribed, twice called.</summary>
     public static void Subscribe<T>(Action<object, T> handler) where T : class
@@ -76,9 +77,31 @@ public static class EventAggregator
         }
     }
 
-    private static void RegisterReset(Action reset)
+    /// <summary>
+    /// How many handlers each record class has now, by class name in the order the classes were first used; classes
+    /// without a handler are left out. Read by the soak's counters, never by the game: it allocates.
+    /// </summary>
+    public static List<KeyValuePair<string, int>> HandlerCounts()
     {
-        lock (ResetGate) Resets.Add(reset);
+        var counts = new List<KeyValuePair<string, int>>();
+        lock (ResetGate)
+        {
+            for (var i = 0; i < Counters.Count; i++)
+            {
+                var n = Counters[i].Value();
+                if (n > 0) counts.Add(new KeyValuePair<string, int>(Counters[i].Key, n));
+            }
+        }
+        return counts;
+    }
+
+    private static void Register(string name, Action reset, Func<int> count)
+    {
+        lock (ResetGate)
+        {
+            Resets.Add(reset);
+            Counters.Add(new KeyValuePair<string, Func<int>>(name, count));
+        }
     }
 
     /// <summary>The handler list of one record class; each record class gets its own closed holder type.</summary>
@@ -86,6 +109,6 @@ public static class EventAggregator
     {
         public static Action<object, T>[] Event = [];
 
-        static EventHolder() => RegisterReset(static () => Interlocked.Exchange(ref Event, []));
+        static EventHolder() => Register(typeof(T).Name, static () => Interlocked.Exchange(ref Event, []), static () => Volatile.Read(ref Event).Length);
     }
 }
