@@ -92,7 +92,10 @@ public sealed class GameScope : Component
         services.AddSingleton<InitState>();
         services.AddSingleton<PrepareState>();
         services.AddSingleton<MergeStageState>();
+        services.AddSingleton<RunnerStageState>();
         services.AddSingleton<GameplaySavedData>();
+        services.AddSingleton<FinishState>();
+        services.AddSingleton<FailedState>();
         services.AddSingleton(_uIManager);
         services.AddSingleton(_templates);
         services.AddSingleton(_rewardManager);

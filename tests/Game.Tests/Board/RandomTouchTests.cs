@@ -129,7 +129,19 @@ public sealed class RandomTouchTests : ProcessStateTest
     }
 
     // Mostly over items and cells, where drags happen; now and then anywhere, off the screen included.
+    // The touches stay off the FIGHT button: a press there starts the run, whose rewards change the board's worth on
+    // purpose (the level loop's own tests play that path).
     private static Vector2 PickPoint(Random random, HeadlessGame game)
+    {
+        var fight = game.Scene.Screens.FightButton;
+        while (true)
+        {
+            var point = AnyPoint(random, game);
+            if (!fight.ContainsScreenPoint(point)) return point;
+        }
+    }
+
+    private static Vector2 AnyPoint(Random random, HeadlessGame game)
     {
         var screen = game.Host.ScreenSize;
         var cells = game.Scene.MergePlatform.Cells;

@@ -35,7 +35,11 @@ public sealed class MergeViewTests : ProcessStateTest
         using var game = new RunnerGame();
         game.Host.Run(2f);
         var model = game.Car.Model!;
-        Assert.True(Vector3.Distance(BoardLayout.CarPosition, model.Position) < 1e-5f, $"car's model at {model.Position}");
+        // The merge stage's idle bobs the model up to 0.03 above its place, and never sideways.
+        var offset = model.Position - BoardLayout.CarPosition;
+        Assert.True(MathF.Abs(offset.X) < 1e-5f && MathF.Abs(offset.Z) < 1e-5f && offset.Y > -1e-5f && offset.Y <= 0.03f + 1e-5f,
+            $"car's model at {model.Position}");
+        Assert.True(game.Car.Idle!.IsPlaying, "the idle plays during the merge stage");
         Assert.True(Turns.Angle(BoardLayout.CarRotation, model.Rotation) < 0.01f);
         Assert.Equal(0f, game.Car.Cart!.Speed);
         Assert.Equal(0, game.Turret.ShotCount);

@@ -66,17 +66,16 @@ public sealed class ButtonNoticeTests : ProcessStateTest
     }
 
     [Fact]
-    public void The_fight_button_is_on_screen_but_takes_no_click_while_the_runner_stage_is_not_registered()
+    public void A_click_on_the_fight_button_of_the_built_game_starts_the_runner_stage()
     {
         var game = ScreensFixture.Create();
         var fight = new Counter<StartFightButtonPressedEvent>();
 
         game.Click(game.Merge.StartFightButton);
 
-        Assert.True(game.Merge.StartFightButton.IsLive);
-        Assert.False(game.Merge.StartFightButton.Interactable);
-        Assert.Equal(0, fight.Count);
-        Assert.Equal(GameplayStates.MergeStage, game.Service<BaseStateMachine<GameplayStates>>().Current?.State);
+        Assert.True(game.Merge.StartFightButton.Interactable);
+        Assert.Equal(1, fight.Count);
+        Assert.IsType<RunnerStageState>(game.Service<BaseStateMachine<GameplayStates>>().Current);
     }
 
     [Fact]

@@ -48,8 +48,8 @@ internal sealed class ScreensFixture
     public static Vector2 Centre(Component widget) => widget.SceneObject.GetComponent<UiRect>()!.ScreenBounds.Centre;
 
     /// <summary>
-    /// Stands a registered runner stage in the gameplay machine and enters the merge stage again, so a start-fight
-    /// press has somewhere to go; then lets the fight button take clicks.
+    /// Stands a counting runner stage in the gameplay machine in place of the real one and enters the merge stage
+    /// again, so a test sees a start-fight press arrive without a run starting.
     /// </summary>
     public RunnerStandIn ArmFightButton()
     {
@@ -57,7 +57,6 @@ internal sealed class ScreensFixture
         var standIn = new RunnerStandIn();
         machine.InitiateStateMachine([Service<PrepareState>(), Service<MergeStageState>(), standIn]);
         machine.SwitchToState(GameplayStates.MergeStage);
-        Merge.StartFightButton.Interactable = true;
         Board.Host.Step();
         return standIn;
     }

@@ -6,20 +6,29 @@ namespace Core.States;
 /// </summary>
 public sealed class GameplayState : BaseState<ApplicationStates>
 {
+    private readonly FailedState _failedState;
+    private readonly FinishState _finishState;
     private readonly IStateMachine<GameplayStates> _gameplayStateMachine;
     private readonly InitState _initState;
     private readonly MergeStageState _mergeState;
     private readonly PrepareState _prepareState;
+    private readonly RunnerStageState _runnerState;
 
     public GameplayState(
         IStateMachine<GameplayStates> gameplayStateMachine,
         PrepareState prepareState,
         MergeStageState mergeState,
+        RunnerStageState runnerState,
+        FinishState finishState,
+        FailedState failedState,
         InitState initState)
     {
         _gameplayStateMachine = gameplayStateMachine;
         _prepareState = prepareState;
         _mergeState = mergeState;
+        _runnerState = runnerState;
+        _finishState = finishState;
+        _failedState = failedState;
         _initState = initState;
     }
 
@@ -27,7 +36,10 @@ public sealed class GameplayState : BaseState<ApplicationStates>
 
     public override void Enter()
     {
-        _gameplayStateMachine.InitiateStateMachine(new IState<GameplayStates>[] { _initState, _prepareState, _mergeState });
+        _gameplayStateMachine.InitiateStateMachine(new IState<GameplayStates>[]
+        {
+            _initState, _prepareState, _mergeState, _runnerState, _finishState, _failedState,
+        });
         _gameplayStateMachine.SwitchToState(GameplayStates.Init);
     }
 

@@ -1,3 +1,4 @@
+using Core.CameraLogic;
 using Core.Events;
 using Core.Gameplay;
 using Core.PlayerModule;
@@ -7,26 +8,33 @@ using Core.UI;
 namespace Core.States;
 
 /// <summary>
-/// The merge stage of a level: the dragged item follows the finger, the board is saved when the stage begins, after
-/// every drop that changed it and when the stage ends, and the start-fight button moves the level on to the runner
-/// stage.
+/// The merge stage of a level: the merge view and camera are up, the dragged item follows the finger, the car idles,
+/// the board is saved when the stage begins, after every drop that changed it and when the stage ends, and the
+/// start-fight button moves the level on to the runner stage.
 /// </summary>
 public sealed class MergeStageState : BaseState<GameplayStates>
 {
-    private const string ItemsKey = ItemSaveDataJson.ItemsKey;
-
     private readonly UIManager _uiManager;
+    private readonly CamerasManager _camerasManager;
     private readonly DragAndDrop _dragAndDrop;
     private readonly MergePlatform _mergePlatform;
+    private readonly LevelObjects _levelObjects;
     private readonly Action<object, StartFightButtonPressedEvent> _onStartFight;
     private readonly Action<object, StorageEvent> _onStorage;
     private readonly Action<object, BoardChanged> _onBoardChanged;
 
-    public MergeStageState(UIManager uiManager, DragAndDrop dragAndDrop, MergePlatform mergePlatform)
+    public MergeStageState(
+        UIManager uiManager,
+        CamerasManager camerasManager,
+        DragAndDrop dragAndDrop,
+        MergePlatform mergePlatform,
+        LevelObjects levelObjects)
     {
         _uiManager = uiManager;
+        _camerasManager = camerasManager;
         _dragAndDrop = dragAndDrop;
         _mergePlatform = mergePlatform;
+        _levelObjects = levelObjects;
         _onStartFight = OnStartFightButtonPressedEvent;
         _onStorage = OnStorageEvent;
         _onBoardChanged = OnBoardChanged;
@@ -38,15 +46,19 @@ public sealed class MergeStageState : BaseState<GameplayStates>
     {
         _dragAndDrop.Enabled = true;
         _uiManager.MergeStageStarted();
+        _camerasManager.SwitchCamera(CameraType.MergeStageCM);
         EventAggregator.Subscribe(_onStartFight);
         EventAggregator.Subscribe(_onStorage);
         EventAggregator.Subscribe(_onBoardChanged);
+        // A paused idle resumes where it stopped.
+        _levelObjects.Car?.Idle?.Play();
         SaveItems();
     }
 
     public override void Exit()
     {
         SaveItems();
+        _levelObjects.Car?.Idle?.Pause();
         _dragAndDrop.Enabled = false;
         EventAggregator.Unsubscribe(_onStartFight);
         EventAggregator.Unsubscribe(_onStorage);
@@ -57,13 +69,7 @@ public sealed class MergeStageState : BaseState<GameplayStates>
         stateMachine.SwitchToState(GameplayStates.RunnerStage);
 
     /// <summary>Writes the board to the preference store under "Items" and the store to disk at once.</summary>
-    public void SaveItems()
-    {
-        var records = _mergePlatform.GetSaveData();
-        var store = new StorageManager(SavingPlace.KeyValueStore);
-        store.Save(ItemsKey, ItemSaveDataJson.Write(records));
-        Scrapline.Engine.Storage.PreferenceStore.Shared.Save();
-    }
+    public void SaveItems() => BoardSave.Write(_mergePlatform);
 
     // The app going to the background or quitting in the middle of a merge stage keeps the board as it stands,
     // so merges made since the stage began are not lost with the process.

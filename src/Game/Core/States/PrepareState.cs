@@ -1,3 +1,4 @@
+using Core.CameraLogic;
 using Core.Gameplay;
 using Core.PlayerModule;
 using Scrapline.Engine.Scene;
@@ -5,18 +6,25 @@ using Scrapline.Engine.Scene;
 namespace Core.States;
 
 /// <summary>
-/// Runs at the start of every level attempt: rebuilds the level's layout and zombie group for the current level
+/// Runs at the start of every level attempt: selects the merge camera, rebuilds the level's layout and zombie group for the current level
 /// and moves on to the merge stage. The board is left as it is.
 /// </summary>
 public sealed class PrepareState : BaseState<GameplayStates>
 {
+    private readonly CamerasManager _camerasManager;
     private readonly LevelObjects _levelObjects;
     private readonly PlayerInput _playerInput;
     private readonly Templates _templates;
     private readonly ILevelProgression _levelProgression;
 
-    public PrepareState(LevelObjects levelObjects, PlayerInput playerInput, Templates templates, ILevelProgression levelProgression)
+    public PrepareState(
+        CamerasManager camerasManager,
+        LevelObjects levelObjects,
+        PlayerInput playerInput,
+        Templates templates,
+        ILevelProgression levelProgression)
     {
+        _camerasManager = camerasManager;
         _levelObjects = levelObjects;
         _playerInput = playerInput;
         _templates = templates;
@@ -27,6 +35,7 @@ public sealed class PrepareState : BaseState<GameplayStates>
 
     public override void Enter()
     {
+        _camerasManager.SwitchCamera(CameraType.MergeStageCM);
         CreateLevel(_levelProgression.CurrentLevel.Value);
         PrepareCar();
         stateMachine.SwitchToState(GameplayStates.MergeStage);

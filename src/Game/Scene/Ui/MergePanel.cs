@@ -13,13 +13,6 @@ namespace Scrapline.Scene.Ui;
 /// </summary>
 internal static class MergePanel
 {
-    /// <summary>
-    /// Whether the FIGHT button takes clicks. Off until the runner stage is registered with the gameplay machine:
-    /// a press during the merge stage switches to that stage, and a switch to a state the machine does not hold
-    /// fails. The level loop turns this on when it registers the runner stage.
-    /// </summary>
-    public const bool FightButtonLive = false;
-
     public static readonly Vector2 FightButtonSize = new(260, 90);
     public static readonly Vector2 BarSize = new(164, 18);
 
@@ -52,7 +45,6 @@ internal static class MergePanel
 
         var fight = UiStyle.Button(wrapper, "Fight Button", "FIGHT", UiStyle.Primary, UiStyle.PrimaryPressed,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -34), FightButtonSize, 48f);
-        fight.Interactable = FightButtonLive;
 
         return wrapper.AddComponent(new MergeUI_View
         {
