@@ -1,0 +1,127 @@
+using Core.Gameplay;
+using Scrapline.Autoplay;
+using Scrapline.Engine.Logging;
+using Scrapline.Scene;
+using Xunit;
+
+namespace Scrapline.Game.Tests.Autoplay;
+
+/// <summary>
+/// The bot on the real game through its own session: what it leaves on the board before a run, that the same seed
+/// replays the same run fingerprint for fingerprint, and that it stops with a reason when the game goes wrong.
+/// </summary>
+public sealed class AutoplayRunTests : ProcessStateTest
+{
+    private static List<(int Frame, ulong Hash)> PlayTwoLevels(int seed, float frameTime = 1f / 60f)
+    {
+        // Each run is a fresh process as far as the hub, the log, the seed and the folder go.
+        ProcessState.Reset();
+        var log = Log.Capture();
+        using var session = AutoplaySession.Start(new AutoplayOptions { Seed = seed, FrameTime = frameTime }, log, recordHashes: true);
+        var driver = session.Driver!;
+        Assert.True(driver.Play(2), driver.Failure);
+        Assert.Equal(2, driver.Attempts);
+        return driver.Hashes;
+    }
+
+    /// <summary>Null when the two sequences agree; otherwise the first frame where they part.</summary>
+    private static string? FirstDifference(List<(int Frame, ulong Hash)> a, List<(int Frame, ulong Hash)> b)
+    {
+        for (var i = 0; i < Math.Min(a.Count, b.Count); i++)
+            if (a[i] != b[i]) return $"the runs part at frame {a[i].Frame}: {a[i].Hash:x16} against {b[i].Frame}/{b[i].Hash:x16}";
+        return a.Count == b.Count ? null : $"one run took {a.Count} fingerprints, the other {b.Count}";
+    }
+
+    [Theory]
+    [InlineData(1234, 1f / 60f)]
+    [InlineData(77, 1f / 30f)]
+    public void The_same_seed_plays_the_same_two_levels(int seed, float frameTime)
+    {
+        var first = PlayTwoLevels(seed, frameTime);
+        var second = PlayTwoLevels(seed, frameTime);
+        Assert.True(first.Count > 10, $"only {first.Count} fingerprints over two levels");
+        Assert.Null(FirstDifference(first, second));
+    }
+
+    [Fact]
+    public void Another_seed_plays_another_run()
+    {
+        var first = PlayTwoLevels(1234);
+        var other = PlayTwoLevels(4321);
+        Assert.NotNull(FirstDifference(first, other));
+    }
+
+    [Fact]
+    public void Before_each_run_the_board_holds_no_equal_pair_and_every_slot_its_best_part()
+    {
+        var log = Log.Capture();
+        using var session = AutoplaySession.Start(new AutoplayOptions(), log);
+        var driver = session.Driver!;
+        var platform = session.Scene!.MergePlatform;
+        var runs = 0;
+        while (runs < 3)
+        {
+            var before = driver.Screen;
+            driver.Frame();
+            Assert.Null(driver.Failure);
+            if (driver.Screen != Screen.Runner || before == Screen.Runner) continue;
+            runs++;
+            var items = platform.Cells.Where(c => c.Item != null).Select(c => (Cell: c, Item: c.Item!)).ToList();
+            var pairs = items.Where(a => a.Cell.ItemType == ItemType.Default)
+                .Where(a => items.Any(b => b.Item != a.Item && b.Item.Stage == a.Item.Stage && b.Item.ItemConfig.ItemType == a.Item.ItemConfig.ItemType))
+                .Select(a => $"{a.Item} on {a.Cell}").ToList();
+            Assert.True(pairs.Count == 0, $"run {runs}: left unmerged: {string.Join(", ", pairs)}");
+            foreach (var slot in PartSlots.All)
+            {
+                var fitted = platform.GetSpecialCell(slot.ItemType)!.Item;
+                var best = items.Where(i => i.Cell.ItemType == ItemType.Default && i.Item.ItemConfig.ItemType == slot.ItemType)
+                    .Select(i => i.Item.Stage).DefaultIfEmpty(0).Max();
+                Assert.True(best == 0 || fitted != null && fitted.Stage >= best,
+                    $"run {runs}: the {slot.ItemType} slot holds {fitted?.ToString() ?? "nothing"} while stage {best} stands on the board");
+            }
+        }
+        Assert.Contains(log, l => l.Text == "MergeStage -> RunnerStage");
+    }
+
+    [Fact]
+    public void An_error_line_stops_the_bot_with_the_line()
+    {
+        var log = Log.Capture();
+        using var session = AutoplaySession.Start(new AutoplayOptions(), log);
+        var driver = session.Driver!;
+        for (var i = 0; i < 30; i++) driver.Frame();
+        Log.Warning("a warning is not a failure");
+        driver.Frame();
+        Assert.Null(driver.Failure);
+        Log.Error("the board came apart");
+        Assert.False(driver.Play(1));
+        Assert.Contains("the board came apart", driver.Failure);
+    }
+
+    [Fact]
+    public void An_attempt_that_never_ends_stops_the_bot_past_its_limit()
+    {
+        var log = Log.Capture();
+        using var session = AutoplaySession.Start(new AutoplayOptions(), log);
+        // A FIGHT button that takes no clicks keeps the level in its merge stage for good.
+        session.Scene!.Screens.UIManager.MergeUIView.StartFightButton.Interactable = false;
+        var driver = session.Driver!;
+        Assert.False(driver.Play(1));
+        Assert.Contains("attempt 1 ran past 120 game seconds", driver.Failure);
+        Assert.Contains("Merge", driver.Failure);
+        var limit = (int)(AutoplayDriver.AttemptLimit / session.Host.FrameTime);
+        Assert.InRange(driver.Frames, limit, limit + 120);
+    }
+
+    [Fact]
+    public void The_bots_decisions_allocate_nothing_over_a_level()
+    {
+        var log = Log.Capture();
+        using var session = AutoplaySession.Start(new AutoplayOptions(), log);
+        var driver = session.Driver!;
+        Assert.True(driver.Play(1), driver.Failure);
+        // The game's own frames around them do allocate on the way (the level's transitions), so the meter works.
+        Assert.True(driver.AllocatedBytes > 0);
+        Assert.Equal(0, driver.DecisionAllocatedBytes);
+    }
+}

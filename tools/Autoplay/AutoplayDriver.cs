@@ -1,0 +1,487 @@
+using System.Numerics;
+using Core.Gameplay;
+using Scrapline.Engine.Hosting;
+using Scrapline.Engine.Logging;
+using Scrapline.Engine.UI;
+using Scrapline.Scene;
+using Scrapline.Scene.Content;
+
+namespace Scrapline.Autoplay;
+
+/// <summary>Which of the game's screens is up, as the bot tells them apart.</summary>
+public enum Screen
+{
+    None,
+    Merge,
+    Runner,
+    Won,
+    Lost,
+}
+
+/// <summary>
+/// A bot that plays the real game through the pointer a player uses: it presses, moves and lets go at screen points
+/// of the headless host. It reads the game only to decide (what stands on the board, where the car and the zombies
+/// are, which screen is up) and never calls a state or posts a notice.
+/// </summary>
+/// <remarks>
+/// In the merge stage it merges equal items (one dragged onto the other), then fits the highest item of each type
+/// into its slot (a lower fitted one is first taken off onto a free cell) and presses FIGHT. In the run it holds the
+/// finger down and slides it toward the lane with the fewest zombies ahead. On the result screen it presses NEXT or
+/// RETRY. Each frame's decision allocates nothing.
+/// </remarks>
+public sealed class AutoplayDriver
+{
+    /// <summary>Frames between two fingerprints of the game state.</summary>
+    public const int HashInterval = 60;
+
+    /// <summary>Game seconds an attempt may take, from its merge stage to its result screen.</summary>
+    public const float AttemptLimit = 120f;
+
+    /// <summary>Seconds the board is left alone after each drop and after the merge stage opens: spawns and glides end.</summary>
+    public const float SettleTime = 0.6f;
+
+    /// <summary>Seconds from the run's start to the first touch: the runner camera has taken over by then.</summary>
+    public const float RunTouchDelay = 1f;
+
+    /// <summary>Seconds the result screen stays up before its button is pressed.</summary>
+    public const float ResultPause = 1f;
+
+    /// <summary>Seconds between two presses of a button that has not yet moved the game on.</summary>
+    public const float ButtonRetry = 1f;
+
+    /// <summary>World units ahead of the car in which zombies count against a lane.</summary>
+    public const float LookAhead = 35f;
+
+    private const float LaneHalfWidth = 1.4f;
+    private const float LaneSwitchMargin = 0.5f;
+    private const float SteerRate = 4f;
+    private const float MaxSteerSpeed = 7f;
+    private static readonly float[] Lanes = [-3f, -1.5f, 0f, 1.5f, 3f];
+
+    private readonly HeadlessHost _host;
+    private readonly GameScene _scene;
+    private readonly List<LogEntry> _log;
+    private readonly StateHash _stateHash;
+    private readonly bool _recordHashes;
+    private readonly float _turnSpeed;
+    private readonly float _trackX;
+    private readonly List<Zombie> _zombies = new(64);
+    private readonly bool[] _stuck;
+    private readonly float[] _laneScore = new float[Lanes.Length];
+
+    private int _logRead;
+    private Screen _screen;
+    private int _screenSince;
+    private int _attemptSince = -1;
+    private bool _resultCounted;
+
+    // The gesture under way: press at From, glide to To over MoveFrames, hold, let go, then rest.
+    private int _gestureFrame = -1;
+    private Vector2 _from;
+    private Vector2 _to;
+    private int _moveFrames;
+    private int _holdFrames;
+    private int _restFrames;
+    private int _lastFromCell = -1;
+    private int _repeats;
+    private int _idleUntil;
+
+    // The run's finger.
+    private bool _steering;
+    private Vector2 _finger;
+    private int _lane = 2;
+
+    public AutoplayDriver(HeadlessHost host, GameScene scene, List<LogEntry> log, bool recordHashes = false)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(log);
+        _host = host;
+        _scene = scene;
+        _log = log;
+        _recordHashes = recordHashes;
+        _stateHash = new StateHash(scene);
+        _stuck = new bool[scene.MergePlatform.Cells.Count];
+        _turnSpeed = CarContent.Load().TurnSpeed;
+        _trackX = RunnerLayout.TrackStart.X;
+    }
+
+    /// <summary>Frames stepped so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Attempts that reached the win screen.</summary>
+    public int Won { get; private set; }
+
+    /// <summary>Attempts that reached the wreck screen.</summary>
+    public int Failed { get; private set; }
+
+    public int Attempts => Won + Failed;
+
+    /// <summary>The screen the bot saw last.</summary>
+    public Screen Screen => _screen;
+
+    /// <summary>Why the run went wrong (an error line, an attempt past its limit, an exception); null while all is well.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Bytes this thread allocated over all stepped frames (decision and frame together).</summary>
+    public long AllocatedBytes { get; private set; }
+
+    /// <summary>Bytes the bot's own decisions allocated, over all frames (none while <see cref="Said"/> is unset).</summary>
+    public long DecisionAllocatedBytes { get; private set; }
+
+    /// <summary>Frames counted as steady: the same screen for at least two seconds before and after the frame's start.</summary>
+    public int SteadyFrames { get; private set; }
+
+    /// <summary>Bytes allocated over the steady frames.</summary>
+    public long SteadyAllocatedBytes { get; private set; }
+
+    /// <summary>The fingerprints taken every <see cref="HashInterval"/> frames, when recording.</summary>
+    public List<(int Frame, ulong Hash)> Hashes { get; } = new();
+
+    /// <summary>Called with each move the bot makes, as a line of text; none keeps the bot quiet (and its frames free of text).</summary>
+    public Action<string>? Said { get; set; }
+
+    /// <summary>Called with each fingerprint as it is taken (the command line prints it).</summary>
+    public Action<int, ulong>? HashTaken { get; set; }
+
+    /// <summary>Plays until <paramref name="attempts"/> attempts have ended or something went wrong; true when all went well.</summary>
+    public bool Play(int attempts)
+    {
+        while (Attempts < attempts && Failure == null) Frame();
+        return Failure == null;
+    }
+
+    /// <summary>One frame: read the game, feed the pointer, step, then check the log and the attempt's time.</summary>
+    public void Frame()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var screenBefore = _screen;
+        var steadyBefore = Frames - _screenSince >= FramesOf(2f);
+        Decide();
+        DecisionAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        try
+        {
+            _host.Step();
+        }
+        catch (Exception e)
+        {
+            Failure = $"the game threw in frame {Frames + 1}: {e}";
+        }
+        Frames++;
+        var screen = Read();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        AllocatedBytes += allocated;
+        if (steadyBefore && screen == screenBefore)
+        {
+            SteadyFrames++;
+            SteadyAllocatedBytes += allocated;
+        }
+        if (screen != _screen) ScreenChanged(screen);
+        CheckLog();
+        CheckTime();
+        if (Frames % HashInterval == 0 && (_recordHashes || HashTaken != null))
+        {
+            var hash = _stateHash.Compute();
+            if (_recordHashes) Hashes.Add((Frames, hash));
+            HashTaken?.Invoke(Frames, hash);
+        }
+    }
+
+    private void ScreenChanged(Screen screen)
+    {
+        _screen = screen;
+        _screenSince = Frames;
+        CancelGesture();
+        if (_steering)
+        {
+            _host.Release(_finger);
+            _steering = false;
+        }
+        switch (screen)
+        {
+            case Screen.Merge:
+                _attemptSince = Frames;
+                _resultCounted = false;
+                Array.Clear(_stuck);
+                _lastFromCell = -1;
+                _repeats = 0;
+                _idleUntil = Frames + FramesOf(SettleTime);
+                break;
+            case Screen.Won or Screen.Lost when !_resultCounted:
+                _resultCounted = true;
+                if (screen == Screen.Won) Won++;
+                else Failed++;
+                _attemptSince = -1;
+                _idleUntil = Frames + FramesOf(ResultPause);
+                break;
+            case Screen.Runner:
+                _lane = 2;
+                break;
+        }
+    }
+
+    private Screen Read()
+    {
+        var ui = _scene.Screens.UIManager;
+        var finish = ui.FinishView;
+        if (finish.FinishWindow.ActiveInHierarchy) return finish.WinContent.ActiveSelf ? Screen.Won : Screen.Lost;
+        if (ui.GUIView.Wrapper.ActiveInHierarchy) return Screen.Runner;
+        if (ui.MergeUIView.Wrapper.ActiveInHierarchy) return Screen.Merge;
+        return Screen.None;
+    }
+
+    private void CheckLog()
+    {
+        for (; _logRead < _log.Count; _logRead++)
+        {
+            var entry = _log[_logRead];
+            if (entry.Level == LogLevel.Error && Failure == null) Failure = $"the game logged an error in frame {Frames}: {entry.Text}";
+        }
+    }
+
+    private void CheckTime()
+    {
+        if (_attemptSince < 0 || Failure != null) return;
+        var seconds = (Frames - _attemptSince) * _host.FrameTime;
+        if (seconds > AttemptLimit)
+            Failure = $"attempt {Attempts + 1} ran past {AttemptLimit:F0} game seconds (stuck in the {_screen} screen at frame {Frames})";
+    }
+
+    private int FramesOf(float seconds) => Math.Max(1, (int)MathF.Ceiling(seconds / _host.FrameTime));
+
+    private void Decide()
+    {
+        if (_gestureFrame >= 0)
+        {
+            AdvanceGesture();
+            return;
+        }
+        if (Frames < _idleUntil) return;
+        switch (_screen)
+        {
+            case Screen.Merge:
+                DecideMerge();
+                break;
+            case Screen.Runner:
+                Steer();
+                break;
+            case Screen.Won:
+                Tap(_scene.Screens.UIManager.FinishView.NextLevelButton);
+                break;
+            case Screen.Lost:
+                Tap(_scene.Screens.UIManager.FinishView.RestartLevelButton);
+                break;
+        }
+    }
+
+    // ---- The merge stage ----
+
+    private void DecideMerge()
+    {
+        if (TryMerge() || TryFit()) return;
+        Tap(_scene.Screens.UIManager.MergeUIView.StartFightButton);
+    }
+
+    private bool TryMerge()
+    {
+        var cells = _scene.MergePlatform.Cells;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            // Always from an ordinary cell: a fitted part merges where it stands, so the car keeps it meanwhile.
+            var a = cells[i].Item;
+            if (a == null || _stuck[i] || cells[i].ItemType != ItemType.Default) continue;
+            for (var j = 0; j < cells.Count; j++)
+            {
+                var b = cells[j].Item;
+                if (j == i || b == null || b.Stage != a.Stage || b.ItemConfig.ItemType != a.ItemConfig.ItemType) continue;
+                Drag(cells[i], cells[j]);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool TryFit()
+    {
+        var platform = _scene.MergePlatform;
+        var cells = platform.Cells;
+        for (var t = 0; t < PartSlots.Count; t++)
+        {
+            var type = PartSlots.All[t].ItemType;
+            var slot = platform.GetSpecialCell(type);
+            if (slot == null) continue;
+            var best = -1;
+            for (var i = 0; i < cells.Count; i++)
+            {
+                var item = cells[i].Item;
+                if (item == null || cells[i].ItemType != ItemType.Default || _stuck[i] || item.ItemConfig.ItemType != type) continue;
+                if (best < 0 || item.Stage > cells[best].Item!.Stage) best = i;
+            }
+            if (best < 0) continue;
+            var fitted = slot.Item;
+            if (fitted == null)
+            {
+                Drag(cells[best], slot);
+                return true;
+            }
+            if (fitted.Stage >= cells[best].Item!.Stage || _stuck[slot.Index]) continue;
+            // No swap on the board: the lower part comes off onto a free cell first, the better one goes on next.
+            var free = FreeOrdinaryCell();
+            if (free == null) continue;
+            Drag(slot, free);
+            return true;
+        }
+        return false;
+    }
+
+    private Cell? FreeOrdinaryCell()
+    {
+        var cells = _scene.MergePlatform.Cells;
+        for (var i = 0; i < cells.Count; i++)
+            if (cells[i].IsFree && cells[i].ItemType == ItemType.Default) return cells[i];
+        return null;
+    }
+
+    private void Drag(Cell from, Cell to)
+    {
+        // A drop that changed nothing is tried twice more; then that cell's item is left where it is this stage.
+        if (from.Index == _lastFromCell && ++_repeats >= 3)
+        {
+            _stuck[from.Index] = true;
+            _repeats = 0;
+        }
+        else if (from.Index != _lastFromCell)
+        {
+            _repeats = 0;
+        }
+        _lastFromCell = from.Index;
+        Said?.Invoke($"drag {from.Item} from {from} onto {(to.Item is { } under ? under + " on " : "")}{to}");
+        var target = to.Transform.Position;
+        StartGesture(
+            Project(from.getItemTransform().Position + new Vector3(0f, 0.4f, 0f)),
+            Project(new Vector3(target.X, GameScene.DragPlaneHeight, target.Z)),
+            FramesOf(0.15f), FramesOf(0.35f), FramesOf(SettleTime));
+    }
+
+    private Vector2 Project(Vector3 world)
+    {
+        var s = _scene.Camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private void Tap(Button button)
+    {
+        if (!button.SceneObject.ActiveInHierarchy) return;
+        var rect = button.SceneObject.GetComponent<UiRect>();
+        if (rect == null) return;
+        var centre = rect.ScreenBounds.Centre;
+        Said?.Invoke($"press {button.SceneObject.Name} at ({centre.X:F0}, {centre.Y:F0})");
+        StartGesture(centre, centre, 0, 2, FramesOf(ButtonRetry));
+    }
+
+    private void StartGesture(Vector2 from, Vector2 to, int moveFrames, int holdFrames, int restFrames)
+    {
+        _from = from;
+        _to = to;
+        _moveFrames = moveFrames;
+        _holdFrames = holdFrames;
+        _restFrames = restFrames;
+        _gestureFrame = 0;
+        _host.Press(from);
+    }
+
+    private void AdvanceGesture()
+    {
+        _gestureFrame++;
+        if (_gestureFrame <= _moveFrames)
+        {
+            _host.Move(Vector2.Lerp(_from, _to, (float)_gestureFrame / _moveFrames));
+        }
+        else if (_gestureFrame == _moveFrames + _holdFrames)
+        {
+            _host.Release(_to);
+        }
+        else if (_gestureFrame >= _moveFrames + _holdFrames + _restFrames)
+        {
+            _gestureFrame = -1;
+        }
+    }
+
+    private void CancelGesture()
+    {
+        if (_gestureFrame < 0) return;
+        if (_gestureFrame < _moveFrames + _holdFrames) _host.Release(_to);
+        _gestureFrame = -1;
+    }
+
+    // ---- The run ----
+
+    private void Steer()
+    {
+        var car = _scene.Car;
+        if (car.IsCrashed || Frames - _screenSince < FramesOf(RunTouchDelay))
+        {
+            if (_steering)
+            {
+                _host.Release(_finger);
+                _steering = false;
+            }
+            return;
+        }
+        var screen = _host.ScreenSize;
+        if (!_steering)
+        {
+            _finger = screen * 0.5f;
+            _host.Press(_finger);
+            _steering = true;
+            return;
+        }
+
+        var carPosition = car.Transform.Position;
+        var side = carPosition.X - _trackX;
+        ChooseLane(carPosition);
+        var error = Lanes[_lane] - side;
+        // Units a second toward the lane; the car moves turnSpeed × pixels × frame time, so the pixels per frame are
+        // the speed over the turn speed whatever the frame time.
+        var speed = Math.Clamp(error * SteerRate, -MaxSteerSpeed, MaxSteerSpeed);
+        var pixels = speed / _turnSpeed;
+        var next = _finger + new Vector2(pixels, 0f);
+        if (next.X < screen.X * 0.1f || next.X > screen.X * 0.9f)
+        {
+            // Out of room on the screen: the finger comes up and goes down again in the middle.
+            _host.Release(_finger);
+            _steering = false;
+            return;
+        }
+        _finger = next;
+        _host.Move(_finger);
+    }
+
+    private void ChooseLane(Vector3 carPosition)
+    {
+        _zombies.Clear();
+        _scene.LevelObjects.ZombieHolder?.GetComponentsInChildren(_zombies);
+        Array.Clear(_laneScore);
+        for (var i = 0; i < _zombies.Count; i++)
+        {
+            var zombie = _zombies[i];
+            if (zombie.IsDestroyed || zombie.IsDead) continue;
+            var p = zombie.Transform.Position;
+            // The track runs toward −z: ahead is a smaller z.
+            var ahead = carPosition.Z - p.Z;
+            if (ahead < -1f || ahead > LookAhead) continue;
+            var weight = 1f / (1f + MathF.Max(ahead, 0f) * 0.1f);
+            var side = p.X - _trackX;
+            for (var l = 0; l < Lanes.Length; l++)
+                if (MathF.Abs(side - Lanes[l]) < LaneHalfWidth) _laneScore[l] += weight;
+        }
+        var best = _lane;
+        for (var l = 0; l < Lanes.Length; l++)
+        {
+            var score = _laneScore[l] + MathF.Abs(l - 2) * 0.05f;
+            var bestScore = _laneScore[best] + MathF.Abs(best - 2) * 0.05f - (best == _lane ? LaneSwitchMargin : 0f);
+            if (score < bestScore) best = l;
+        }
+        _lane = best;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Globalization;
+using Scrapline.Autoplay;
+using Scrapline.Engine.Logging;
+
+// A development aid, not the game: a bot plays the real game headless through the pointer a player uses, for a
+// given number of level attempts, and prints the game's log and one summary line. The same seed and frame time give
+// the same run.
+//
+//   dotnet run -c Release --project tools/Autoplay -- [--levels N] [--data DIR] [--seed S] [--frame-time SECONDS]
+//       [--state-hash] [--models] [--verbose]
+AutoplayOptions options;
+try
+{
+    options = AutoplayOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+var log = Log.Capture();
+var exitCode = 0;
+AutoplayDriver? driver = null;
+var wall = new Stopwatch();
+try
+{
+    using var session = AutoplaySession.Start(options, log);
+    if (session.Driver == null) return session.ExitCode;
+    driver = session.Driver;
+    if (options.Verbose) driver.Said = text => Console.Out.WriteLine("autoplay: " + text);
+    if (options.StateHash) driver.HashTaken = (frame, hash) => Console.Out.WriteLine($"frame={frame} hash={hash:x16}");
+    wall.Start();
+    var ok = driver.Play(options.Levels);
+    wall.Stop();
+    if (!ok)
+    {
+        Console.Error.WriteLine($"autoplay: {driver.Failure}");
+        exitCode = 1;
+    }
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"autoplay: the game threw: {e}");
+    exitCode = 1;
+}
+
+if (driver != null)
+{
+    var frames = Math.Max(driver.Frames, 1);
+    var perFrame = (double)driver.AllocatedBytes / frames;
+    var steady = driver.SteadyFrames == 0 ? 0 : (double)driver.SteadyAllocatedBytes / driver.SteadyFrames;
+    // The steady figure first: the summary stays the last line, in its fixed form.
+    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"steady_frames={driver.SteadyFrames} steady_alloc_bytes_per_frame={steady:F1} (frames with the same screen up for two seconds before)"));
+    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"levels={driver.Attempts} won={driver.Won} failed={driver.Failed} frames={driver.Frames} sim_seconds={driver.Frames * options.FrameTime:F1} wall_ms={wall.ElapsedMilliseconds} alloc_bytes_per_frame={perFrame:F1}"));
+}
+return exitCode;
