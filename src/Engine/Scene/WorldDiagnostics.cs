@@ -132,6 +132,17 @@ public sealed class WorldDiagnostics
 
     public override string ToString() => Format();
 
+    /// <summary>Objects in the tree under <paramref name="root"/>, itself included, that are not destroyed.</summary>
+    public static int CountObjects(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var objects = 0;
+        var effects = 0;
+        var particles = 0;
+        Walk(root, ref objects, ref effects, ref particles);
+        return objects;
+    }
+
     private static void Walk(SceneObject obj, ref int objects, ref int effects, ref int particles)
     {
         if (!obj.IsDestroyed) objects++;
