@@ -49,7 +49,10 @@ internal sealed class RandomPlayer
     {
         if (_random.Next(2000) == 0)
         {
-            var size = new Vector2(_random.Next(240, 1600), _random.Next(240, 1600));
+            // Now and then a sliver of a window, as a user dragging its edge gets.
+            var size = _random.Next(8) == 0
+                ? new Vector2(_random.Next(0, 60), _random.Next(0, 60))
+                : new Vector2(_random.Next(240, 1600), _random.Next(240, 1600));
             _host.ScreenSize = size;
             Note(frame, $"screen {size.X}x{size.Y}");
         }
