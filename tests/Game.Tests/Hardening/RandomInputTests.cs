@@ -62,7 +62,10 @@ public sealed class RandomInputTests : ProcessStateTest
         game.Scene.DragAndDrop.ReleasedOnCell += (_, _) => onCell++;
         game.Scene.DragAndDrop.ReleasedOnNothing += _ => onNothing++;
 
-        for (var frame = 0; frame < frames; frame++)
+        // A random finger wins far more runs than it loses, so a stage not yet seen after the frames asked for gets
+        // up to four times as many more before the test gives up on it.
+        var frame = 0;
+        for (; frame < frames || (frame < frames * 5 && !AllStages(perStage)); frame++)
         {
             player.Act(frame);
             try
@@ -81,11 +84,15 @@ public sealed class RandomInputTests : ProcessStateTest
 
         var visits = string.Join(", ", perStage.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"));
         _output.WriteLine($"picked {picked}, on item {onItem}, on cell {onCell}, on nothing {onNothing}");
-        _output.WriteLine($"frames per stage: {visits}; {ledger.Drops} drops that changed the board; {ledger.Rewards} rewards with {ledger.RewardItems} items; level {levels.CurrentLevel.Value}");
-        foreach (var stage in new[] { GameplayStates.MergeStage, GameplayStates.RunnerStage, GameplayStates.Finish, GameplayStates.Failed })
-            Assert.True(perStage.GetValueOrDefault(stage) > 0, $"seed {seed}: {stage} was never reached in {frames} frames ({visits})");
+        _output.WriteLine($"{frame} frames; frames per stage: {visits}; {ledger.Drops} drops that changed the board; {ledger.Rewards} rewards with {ledger.RewardItems} items; level {levels.CurrentLevel.Value}");
+        foreach (var stage in Stages)
+            Assert.True(perStage.GetValueOrDefault(stage) > 0, $"seed {seed}: {stage} was never reached in {frame} frames ({visits})");
         Assert.True(ledger.Rewards > 0, $"seed {seed}: no reward reached the board ({visits})");
     }
+
+    private static readonly GameplayStates[] Stages = [GameplayStates.MergeStage, GameplayStates.RunnerStage, GameplayStates.Finish, GameplayStates.Failed];
+
+    private static bool AllStages(Dictionary<GameplayStates, int> perStage) => Stages.All(perStage.ContainsKey);
 
     private static void Fail(int seed, int frame, string what, RandomPlayer player) =>
         Assert.Fail($"seed {seed}, frame {frame}: {what}\nlast input: {player.Trail}");
