@@ -20,7 +20,8 @@ for (var c = 0; c < reward.Count; c++)
         items.Add(template.Instantiate(host.World, roulette.Transform).GetComponent<RouletteItem>()!);
     roulette.FillItems(c, items);
 }
-roulette.Show();
+// The reels live in the finish window; bring it up as the end of a level does.
+scene.Screens.UIManager.FinishStageStarted();
 Tweens.DelayedCall(0.5f, () =>
 {
     roulette.StartMovingItems();

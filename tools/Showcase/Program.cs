@@ -3,11 +3,12 @@ using Scrapline.Engine.Scene;
 using Scrapline.Scene;
 using Scrapline.Showcase;
 
-// Development only, not the game: the real game in its window, with a run of level N and a given board started by
-// calls, for screenshots and frame figures before the level loop can start a run itself.
+// Development only, not the game: the real game in its window, with level N's layout and a given board set up by
+// calls and the run started as the FIGHT button starts it, for screenshots and frame figures. The level loop takes
+// it from there to the finish or the failed window.
 //
 //   dotnet run --project tools/Showcase -- [--level N] [--board "Gun 3@26,Shield 2@27,MeteorDevice 1@28"] [--wreck]
-//       [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--quit SECONDS]
+//       [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH]
 ShowcaseOptions options;
 try
 {
@@ -19,7 +20,7 @@ catch (ArgumentException e)
     return 2;
 }
 
-using var host = GameScene.CreateWindowHost();
+using var host = options.Size is var (width, height) ? new Scrapline.Engine.Hosting.WindowHost(width, height, GameScene.Title) : GameScene.CreateWindowHost();
 using var launch = GameLaunch.Begin();
 if (launch.ExitCode != 0) return launch.ExitCode;
 host.Bind();
@@ -34,7 +35,10 @@ return 0;
 
 namespace Scrapline.Showcase
 {
-    /// <summary>Prepares the level once the game has reached its merge stage, starts the run a few frames later, then freezes or quits when asked.</summary>
+    /// <summary>
+    /// Prepares the level once the game has reached its merge stage, starts the run a few frames later, then freezes
+    /// (during the run or on the end window) or quits when asked.
+    /// </summary>
     internal sealed class ShowcaseDirector : Component
     {
         private readonly GameScene _scene;
@@ -42,6 +46,7 @@ namespace Scrapline.Showcase
         private readonly Action _quit;
         private int _step;
         private double _runStartedAt = -1;
+        private double _endShownAt = -1;
 
         public ShowcaseDirector(GameScene scene, ShowcaseOptions options, Action quit)
         {
@@ -70,6 +75,8 @@ namespace Scrapline.Showcase
                 _step = 4;
             }
             if (_options.Freeze >= 0 && _runStartedAt >= 0 && World.Clock.Time - _runStartedAt >= _options.Freeze) World.Clock.TimeScale = 0f;
+            if (_endShownAt < 0 && _runStartedAt >= 0 && _scene.Screens.UIManager.FinishView.FinishWindow.ActiveSelf) _endShownAt = now;
+            if (_options.EndFreeze >= 0 && _endShownAt >= 0 && now - _endShownAt >= _options.EndFreeze) World.Clock.TimeScale = 0f;
             if (_options.Quit >= 0 && now >= _options.Quit) _quit();
         }
     }

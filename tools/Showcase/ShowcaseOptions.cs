@@ -9,7 +9,7 @@ public readonly record struct BoardEntry(ItemType Type, int Stage, int CellIndex
 public sealed record ShowcaseOptions
 {
     public const string Usage =
-        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--quit SECONDS]";
+        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH]";
 
     /// <summary>The level whose layout the run plays (the layouts repeat in a cycle).</summary>
     public int Level { get; init; } = 1;
@@ -31,6 +31,15 @@ public sealed record ShowcaseOptions
 
     /// <summary>Seconds of run after which game time stops, so a frame stays on screen; negative never.</summary>
     public float Freeze { get; init; } = -1f;
+
+    /// <summary>
+    /// Real seconds after the finish or failed window comes up at which game time stops (the reels stand still
+    /// wherever they are), so a shot finds the window mid-spin or at rest; negative never.
+    /// </summary>
+    public float EndFreeze { get; init; } = -1f;
+
+    /// <summary>The window's size in pixels; none opens it at the game's own size.</summary>
+    public (int Width, int Height)? Size { get; init; }
 
     /// <summary>Real seconds after which the window closes (its frame summary goes to the log); negative never.</summary>
     public float Quit { get; init; } = -1f;
@@ -67,6 +76,12 @@ public sealed record ShowcaseOptions
                 case "--freeze":
                     options = options with { Freeze = Seconds(args, ref i, name) };
                     break;
+                case "--end-freeze":
+                    options = options with { EndFreeze = Seconds(args, ref i, name) };
+                    break;
+                case "--size":
+                    options = options with { Size = WindowSize(Value(args, ref i, name)) };
+                    break;
                 case "--quit":
                     options = options with { Quit = Seconds(args, ref i, name) };
                     break;
@@ -99,6 +114,16 @@ public sealed record ShowcaseOptions
             entries.Add(new BoardEntry(type, stage, cell));
         }
         return entries;
+    }
+
+    private static (int, int) WindowSize(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 200 and <= 8000
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 200 and <= 8000)
+            return (w, h);
+        throw new ArgumentException($"--size takes WIDTHxHEIGHT in pixels from 200 to 8000, not '{text}'.");
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name)

@@ -1,10 +1,7 @@
-using Core.CameraLogic;
-using Core.Events;
 using Core.Gameplay;
 using Core.States;
 using Microsoft.Extensions.DependencyInjection;
 using Scrapline.Engine.Logging;
-using Scrapline.Engine.Scene;
 using Scrapline.Scene;
 using Scrapline.Scene.Content;
 using Scrapline.Scene.Runner;
@@ -12,10 +9,8 @@ using Scrapline.Scene.Runner;
 namespace Scrapline.Showcase;
 
 /// <summary>
-/// Sets up a level with a board and starts its run by calls, the way the level flow will once the runner stage is
-/// a state: the car drives, the weapon fires, the meteor shower starts when a device is fitted, the zombies wander,
-/// the dissolve swaps the merge stage for the fight, and the runner camera takes over and follows. It never posts the
-/// fight notice: with no runner stage state registered, that would switch to a state that does not exist.
+/// Sets up a level with a board by calls and starts its run through the level loop, as the FIGHT button does: from
+/// there the game's own states run the ride, the finish or the wreck, and the end window with its roulette.
 /// </summary>
 public static class ShowcaseRun
 {
@@ -39,71 +34,29 @@ public static class ShowcaseRun
     }
 
     /// <summary>Real seconds after the car starts at which the runner camera takes over and its target moves.</summary>
-    public const float CameraDelay = 0.2f;
+    public const float CameraDelay = RunnerStageState.CameraDelay;
 
     /// <summary>Real seconds after the car starts at which the weapon and the meteor shower begin.</summary>
-    public const float WeaponDelay = 1.2f;
-
-    /// <summary>Real seconds from a loss to the end of the run's firing and camera move.</summary>
-    public const float LossDelay = 1f;
+    public const float WeaponDelay = RunnerStageState.WeaponDelay;
 
     /// <summary>
-    /// Starts the run by calls, with the level flow's timing: the car and the zombies at once, the runner camera
-    /// <see cref="CameraDelay"/> later (so its target, which goes at full speed at once, keeps just ahead of the car
-    /// that ramps up), the weapon and the meteors <see cref="WeaponDelay"/> later. The zombies are those the last
-    /// <see cref="Prepare"/> built.
+    /// Starts the run as the FIGHT button does, through the level loop: the runner stage drives the car, the zombies
+    /// and the dissolve hear the fight notice, and the run ends on the finish or the failed window. The zombies are
+    /// those the last <see cref="Prepare"/> built.
     /// </summary>
     public static void Start(GameScene scene, ShowcaseOptions options)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(options);
-        var car = scene.Car;
-        var tweens = car.World.Tweens;
-        var cameras = scene.CamerasManager;
-        cameras._IsRunnerStageCameraType2 = options.Camera2;
-
-        // The dissolve's own handler, called, not the notice posted: it swaps after its usual short delay.
-        scene.DissolveManager.OnStartFightButtonPressed(scene.DissolveManager, new StartFightButtonPressedEvent());
-        // The run's overlay instead of the merge stage's, and no tutorial hand over the road.
-        scene.Tutorial.StopAllRoutines();
-        scene.Tutorial.HideCurrentStage();
-        var ui = scene.Screens.UIManager;
-        ui.RunnerStageStarted();
-        ui.UpdateGUI(options.Level);
-        tweens.DelayedCall(CameraDelay, () =>
-        {
-            cameras.SwitchCamera(CameraType.RunnerStageCM);
-            cameras.StartMove();
-            cameras.WindEffect(true);
-        }, unscaled: true);
-        tweens.DelayedCall(WeaponDelay, () =>
-        {
-            car.CarWeapon.IsFiring = true;
-            scene.Screens.HealthUIManager.AddTarget(car);
-            if (car.CanMeteorShower) car.MeteorShower?.Activate();
-        }, unscaled: true);
-
+        scene.CamerasManager._IsRunnerStageCameraType2 = options.Camera2;
         var zombies = new List<ZombieMovement>();
         scene.LevelObjects.ZombieHolder!.GetComponentsInChildren(zombies);
-        foreach (var zombie in zombies)
-            if (!zombie.IsDestroyed) zombie.StartMovement();
-        // What the runner stage does on a loss, a second later: the weapon, the meteors and the camera target stop.
-        Action<object, LoseConditionTriggered>? onLost = null;
-        onLost = (_, _) =>
-        {
-            EventAggregator.Unsubscribe(onLost!);
-            tweens.DelayedCall(LossDelay, () =>
-            {
-                if (car.CanMeteorShower) car.MeteorShower?.Deactivate();
-                car.CarWeapon.IsFiring = false;
-                cameras.StopMove();
-                cameras.WindEffect(false);
-            }, unscaled: true);
-        };
-        EventAggregator.Subscribe(onLost);
-
-        car.CarMovement.StartMoving();
-        Log.Info($"Showcase: the run starts with {zombies.Count} zombies, meteors {(car.CanMeteorShower ? "on" : "off")}, health {car.Health.Value}");
+        // No tutorial hand over the road: a level 1 showcase board skips the steps the tutorial waits for.
+        scene.Tutorial.StopAllRoutines();
+        scene.Tutorial.HideCurrentStage();
+        scene.Screens.UIManager.OnStartFightButtonClick();
+        var car = scene.Car;
+        Log.Info($"Showcase: the run starts with {zombies.Count(z => !z.IsDestroyed)} zombies, meteors {(car.CanMeteorShower ? "on" : "off")}, health {car.Health.Value}");
     }
 
     /// <summary>The board as "cell: Type stage" lines, for the log.</summary>

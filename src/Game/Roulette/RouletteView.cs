@@ -7,53 +7,61 @@ using Scrapline.Engine.UI;
 using Scrapline.Scene.Models;
 
 /// <summary>
-/// Builds the roulette's look on its own interface layer: a white window with a header and a row of slot-machine
-/// reels, each a dark drum with the selection slot framed in orange, and the roulette item templates, one per kind of
-/// the content file (a tile with the item's picture and its stage badge). The window starts hidden.
+/// Builds the roulette's look inside the finish window's roulette area: a row of slot-machine reels, each a dark drum
+/// with the selection slot framed in orange, and the roulette item templates, one per kind of the content file (a tile
+/// with the item's picture and its stage badge). The reels show and hide with the area, which the finish window
+/// switches on for the win and the loss alike.
 /// </summary>
 public static class RouletteView
 {
     public const int SortOrder = 600;
     public const float ReelWidth = 100f;
     public const float ReelHeight = 220f;
-    public const float ReelGap = 10f;
+    public const float ReelGap = 14f;
     public const float Spacing = 100f;
     public const float ItemSize = 84f;
 
-    private static readonly Colour WindowColour = Colour.White.WithAlpha(0.95f);
-    private static readonly Colour Shadow = Colour.Parse("#00000033");
-    private static readonly Colour TextColour = Colour.Parse("#2B2B33");
+    /// <summary>The caps over the drum's ends reach no further than the roulette area's margin round the reels.</summary>
+    public const float CapHeight = 30f;
+
+    /// <summary>The roulette area's plate: the caps over the ends of each drum wear it, hiding the pictures leaving it.</summary>
+    public static readonly Colour AreaColour = Colour.Parse("#F3EEE4");
+
     private static readonly Colour ReelColour = Colour.Parse("#2B2B33");
     private static readonly Colour TileColour = Colour.Parse("#F3EEE4");
     private static readonly Colour Accent = Colour.Parse("#FF8A1F");
 
-    /// <summary>The roulette of <paramref name="content"/>, its item templates appended to <paramref name="templates"/>.</summary>
-    public static Roulette Build(World world, RouletteContent content, Templates templates, ItemPictures pictures)
+    /// <summary>The width a row of <paramref name="reels"/> reels takes.</summary>
+    public static float ReelsWidth(int reels) => reels * ReelWidth + (reels - 1) * ReelGap;
+
+    /// <summary>
+    /// The roulette of <paramref name="content"/> with its reels in <paramref name="area"/>, its item templates
+    /// appended to <paramref name="templates"/>.
+    /// </summary>
+    public static Roulette Build(World world, RouletteContent content, Templates templates, ItemPictures pictures, SceneObject area)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(templates);
+        ArgumentNullException.ThrowIfNull(area);
         for (var i = 0; i < content.Items.Count; i++) templates.RouletteItems.Add(ItemTemplate(content.Items[i], pictures));
 
+        // The component's own object keeps a layer of its own: fresh roulette items are made under it before a reel
+        // takes them.
         var root = world.CreateObject("Roulette");
         root.AddComponent(new UiLayer { SortOrder = SortOrder });
-        var reelsWidth = content.Reels * ReelWidth + (content.Reels - 1) * ReelGap;
+        var reelsWidth = ReelsWidth(content.Reels);
 
-        var window = world.CreateObject("Window", root.Transform);
-        var windowRect = window.AddComponent(new UiRect { Size = new Vector2(MathF.Max(reelsWidth + 40f, 300f), ReelHeight + 120f), Opacity = 0f });
-        window.AddComponent(new Image(WindowColour, 28f) { ShadowColour = Shadow, ShadowOffset = new Vector2(0, 6) });
-
-        var header = world.CreateObject("Header", window.Transform);
-        header.AddComponent(new UiRect { Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0, 12), Size = new Vector2(reelsWidth, 44) });
-        header.AddComponent(new Label("YOUR REWARD", 34f, TextColour));
+        var window = world.CreateObject("Reels", area.Transform);
+        var windowRect = window.AddComponent(new UiRect { Size = new Vector2(reelsWidth, ReelHeight) });
 
         var columns = new RouletteColumn[content.Reels];
         for (var c = 0; c < content.Reels; c++)
         {
             var x = -reelsWidth * 0.5f + ReelWidth * 0.5f + c * (ReelWidth + ReelGap);
-            columns[c] = Reel(world, window, c, new Vector2(x, 30f));
+            columns[c] = Reel(world, window, c, new Vector2(x, 0f));
         }
 
-        var roulette = new Roulette { _columns = columns, _window = windowRect };
+        var roulette = new Roulette { _columns = columns, _window = windowRect, _reelPitch = ReelWidth + ReelGap };
         root.AddComponent(roulette);
         return roulette;
     }
@@ -61,19 +69,20 @@ public static class RouletteView
     private static RouletteColumn Reel(World world, SceneObject window, int index, Vector2 position)
     {
         var reel = world.CreateObject($"Reel {index.ToString(CultureInfo.InvariantCulture)}", window.Transform);
-        reel.AddComponent(new UiRect { Position = position, Size = new Vector2(ReelWidth, ReelHeight) });
+        // Hidden until it holds a strip.
+        reel.AddComponent(new UiRect { Position = position, Size = new Vector2(ReelWidth, ReelHeight), Opacity = 0f });
         reel.AddComponent(new Image(ReelColour, 18f) { OutlineColour = Colour.Parse("#1C1C22"), OutlineWidth = 3f });
 
         var container = world.CreateObject("Items", reel.Transform);
         container.AddComponent(new UiRect { Stretch = true, Size = Vector2.Zero });
 
-        // Over the strip: the window's colour above and below the drum hides the pictures leaving it, and the frame
+        // Over the strip: the area's colour above and below the drum hides the pictures leaving it, and the frame
         // marks the selection slot.
         foreach (var (name, anchor, pivot) in new[] { ("Top Cap", 0f, 1f), ("Bottom Cap", 1f, 0f) })
         {
             var cap = world.CreateObject(name, reel.Transform);
-            cap.AddComponent(new UiRect { Anchor = new Vector2(0.5f, anchor), Pivot = new Vector2(0.5f, pivot), Size = new Vector2(ReelWidth + 8f, 30f) });
-            cap.AddComponent(new Image(Colour.White));
+            cap.AddComponent(new UiRect { Anchor = new Vector2(0.5f, anchor), Pivot = new Vector2(0.5f, pivot), Size = new Vector2(ReelWidth + 8f, CapHeight) });
+            cap.AddComponent(new Image(AreaColour));
         }
         var frame = world.CreateObject("Selection Slot", reel.Transform);
         frame.AddComponent(new UiRect { Size = new Vector2(ReelWidth + 8f, Spacing + 4f) });

@@ -127,7 +127,6 @@ public sealed class GameScene
         var rewards = world.CreateObject("Rewards").AddComponent(rewardTables.CreateRewardManager());
         var rouletteContent = RouletteContent.Load();
         rouletteContent.CheckRewards(rewardTables, ContentFiles.RewardsFile);
-        var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world));
         var (tutorial, tutorialFightHand) = TutorialView.Build(world, board);
 
         var analyticsObject = world.CreateObject("Analytics");
@@ -145,6 +144,7 @@ public sealed class GameScene
         preferences.AttachTo(lifecycle);
         var saveBanner = SaveProblemBanner.Build(world);
         var screens = GameScreens.Build(world);
+        var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world), screens.UIManager.FinishView.RouletteWrapp);
         tutorialFightHand.PointAt(screens.FightButton);
 
         var scene = new GameScene

@@ -39,8 +39,10 @@ public sealed class LevelLoopTests : ProcessStateTest
     {
         using var game = HeadlessGame.Start();
         var player = new LoopPlayer(game);
+        var cameraTarget = game.Scene.CamerasManager._runnerCameraTarget;
 
         player.FitStartItems();
+        var targetAtStart = cameraTarget.Position;
         player.Tap(player.Fight);
         Assert.Equal(GameplayStates.RunnerStage, player.State);
         player.RideUntil(GameplayStates.Finish);
@@ -74,6 +76,9 @@ public sealed class LevelLoopTests : ProcessStateTest
         Assert.Equal(new[] { game.Scene.Templates.LevelTemplates[1].Name, game.Scene.Templates.ZombieTemplates[0].Name }, Layout(game));
         Assert.Empty(roulette.Items);
         Assert.True(player.UI.MergeUIView.StartFightButton.SceneObject.ActiveInHierarchy);
+        Assert.Equal(targetAtStart, cameraTarget.Position);
+        Assert.Equal(Core.CameraLogic.CameraType.MergeStageCM, game.Scene.CamerasManager.CurrentCameraType);
+        Assert.True(game.Scene.Car.Idle!.IsPlaying, "the idle plays again in level 2's merge stage");
         Assert.Empty(game.Errors);
     }
 
@@ -84,6 +89,9 @@ public sealed class LevelLoopTests : ProcessStateTest
         var player = new LoopPlayer(game);
         game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
         var firstLayout = game.Scene.LevelObjects.ZombieHolder!.Transform.GetChild(0).SceneObject;
+        var cameraTarget = game.Scene.CamerasManager._runnerCameraTarget;
+        game.Host.Step();
+        var targetAtStart = cameraTarget.Position;
 
         player.Tap(player.Fight);
         player.RideUntil(GameplayStates.Failed);
@@ -109,6 +117,7 @@ public sealed class LevelLoopTests : ProcessStateTest
         Assert.True(firstLayout.IsDestroyed);
         Assert.Equal(game.Scene.Car.Health.Max, game.Scene.Car.Health.Value);
         Assert.Equal(4, SavedLevel(game.Folder));
+        Assert.Equal(targetAtStart, cameraTarget.Position);
         Assert.Empty(game.Errors);
     }
 

@@ -3,10 +3,17 @@ using Scrapline.Game.Tests.Startup;
 
 namespace Scrapline.Game.Tests.Roulette;
 
-/// <summary>The whole game headless, with the roulette driven the way the end-of-level states drive it.</summary>
+/// <summary>
+/// The whole game headless, with the roulette driven the way the end-of-level states drive it: its reels live in the
+/// finish window, so the window is up first.
+/// </summary>
 internal sealed class RouletteFixture : IDisposable
 {
-    public RouletteFixture() => Game = HeadlessGame.Start();
+    public RouletteFixture()
+    {
+        Game = HeadlessGame.Start();
+        Game.Scene.Screens.UIManager.FinishStageStarted();
+    }
 
     public HeadlessGame Game { get; }
     public global::Roulette Roulette => Game.Scene.Roulette;

@@ -74,14 +74,16 @@ public sealed class TutorialChainTests : ProcessStateTest
 
         // The scene hands the fight hand the FIGHT button: it taps the button's middle where it is drawn.
         Assert.Equal(game.Scene.Screens.FightButton.ScreenBounds.Centre, game.Scene.TutorialFightHand.TargetScreenPoint);
+        // Any widget on screen: a reel of the finish window.
+        game.Scene.Screens.UIManager.FinishStageStarted();
         var button = game.Scene.Roulette.Column(1).SceneObject.GetComponent<Scrapline.Engine.UI.UiRect>()!;
         game.Scene.TutorialFightHand.PointAt(button);
         Assert.Equal(button.ScreenBounds.Centre, game.Scene.TutorialFightHand.TargetScreenPoint);
     }
 
     /// <summary>
-    /// The fight press leaves the merge stage for the runner stage, which the level loop does not have yet: a stand-in
-    /// takes its place so the press can be posted as the button will post it.
+    /// The fight press leaves the merge stage for the runner stage; a stand-in takes the real one's place, so the
+    /// chain's presses start no run and the test stays with the tutorial.
     /// </summary>
     private sealed class RunnerStandIn : BaseState<GameplayStates>
     {

@@ -68,6 +68,9 @@ public sealed class ShowcaseTests : ProcessStateTest
     [InlineData("--quit", "soon")]
     [InlineData("--fast", "1")]
     [InlineData("--wreck", "--board")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--end-freeze", "-1")]
     public void A_bad_option_is_refused(string name, string value)
     {
         var args = name == "--wreck" ? new[] { "--wreck", "--board", "Gun 1@26" } : new[] { name, value };
@@ -75,7 +78,7 @@ public sealed class ShowcaseTests : ProcessStateTest
     }
 
     [Fact]
-    public void The_run_starts_by_calls_with_the_board_given_and_never_posts_the_fight_notice()
+    public void The_run_starts_through_the_level_loop_with_the_board_given_as_one_fight_press()
     {
         using var game = LevelGame.AtLevel(1);
         var fights = 0;
@@ -91,7 +94,7 @@ public sealed class ShowcaseTests : ProcessStateTest
         var car = game.Scene.Car;
         game.Host.Run(ShowcaseRun.WeaponDelay + 0.5f);
 
-        Assert.Equal(0, fights);
+        Assert.Equal(1, fights);
         Assert.True(car.Cart!.Position > 3f, $"the car stands at {car.Cart.Position}");
         Assert.True(car.CarWeapon.IsFiring);
         Assert.True(car.CanMeteorShower);
@@ -101,8 +104,7 @@ public sealed class ShowcaseTests : ProcessStateTest
         Assert.False(ui.MergeUIView.SceneObject.ActiveInHierarchy, "the merge stage's overlay with its fight button is gone");
         Assert.True(ui.GUIView.SceneObject.ActiveInHierarchy, "the run's overlay shows");
         Assert.All(game.Scene.Tutorial.Stages.SelectMany(s => s.Elements), e => Assert.False(e.ActiveSelf, $"the tutorial's {e.Name} still shows"));
-        Assert.Contains("Prepare -> MergeStage", game.Flow);
-        Assert.DoesNotContain(game.Flow, f => f.Contains("RunnerStage", StringComparison.Ordinal));
+        Assert.Equal("MergeStage -> RunnerStage", game.Flow[^1]);
         Assert.Empty(game.Errors);
     }
 

@@ -1,8 +1,6 @@
 using Core.CameraLogic;
 using Core.Events;
 using Core.Gameplay;
-using Core.PlayerModule;
-using Core.Storage;
 using Core.UI;
 
 namespace Core.States;

@@ -22,7 +22,8 @@ internal static class FinishWindow
 
     public static readonly Vector2 WindowSize = new(490, 600);
     public static readonly Vector2 ButtonSize = new(260, 86);
-    public static readonly Vector2 RouletteSize = new(400, 250);
+    /// <summary>Room for four reels side by side, and above and below them for the caps that hide the strip's ends.</summary>
+    public static readonly Vector2 RouletteSize = new(456, 280);
 
     public static Finish_View Build(SceneObject layer)
     {
