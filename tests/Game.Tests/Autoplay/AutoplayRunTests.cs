@@ -1,4 +1,6 @@
+using System.Numerics;
 using Core.Gameplay;
+using Microsoft.Extensions.DependencyInjection;
 using Scrapline.Autoplay;
 using Scrapline.Engine.Logging;
 using Scrapline.Scene;
@@ -81,6 +83,89 @@ public sealed class AutoplayRunTests : ProcessStateTest
             }
         }
         Assert.Contains(log, l => l.Text == "MergeStage -> RunnerStage");
+    }
+
+    // Boards laid out before the bot's first merge stage, and what its merges and fittings leave: the parts in the
+    // four slots, then the items left on ordinary cells in board order.
+    public static TheoryData<string, string> Boards => new()
+    {
+        // Two equal ones make a pair for the third: the whole chain is merged and the top fitted.
+        { "Gun 1@0,Gun 2@1,Gun 1@5", "Gun 3 | " },
+        // No pair: the higher one is fitted, the lower one stays.
+        { "Gun 1@0,Gun 3@1", "Gun 3 | Gun 1" },
+        // An equal item merges into the fitted part where it stands.
+        { "Shield 1@27,Shield 1@3,Shield 2@4", "Shield 3 | " },
+        // A lower fitted part comes off onto a free cell and the better one goes on.
+        { "Wheel 1@25,Wheel 3@2", "Wheel 3 | Wheel 1" },
+        // Two types at once, neither in the other's way.
+        { "MeteorDevice 2@0,Gun 2@1,MeteorDevice 2@2", "Gun 2, MeteorDevice 3 | " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void The_bot_merges_the_pairs_and_fits_the_best_part_of_each_type(string board, string expected)
+    {
+        var log = Log.Capture();
+        using var session = AutoplaySession.Start(new AutoplayOptions(), log);
+        var scene = session.Scene!;
+        var platform = scene.MergePlatform;
+        foreach (var cell in platform.Cells)
+        {
+            if (cell.Item is not { } old) continue;
+            cell.Free();
+            old.Destroy();
+        }
+        var spawner = scene.GameScope.Services!.GetRequiredService<ItemsSpawner>();
+        foreach (var entry in board.Split(','))
+        {
+            var parts = entry.Split(' ', '@');
+            spawner.SpawnItemOnCell(Enum.Parse<ItemType>(parts[0]), int.Parse(parts[1]), int.Parse(parts[2]));
+        }
+        // The spawned items grow in before a finger could pick them up.
+        session.Host.Run(1f);
+        var driver = session.Driver!;
+        while (driver.Screen != Screen.Runner)
+        {
+            driver.Frame();
+            Assert.Null(driver.Failure);
+        }
+        var fitted = PartSlots.All.Select(s => platform.GetSpecialCell(s.ItemType)!.Item).Where(i => i != null)
+            .OrderBy(i => i!.ItemConfig.ItemType.ToString()).Select(i => $"{i!.ItemConfig.ItemType} {i.Stage}");
+        var left = platform.Cells.Where(c => c.ItemType == ItemType.Default && c.Item != null).Select(c => $"{c.Item!.ItemConfig.ItemType} {c.Item.Stage}");
+        Assert.Equal(expected, $"{string.Join(", ", fitted)} | {string.Join(", ", left)}");
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void In_the_run_the_bot_steers_to_the_side_without_zombies(float clearSide)
+    {
+        var log = Log.Capture();
+        using var session = AutoplaySession.Start(new AutoplayOptions(), log);
+        var scene = session.Scene!;
+        var driver = session.Driver!;
+        while (driver.Screen != Screen.Runner)
+        {
+            driver.Frame();
+            Assert.Null(driver.Failure);
+        }
+        var zombies = new List<Zombie>();
+        scene.LevelObjects.ZombieHolder!.GetComponentsInChildren(zombies);
+        zombies.RemoveAll(z => z.IsDestroyed);
+        Assert.NotEmpty(zombies);
+        var trackX = RunnerLayout.TrackStart.X;
+        var frames = (int)(3f / session.Host.FrameTime);
+        for (var f = 0; f < frames; f++)
+        {
+            // A wall of zombies from a lane short of the middle across the other side, kept 25 units ahead: only
+            // the outer lane on the clear side is free.
+            var car = scene.Car.Transform.Position;
+            for (var i = 0; i < zombies.Count; i++)
+                zombies[i].Transform.Position = new Vector3(trackX - clearSide * 1.5f * (i % 4 - 1), 0f, car.Z - 25f);
+            driver.Frame();
+        }
+        var side = (scene.Car.Transform.Position.X - trackX) * clearSide;
+        Assert.True(side > 2.5f, $"the car stands {side:F2} units toward the clear side");
     }
 
     [Fact]
