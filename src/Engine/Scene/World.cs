@@ -47,6 +47,7 @@ public sealed class World
     private bool _componentsDirty;
     private bool _wasFrozen;
     private bool _pointerDownBeforeFreeze;
+    private bool _letGoWhileFrozen;
 
     public World()
     {
@@ -159,6 +160,7 @@ public sealed class World
         if (IsFrozen)
         {
             _wasFrozen = true;
+            if (!Pointer.IsDown || Pointer.ReleasedThisFrame) _letGoWhileFrozen = true;
             // Background work that finished (a save written on pausing) is still delivered while frozen.
             MainThread.Drain();
             return;
@@ -166,9 +168,12 @@ public sealed class World
         if (_wasFrozen)
         {
             // A press or release while frozen is not seen, but a pointer held into the freeze and let go during it
-            // is let go now: a drag begun before a pause ends after it instead of staying held.
+            // is let go now: a drag begun before a pause ends after it instead of staying held. That release is all
+            // this frame reports, even when the finger is already down again: a press seen first would start a new
+            // drag over the one that was never let go.
             _wasFrozen = false;
-            if (_pointerDownBeforeFreeze && !Pointer.IsDown && !Pointer.ReleasedThisFrame) Pointer.Set(Pointer.Position, false, false, true);
+            if (_pointerDownBeforeFreeze && _letGoWhileFrozen) Pointer.Set(Pointer.Position, false, false, true);
+            _letGoWhileFrozen = false;
         }
         _pointerDownBeforeFreeze = Pointer.IsDown;
         Clock.Advance(unscaledDeltaTime);

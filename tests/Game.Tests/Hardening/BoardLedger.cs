@@ -1,3 +1,4 @@
+using System.Numerics;
 using Core.Events;
 using Core.Gameplay;
 using Core.States;
@@ -7,8 +8,8 @@ namespace Scrapline.Game.Tests.Hardening;
 
 /// <summary>
 /// Keeps the books on the board frame by frame, and says what is wrong the moment it goes wrong:
-/// every item in the scene stands on exactly one cell and that cell holds it; a cell is free exactly when it holds no
-/// item; a part cell holds only its own type; and the board's worth per type (the sum of 2^(stage − 1), which a merge
+/// every item in the scene stands on exactly one cell and that cell holds it, and at rest on its anchor; a cell is free
+/// exactly when it holds no item; a part cell holds only its own type; and the board's worth per type (the sum of 2^(stage − 1), which a merge
 /// keeps) changes only when an end state hands out its reward, by exactly the reward's items that found a free cell.
 /// </summary>
 internal sealed class BoardLedger : IDisposable
@@ -17,6 +18,9 @@ internal sealed class BoardLedger : IDisposable
     private readonly List<Item> _sceneItems = new();
     private readonly HashSet<Item> _seen = new();
     private readonly Action<object, BoardChanged> _onBoardChanged;
+    private readonly Action<Item> _onDragged;
+    private readonly Action<Item> _onReleased;
+    private Item? _dragged;
     private readonly List<List<(ItemType Type, int Stage)>> _universalRewards;
     private Dictionary<ItemType, long> _worth;
     private int _freeOrdinary;
@@ -34,6 +38,10 @@ internal sealed class BoardLedger : IDisposable
             Drops++;
         };
         EventAggregator.Subscribe(_onBoardChanged);
+        _onDragged = item => _dragged = item;
+        _onReleased = _ => _dragged = null;
+        scene.DragAndDrop.ItemDragged += _onDragged;
+        scene.DragAndDrop.ItemReleased += _onReleased;
         var tables = Scrapline.Scene.Content.RewardContent.Load(scene.Templates);
         _universalRewards = tables.WinUniversalRewards.Select(r => Describe(r.Items)).ToList();
         _worth = Worth();
@@ -65,7 +73,12 @@ internal sealed class BoardLedger : IDisposable
         return problem;
     }
 
-    public void Dispose() => EventAggregator.Unsubscribe(_onBoardChanged);
+    public void Dispose()
+    {
+        EventAggregator.Unsubscribe(_onBoardChanged);
+        _scene.DragAndDrop.ItemDragged -= _onDragged;
+        _scene.DragAndDrop.ItemReleased -= _onReleased;
+    }
 
     private string? CheckCells()
     {
@@ -79,6 +92,10 @@ internal sealed class BoardLedger : IDisposable
             if (!_seen.Add(item)) return $"{item} stands on two cells";
             if (item.Cell != cell) return $"{item} on {cell} thinks it stands on {item.Cell}";
             if (cell.ItemType != ItemType.Default && cell.ItemType != item.ItemConfig.ItemType) return $"the {cell.ItemType} cell {cell} holds {item}";
+            // Once its glide is over, an item that is not in the finger stands on its cell's anchor.
+            if (item == _dragged || item.World.Tweens.IsTweening(item.Transform)) continue;
+            var offset = Vector3.Distance(item.Transform.Position, cell.getItemTransform().Position);
+            if (offset > 0.01f) return $"{item} rests {offset:0.###} away from the anchor of {cell}";
         }
         _sceneItems.Clear();
         _scene.LevelObjects.ItemsHolder!.GetComponentsInChildren(_sceneItems);
