@@ -29,9 +29,7 @@ public sealed class SoakTests : ProcessStateTest
         Assert.True(AutoplayCounters.Play(driver, session.Scene!, log, 15, reports.Add, interval: 3), driver.Failure);
 
         Assert.Equal([3, 6, 9, 12, 15], reports.Select(r => r.Attempt));
-        // The meteor shower keeps the meteors that landed for the next volleys, so the first run with a meteor device
-        // fitted adds a few objects for good (with this seed between attempts 3 and 6); from then on nothing grows.
-        Flat(reports.Skip(1).ToList());
+        Flat(reports);
         // The bot's checked lines were let go at each report.
         Assert.True(reports[^1].LogLines < 40, $"{reports[^1].LogLines} log lines held");
     }
@@ -48,7 +46,9 @@ public sealed class SoakTests : ProcessStateTest
         var attempts = 0;
         var lost = false;
         GameplayStates? last = null;
-        for (var frame = 0; frame < 60_000 && (reports.Count < 6 || !lost); frame++)
+        // SCRAPLINE_SOAK_ATTEMPTS plays longer (each attempt is about a minute of game time).
+        var wanted = int.TryParse(Environment.GetEnvironmentVariable("SCRAPLINE_SOAK_ATTEMPTS"), out var n) && n > 1 ? n : 6;
+        for (var frame = 0; frame < 10_000 * wanted && (reports.Count < wanted || !lost); frame++)
         {
             player.Act(frame);
             game.Host.Step();
@@ -68,8 +68,12 @@ public sealed class SoakTests : ProcessStateTest
     private void Flat(List<AutoplayCounterReport> reports)
     {
         foreach (var r in reports) _output.WriteLine(r.Line);
-        var first = reports[0];
-        foreach (var r in reports.Skip(1))
+        // What is built once on first use stays for good: the meteor shower keeps the meteors that landed for its next
+        // volleys, so the first run with a meteor device fitted adds a few objects. The first third of the reports is
+        // that warm-up; from then on nothing may grow.
+        var settled = reports.Skip(reports.Count / 3).ToList();
+        var first = settled[0];
+        foreach (var r in settled.Skip(1))
         {
             Assert.True(r.OtherObjects == first.OtherObjects, $"objects outside the board and the level: {first.OtherObjects} after attempt {first.Attempt}, {r.OtherObjects} after {r.Attempt}");
             Assert.Equal(Handlers(first), Handlers(r));
