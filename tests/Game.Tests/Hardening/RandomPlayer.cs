@@ -11,7 +11,7 @@ namespace Scrapline.Game.Tests.Hardening;
 /// <summary>
 /// A player with one finger and no plan: once a frame it may press, drag or let go at a random screen point (over the
 /// board, over whatever button is drawn, anywhere on the screen or off it), resize the window, pause and resume with
-/// Esc, or minimise the window for a while. Everything it does comes from one seed, and the last few things it did are
+/// Esc, minimise the window for a while, or press F11 or Enter. Everything it does comes from one seed, and the last few things it did are
 /// kept for a failure message.
 /// </summary>
 internal sealed class RandomPlayer
@@ -57,6 +57,13 @@ internal sealed class RandomPlayer
             Note(frame, $"screen {size.X}x{size.Y}");
         }
         PauseOrResume(frame);
+        if (_random.Next(3000) == 0)
+        {
+            // Fullscreen and back, or a stray Enter.
+            var key = _random.Next(2) == 0 ? Key.F11 : Key.Enter;
+            _host.PressKey(key);
+            Note(frame, $"{key}");
+        }
         if (_down) DragOrLetGo(frame);
         else if (_random.Next(10) == 0) Press(frame);
     }
