@@ -65,6 +65,7 @@ public sealed class RandomInputTests : ProcessStateTest
         // A random finger wins far more runs than it loses, so a stage not yet seen after the frames asked for gets
         // up to four times as many more before the test gives up on it.
         var frame = 0;
+        var logRead = 0;
         for (; frame < frames || (frame < frames * 5 && !AllStages(perStage)); frame++)
         {
             player.Act(frame);
@@ -78,7 +79,8 @@ public sealed class RandomInputTests : ProcessStateTest
             }
             var state = machine.Current?.State;
             if (state is { } s) perStage[s] = perStage.GetValueOrDefault(s) + 1;
-            if (game.Errors.Length > 0) Fail(seed, frame, $"the log has an error: {game.Errors[0].Text}", player);
+            for (; logRead < game.Lines.Count; logRead++)
+                if (game.Lines[logRead].Level == LogLevel.Error) Fail(seed, frame, $"the log has an error: {game.Lines[logRead].Text}", player);
             if (ledger.Check(state, levels.CurrentLevel.Value) is { } problem) Fail(seed, frame, problem, player);
         }
 
@@ -88,6 +90,7 @@ public sealed class RandomInputTests : ProcessStateTest
         foreach (var stage in Stages)
             Assert.True(perStage.GetValueOrDefault(stage) > 0, $"seed {seed}: {stage} was never reached in {frame} frames ({visits})");
         Assert.True(ledger.Rewards > 0, $"seed {seed}: no reward reached the board ({visits})");
+        Assert.True(ledger.Drops > 0, $"seed {seed}: no drag changed the board ({picked} items picked up)");
     }
 
     private static readonly GameplayStates[] Stages = [GameplayStates.MergeStage, GameplayStates.RunnerStage, GameplayStates.Finish, GameplayStates.Failed];
