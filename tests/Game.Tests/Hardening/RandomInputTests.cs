@@ -21,6 +21,9 @@ public sealed class RandomInputTests : ProcessStateTest
 {
     private const int DefaultFrames = 10_000;
 
+    /// <summary>Seconds of play after which a run that has neither finished nor crashed counts as stuck.</summary>
+    private const int LongestRun = 150;
+
     private readonly ITestOutputHelper _output;
 
     public RandomInputTests(ITestOutputHelper output) => _output = output;
@@ -66,6 +69,7 @@ public sealed class RandomInputTests : ProcessStateTest
         // up to four times as many more before the test gives up on it.
         var frame = 0;
         var logRead = 0;
+        var runFrames = 0;
         for (; frame < frames || (frame < frames * 5 && !AllStages(perStage)); frame++)
         {
             player.Act(frame);
@@ -79,6 +83,9 @@ public sealed class RandomInputTests : ProcessStateTest
             }
             var state = machine.Current?.State;
             if (state is { } s) perStage[s] = perStage.GetValueOrDefault(s) + 1;
+            // A run ends at the finish line or in a wreck; one that goes on and on has lost its way there.
+            runFrames = state != GameplayStates.RunnerStage ? 0 : game.Host.World.IsFrozen ? runFrames : runFrames + 1;
+            if (runFrames > LongestRun * 60) Fail(seed, frame, $"the run has gone on for {LongestRun} s of play", player);
             for (; logRead < game.Lines.Count; logRead++)
                 if (game.Lines[logRead].Level == LogLevel.Error) Fail(seed, frame, $"the log has an error: {game.Lines[logRead].Text}", player);
             if (ledger.Check(state, levels.CurrentLevel.Value) is { } problem) Fail(seed, frame, problem, player);
