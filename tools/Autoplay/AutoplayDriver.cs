@@ -249,6 +249,13 @@ public sealed class AutoplayDriver
         return Screen.None;
     }
 
+    /// <summary>Lets go of the log lines already checked for errors, so a long soak does not hold its whole log.</summary>
+    public void ForgetCheckedLog()
+    {
+        _log.RemoveRange(0, _logRead);
+        _logRead = 0;
+    }
+
     private void CheckLog()
     {
         for (; _logRead < _log.Count; _logRead++)

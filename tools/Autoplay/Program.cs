@@ -32,7 +32,8 @@ try
     if (options.Verbose) driver.Said = text => Console.Out.WriteLine("autoplay: " + text);
     if (options.StateHash) driver.HashTaken = (frame, hash) => Console.Out.WriteLine($"frame={frame} hash={hash:x16}");
     wall.Start();
-    var ok = driver.Play(options.Levels);
+    // Every 50 attempts the world's counters, which a long run must keep flat.
+    var ok = AutoplayCounters.Play(driver, session.Scene!, log, options.Levels, static report => Console.Out.WriteLine(report.Line));
     wall.Stop();
     if (!ok)
     {

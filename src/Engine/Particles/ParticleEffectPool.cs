@@ -29,7 +29,12 @@ public sealed class ParticleEffectPool
             var holder = world.CreateObject($"{name} {i}", Root.Transform);
             _effects[i] = build(holder) ?? throw new InvalidOperationException($"Particle effect pool '{name}' got no effect from its builder.");
         }
+        Name = name;
+        world.Register(this);
     }
+
+    /// <summary>The pool's name, as its holder object is named.</summary>
+    public string Name { get; }
 
     /// <summary>The object holding every copy; deactivate it to hide them all.</summary>
     public SceneObject Root { get; }

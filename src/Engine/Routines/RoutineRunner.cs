@@ -16,7 +16,18 @@ public sealed class RoutineRunner
     internal RoutineRunner(GameClock clock) => _clock = clock;
 
     /// <summary>How many routines are running.</summary>
-    public int Count => _routines.Count;
+    public int Count
+    {
+        get
+        {
+            // A routine stopped since the last tick (its object was destroyed) is no longer running, though it
+            // leaves the list only at the next tick.
+            var n = 0;
+            for (var i = 0; i < _routines.Count; i++)
+                if (_routines[i].IsRunning) n++;
+            return n;
+        }
+    }
 
     internal Routine Start(Scene.Component owner, IEnumerator<RoutineWait> body)
     {

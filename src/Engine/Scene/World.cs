@@ -44,9 +44,11 @@ public sealed class World
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<SceneObject> _destroyBatch = new();
     private readonly List<SceneObject> _roots = new();
+    private readonly List<Particles.ParticleEffectPool> _effectPools = new();
     private bool _componentsDirty;
     private bool _wasFrozen;
     private bool _pointerDownBeforeFreeze;
+    private bool _letGoWhileFrozen;
 
     public World()
     {
@@ -130,6 +132,16 @@ public sealed class World
     /// <summary>Number of components taking part in the frame loop.</summary>
     public int ComponentCount => _components.Count;
 
+    /// <summary>The effect pools built in this world whose holder has not been destroyed, in creation order.</summary>
+    public IReadOnlyList<Particles.ParticleEffectPool> EffectPools
+    {
+        get
+        {
+            _effectPools.RemoveAll(static p => p.Root.IsDestroyed);
+            return _effectPools;
+        }
+    }
+
     /// <summary>Creates an empty object under <paramref name="parent"/> (keeping local pose zero).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null, bool active = true)
     {
@@ -149,6 +161,7 @@ public sealed class World
         if (IsFrozen)
         {
             _wasFrozen = true;
+            if (!Pointer.IsDown || Pointer.ReleasedThisFrame) _letGoWhileFrozen = true;
             // Background work that finished (a save written on pausing) is still delivered while frozen.
             MainThread.Drain();
             return;
@@ -156,9 +169,12 @@ public sealed class World
         if (_wasFrozen)
         {
             // A press or release while frozen is not seen, but a pointer held into the freeze and let go during it
-            // is let go now: a drag begun before a pause ends after it instead of staying held.
+            // is let go now: a drag begun before a pause ends after it instead of staying held. That release is all
+            // this frame reports, even when the finger is already down again: a press seen first would start a new
+            // drag over the one that was never let go.
             _wasFrozen = false;
-            if (_pointerDownBeforeFreeze && !Pointer.IsDown && !Pointer.ReleasedThisFrame) Pointer.Set(Pointer.Position, false, false, true);
+            if (_pointerDownBeforeFreeze && _letGoWhileFrozen) Pointer.Set(Pointer.Position, false, false, true);
+            _letGoWhileFrozen = false;
         }
         _pointerDownBeforeFreeze = Pointer.IsDown;
         Clock.Advance(unscaledDeltaTime);
@@ -189,6 +205,8 @@ public sealed class World
     }
 
     internal void Register(Component component) => _components.Add(component);
+
+    internal void Register(Particles.ParticleEffectPool pool) => _effectPools.Add(pool);
 
     internal void QueueFirstFrame(Component component) => _pendingFirstFrame.Add(component);
 

@@ -13,7 +13,7 @@ namespace Scrapline.Engine.Tweening;
 /// <remarks>
 /// <para>Tweens run in scaled game time unless told otherwise; delayed calls run in real time unless told otherwise.
 /// A tween reads its start value when its delay is over and lands exactly on its end value on its last frame.</para>
-/// <para>A tween whose target belongs to a destroyed object ends silently (no completion callback).
+/// <para>A tween whose target belongs to a destroyed object ends silently (no completion callback), paused or not.
 /// Deactivating the object does not stop it.</para>
 /// <para>Kill by target or identifier looks at the tweens, sequences and delayed calls started on this runner;
 /// the steps inside a sequence go with their sequence.</para>
@@ -183,12 +183,14 @@ public sealed class TweenRunner
         for (var i = 0; i < count; i++)
         {
             var t = _running[i];
-            if (t.Parent != null || t.State != Tween.Phase.Live || t.Paused) continue;
-            if (t.Owner != null && t.Owner.IsDestroyed)
+            if (t.Parent != null) continue;
+            // A paused tween or one held at its end goes with its object too, or it would wait in the list for ever.
+            if (t.Owner != null && t.Owner.IsDestroyed && t.State is Tween.Phase.Live or Tween.Phase.Held)
             {
                 t.State = Tween.Phase.Ended;
                 continue;
             }
+            if (t.State != Tween.Phase.Live || t.Paused) continue;
             bool finished;
             try
             {

@@ -124,6 +124,49 @@ public sealed class PauseTests : ProcessStateTest
         Assert.Equal(new[] { true, false }, heard);
     }
 
+    private sealed class PointerWatcher : Component
+    {
+        public (bool Down, bool Pressed, bool Released) Seen { get; private set; }
+
+        protected internal override void OnFrame() => Seen = (World.Pointer.IsDown, World.Pointer.PressedThisFrame, World.Pointer.ReleasedThisFrame);
+    }
+
+    /// <summary>The pointer before the pause, during it, and in the frame Esc resumes: what that frame reports.</summary>
+    public static TheoryData<string, bool, Action<HeadlessHost>, Action<HeadlessHost>, (bool, bool, bool)> PointerAcrossAPause => new()
+    {
+        { "held into it and through it", true, _ => { }, _ => { }, (true, false, false) },
+        { "held into it and let go in it", true, h => h.Release(), _ => { }, (false, false, true) },
+        // Found by the random input: the new press used to be reported and the held drag never let go.
+        { "held into it, let go in it, down again as it ends", true, h => h.Release(), h => h.Press(new(5, 5)), (false, false, true) },
+        { "held into it, let go and pressed again in it", true, h => { h.Release(); h.Step(); h.Press(new(5, 5)); }, _ => { }, (false, false, true) },
+        { "pressed in it", false, h => h.Press(new(5, 5)), _ => { }, (true, false, false) },
+        { "pressed as it ends", false, _ => { }, h => h.Press(new(5, 5)), (true, true, false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PointerAcrossAPause))]
+    public void The_frame_that_resumes_lets_go_of_a_pointer_released_during_the_pause(
+        string what, bool heldInto, Action<HeadlessHost> duringPause, Action<HeadlessHost> asItEnds, (bool, bool, bool) expected)
+    {
+        var host = new HeadlessHost(Frame);
+        var watcher = host.World.CreateObject("watcher").AddComponent(new PointerWatcher());
+        host.Step();
+        if (heldInto)
+        {
+            host.Press(new(1, 1));
+            host.Step(2);
+        }
+        host.PressKey(Key.Escape);
+        host.Step();
+        duringPause(host);
+        host.Step(3);
+        host.PressKey(Key.Escape);
+        asItEnds(host);
+        host.Step();
+        Assert.False(host.World.IsFrozen, what);
+        Assert.True(watcher.Seen == expected, $"{what}: the resuming frame saw {watcher.Seen}, not {expected}");
+    }
+
     [Fact]
     public void A_held_Esc_pauses_once_and_does_not_flicker()
     {

@@ -20,7 +20,7 @@ public sealed class RandomTouchTests : ProcessStateTest
     private const int Actions = 600;
 
     // A crowded board of a later level: equal pairs next to each other, parts fitted, a few cells left free.
-    private static readonly string SavedBoard = BuildBoard();
+    internal static readonly string SavedBoard = BuildBoard();
 
     [Theory]
     [InlineData(1)]

@@ -20,6 +20,7 @@ public static class EventAggregator
 {
     private static readonly object ResetGate = new();
     private static readonly List<Action> Resets = new();
+    private static readonly List<KeyValuePair<string, Func<int>>> Counters = new();
 
     /// <summary>Appends <paramref name="handler"/> to the list of <typeparamref name="T"/>; twice subscribed, twice called.</summary>
     public static void Subscribe<T>(Action<object, T> handler) where T : class
@@ -69,9 +70,31 @@ public static class EventAggregator
         }
     }
 
-    private static void RegisterReset(Action reset)
+    /// <summary>
+    /// How many handlers each record class has now, by class name in the order the classes were first used; classes
+    /// without a handler are left out. Read by the soak's counters, never by the game: it allocates.
+    /// </summary>
+    public static List<KeyValuePair<string, int>> HandlerCounts()
     {
-        lock (ResetGate) Resets.Add(reset);
+        var counts = new List<KeyValuePair<string, int>>();
+        lock (ResetGate)
+        {
+            for (var i = 0; i < Counters.Count; i++)
+            {
+                var n = Counters[i].Value();
+                if (n > 0) counts.Add(new KeyValuePair<string, int>(Counters[i].Key, n));
+            }
+        }
+        return counts;
+    }
+
+    private static void Register(string name, Action reset, Func<int> count)
+    {
+        lock (ResetGate)
+        {
+            Resets.Add(reset);
+            Counters.Add(new KeyValuePair<string, Func<int>>(name, count));
+        }
     }
 
     /// <summary>
@@ -111,7 +134,7 @@ public static class EventAggregator
         // Spare lists by size: index k holds lists of SmallestCapacity << k entries.
         private static readonly List<Stack<HandlerList<T>>> Spares = new();
 
-        static EventHolder() => RegisterReset(Reset);
+        static EventHolder() => Register(typeof(T).Name, Reset, static () => Volatile.Read(ref Event).Length);
 
         public static void Add(Action<object, T> handler)
         {

@@ -34,6 +34,7 @@ public sealed class RunnerStageState : BaseState<GameplayStates>
     private readonly Action<object, LevelFinishedEvent> _onLevelFinished;
     private readonly Action<object, RestartLevelButtonPressedEvent> _onRestart;
     private readonly Action<object, LoseConditionTriggered> _onLose;
+    private int _runs;
 
     public RunnerStageState(
         UIManager uiManager,
@@ -58,6 +59,7 @@ public sealed class RunnerStageState : BaseState<GameplayStates>
 
     public override void Enter()
     {
+        _runs++;
         var car = Car;
         EventAggregator.Subscribe(_onLevelFinished);
         EventAggregator.Subscribe(_onRestart);
@@ -87,7 +89,13 @@ public sealed class RunnerStageState : BaseState<GameplayStates>
         car.CarWeapon.IsFiring = false;
         _camerasManager.StopMove();
         _camerasManager.WindEffect(false);
-        Tweens.DelayedCall(StopDelay, car.CarMovement.StopMoving);
+        // The stop belongs to this run: a player quick enough to be in the next run before it comes (RETRY and FIGHT
+        // within half a second of the wreck window) would otherwise have that run's car stopped for good.
+        var run = _runs;
+        Tweens.DelayedCall(StopDelay, () =>
+        {
+            if (_runs == run) car.CarMovement.StopMoving();
+        });
 
         EventAggregator.Unsubscribe(_onLevelFinished);
         EventAggregator.Unsubscribe(_onRestart);
