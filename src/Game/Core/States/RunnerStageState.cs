@@ -108,9 +108,19 @@ public sealed class RunnerStageState : BaseState<GameplayStates>
     public void OnLevelFinishedEvent(object sender, LevelFinishedEvent record) =>
         stateMachine.SwitchToState(GameplayStates.Finish);
 
-    /// <summary>The wreck stays on screen for a second; the state keeps its subscriptions meanwhile.</summary>
-    public void OnLoseConditionTriggered(object sender, LoseConditionTriggered record) =>
-        Tweens.DelayedCall(FailedDelay, () => stateMachine.SwitchToState(GameplayStates.Failed));
+    /// <summary>
+    /// The wreck stays on screen for a second; the state keeps its subscriptions meanwhile. A car wrecked as it
+    /// crosses the finish line (a zombie's hit and the line in the same frame) has won: once the level has gone on to
+    /// its finish, the pending switch to the failed screen is dropped.
+    /// </summary>
+    public void OnLoseConditionTriggered(object sender, LoseConditionTriggered record)
+    {
+        var run = _runs;
+        Tweens.DelayedCall(FailedDelay, () =>
+        {
+            if (_runs == run && ReferenceEquals(stateMachine.Current, this)) stateMachine.SwitchToState(GameplayStates.Failed);
+        });
+    }
 
     public void OnRestartLevelButtonPressedEvent(object sender, RestartLevelButtonPressedEvent record) =>
         _firebaseAnalyticManager.LevelRestart();
