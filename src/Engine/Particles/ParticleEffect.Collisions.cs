@@ -60,6 +60,7 @@ public sealed partial class ParticleEffect
             p.Lifetime = 0f;
             _aliveCount--;
             if (i < _firstMaybeFree) _firstMaybeFree = i;
+            _fullOfNewborns = false;
             Report(new ParticleCollision(hit, velocity));
         }
     }

@@ -11,7 +11,9 @@ namespace Scrapline.Engine.Particles;
 /// </summary>
 /// <remarks>
 /// The particle pool is allocated once, when the component is created; playing, emitting and simulating reuse its
-/// slots and allocate nothing. A full pool recycles its oldest particle, so a burst is never silently dropped.
+/// slots and allocate nothing. A full pool recycles its oldest particle, so a burst into a pool of older particles is
+/// never silently dropped; only once the pool is full of particles born since the effect last moved do further births
+/// wait for the next move (they would only have replaced particles that were never shown).
 /// Deactivating the object stops and clears the effect; with <see cref="PlayOnEnable"/> it plays again whenever the
 /// object becomes active.
 /// </remarks>
@@ -28,6 +30,8 @@ public sealed partial class ParticleEffect : Component
     // again at every spawn (a full pool can take many bursts a frame); ages only change when particles move.
     private float[] _agesUsed = Array.Empty<float>();
     private bool _agesUsedKnown;
+    // Set when the pool is full of particles born since the last move: births wait until the particles move on.
+    private bool _fullOfNewborns;
     private int _nextBurst;
     private float _cycleTime;
     private int _emittedInCycle;
@@ -195,11 +199,11 @@ public sealed partial class ParticleEffect : Component
         for (var i = 0; i < _children.Count; i++) _children[i].Stop(true, clear);
     }
 
-    /// <summary>Emits <paramref name="count"/> particles now, whether playing or not.</summary>
+    /// <summary>Emits <paramref name="count"/> particles now, whether playing or not (no more than the pool holds until the particles move).</summary>
     public void Emit(int count)
     {
         EnsurePool();
-        for (var i = 0; i < count; i++) Spawn();
+        Spawn(count);
     }
 
     /// <summary>True while emitting or while any particle lives, here or (by default) in a child.</summary>
@@ -333,6 +337,7 @@ public sealed partial class ParticleEffect : Component
         _particles = new Particle[size];
         _agesUsed = new float[size];
         _agesUsedKnown = false;
+        _fullOfNewborns = false;
         _aliveCount = 0;
         _firstMaybeFree = 0;
         if (_batch == null) return;
@@ -344,6 +349,7 @@ public sealed partial class ParticleEffect : Component
     {
         if (_aliveCount == 0) return;
         _agesUsedKnown = false;
+        _fullOfNewborns = false;
         var gravity = Gravity * dt;
         var keep = Drag <= 0f ? 1f : Math.Max(0f, 1f - Drag * dt);
         var particles = _particles;
@@ -375,7 +381,11 @@ public sealed partial class ParticleEffect : Component
             _cycleTime += step;
             // Counted from the cycle time rather than summed per frame, so a cycle always emits rate × duration.
             var due = (int)(EmissionRate * Math.Min(_cycleTime, duration) + 1e-3f);
-            for (; _emittedInCycle < due; _emittedInCycle++) Spawn();
+            if (due > _emittedInCycle)
+            {
+                Spawn(due - _emittedInCycle);
+                _emittedInCycle = due;
+            }
             FireBursts(_cycleTime);
             if (_cycleTime < duration) break;
             if (!Loop)
@@ -394,8 +404,7 @@ public sealed partial class ParticleEffect : Component
     {
         while (_nextBurst < _bursts.Length && _bursts[_nextBurst].Time <= upTo)
         {
-            var count = _bursts[_nextBurst].Count;
-            for (var i = 0; i < count; i++) Spawn();
+            Spawn(_bursts[_nextBurst].Count);
             _nextBurst++;
         }
     }
@@ -405,37 +414,63 @@ public sealed partial class ParticleEffect : Component
         for (var i = 0; i < _particles.Length; i++) _particles[i].Lifetime = 0f;
         _aliveCount = 0;
         _firstMaybeFree = 0;
+        _fullOfNewborns = false;
     }
 
-    private void Spawn()
+    /// <summary>
+    /// Gives birth to up to <paramref name="count"/> particles in one pass: the effect's settings and pose are read
+    /// once, and the random values come from one run of split draws.
+    /// </summary>
+    private void Spawn(int count)
     {
-        var slot = FreeSlot();
-        ref var p = ref _particles[slot];
-        if (!p.IsAlive) _aliveCount++;
-
-        SampleShape(out var position, out var direction);
-        var speed = StartSpeed.Sample();
-        if (Space == ParticleSpace.World)
-        {
-            var world = Transform.WorldMatrix;
-            position = Vector3.Transform(position, world);
-            direction = Vector3.Transform(direction, Transform.Rotation);
-        }
-
-        p.Position = position;
-        p.Velocity = direction * speed;
-        p.Age = 0f;
-        p.Lifetime = Math.Max(Lifetime.Sample(), 1e-3f);
-        p.StartSize = StartSize.Sample();
+        if (count <= 0 || _fullOfNewborns) return;
+        var particles = _particles;
+        var ages = _agesUsed;
+        var world = Space == ParticleSpace.World;
+        var toWorld = world ? Transform.WorldMatrix : Matrix4x4.Identity;
+        var turn = world ? Transform.Rotation : Quaternion.Identity;
         var colors = StartColors.Length == 0 ? White : StartColors;
-        p.StartColor = colors.Length == 1 ? colors[0] : colors[GameRandom.Presentation.Range(0, colors.Length)];
-        p.Angle = StartAngle.Sample() * DegToRad;
-        p.AngularVelocity = AngularSpeed.Sample() * DegToRad;
-        p.SpinAxis = Alignment == ParticleAlignment.Free ? RandomDirection() : Vector3.UnitZ;
-        _agesUsed[slot] = p.NormalizedAge;
+        var speedRange = StartSpeed;
+        var lifetimeRange = Lifetime;
+        var sizeRange = StartSize;
+        var angleRange = StartAngle;
+        var spinRange = AngularSpeed;
+        var tumbles = Alignment == ParticleAlignment.Free;
+        var draws = new ParticleDraws(GameRandom.Presentation);
+        for (var n = 0; n < count; n++)
+        {
+            var slot = FreeSlot();
+            if (slot < 0) return;
+            ref var p = ref particles[slot];
+            if (!p.IsAlive) _aliveCount++;
+
+            SampleShape(ref draws, out var position, out var direction);
+            var speed = draws.From(speedRange);
+            if (world)
+            {
+                position = Vector3.Transform(position, toWorld);
+                direction = Vector3.Transform(direction, turn);
+            }
+
+            p.Position = position;
+            p.Velocity = direction * speed;
+            p.Age = 0f;
+            p.Lifetime = Math.Max(draws.From(lifetimeRange), 1e-3f);
+            p.StartSize = draws.From(sizeRange);
+            p.StartColor = colors.Length == 1 ? colors[0] : colors[draws.Index(colors.Length)];
+            p.Angle = draws.From(angleRange) * DegToRad;
+            p.AngularVelocity = draws.From(spinRange) * DegToRad;
+            p.SpinAxis = tumbles ? Direction(draws.BallPoint()) : Vector3.UnitZ;
+            ages[slot] = 0f;
+        }
     }
 
-    /// <summary>The lowest free slot; in a full pool, the slot of the oldest particle (the first of equals).</summary>
+    /// <summary>
+    /// The lowest free slot; in a full pool, the slot of the oldest particle (the first of equals); or -1 when every
+    /// particle in the full pool was born since the effect last moved. Such a particle has never been shown, so
+    /// taking its slot would only swap one unseen particle for another: the new one is not made, and nor is any other
+    /// until the particles move on.
+    /// </summary>
     private int FreeSlot()
     {
         var particles = _particles;
@@ -464,58 +499,53 @@ public sealed partial class ParticleEffect : Component
                 oldest = i;
             }
         }
-        return oldest;
+        if (oldestAge > 0f) return oldest;
+        _fullOfNewborns = true;
+        return -1;
     }
 
-    private void SampleShape(out Vector3 position, out Vector3 direction)
+    private void SampleShape(ref ParticleDraws draws, out Vector3 position, out Vector3 direction)
     {
         switch (Shape)
         {
             case ParticleShape.Sphere:
             case ParticleShape.Hemisphere:
-                direction = RandomDirection();
+            {
+                var point = draws.BallPoint();
+                direction = Direction(point);
                 if (Shape == ParticleShape.Hemisphere) direction.Y = Math.Abs(direction.Y);
-                position = direction * (ShapeRadius * MathF.Cbrt(GameRandom.Presentation.Value));
+                position = direction * (ShapeRadius * point.W);
                 break;
+            }
             case ParticleShape.Cone:
             {
-                var azimuth = GameRandom.Presentation.Range(0f, MathF.Tau);
-                var (sin, cos) = MathF.SinCos(azimuth);
-                var r = ShapeRadius * MathF.Sqrt(GameRandom.Presentation.Value);
-                position = new Vector3(cos * r, 0f, sin * r);
-                var tilt = GameRandom.Presentation.Range(0f, ShapeAngle) * DegToRad;
-                var (sinTilt, cosTilt) = MathF.SinCos(tilt);
-                direction = new Vector3(cos * sinTilt, cosTilt, sin * sinTilt);
+                var round = draws.CirclePoint();
+                var r = ShapeRadius * MathF.Sqrt(draws.Unit());
+                position = new Vector3(round.X * r, 0f, round.Y * r);
+                var (sinTilt, cosTilt) = MathF.SinCos(draws.Unit() * ShapeAngle * DegToRad);
+                direction = new Vector3(round.X * sinTilt, cosTilt, round.Y * sinTilt);
                 break;
             }
             case ParticleShape.Box:
                 var half = ShapeBoxSize * 0.5f;
-                position = new Vector3(GameRandom.Presentation.Range(-half.X, half.X), GameRandom.Presentation.Range(-half.Y, half.Y), GameRandom.Presentation.Range(-half.Z, half.Z));
+                position = new Vector3(half.X * (2f * draws.Unit() - 1f), half.Y * (2f * draws.Unit() - 1f), half.Z * (2f * draws.Unit() - 1f));
                 direction = Vector3.UnitY;
                 break;
             case ParticleShape.Ring:
             {
-                var azimuth = GameRandom.Presentation.Range(0f, MathF.Tau);
-                var (sin, cos) = MathF.SinCos(azimuth);
-                direction = new Vector3(cos, 0f, sin);
+                var round = draws.CirclePoint();
+                direction = new Vector3(round.X, 0f, round.Y);
                 position = direction * ShapeRadius;
                 break;
             }
             default:
                 position = Vector3.Zero;
-                direction = RandomDirection();
+                direction = Direction(draws.BallPoint());
                 break;
         }
     }
 
-    private static Vector3 RandomDirection()
-    {
-        var z = GameRandom.Presentation.Range(-1f, 1f);
-        var azimuth = GameRandom.Presentation.Range(0f, MathF.Tau);
-        var r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
-        var (sin, cos) = MathF.SinCos(azimuth);
-        return new Vector3(r * cos, r * sin, z);
-    }
+    private static Vector3 Direction(Vector4 ballPoint) => new(ballPoint.X, ballPoint.Y, ballPoint.Z);
 
     private const float DegToRad = MathF.PI / 180f;
 }

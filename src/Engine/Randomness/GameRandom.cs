@@ -14,7 +14,7 @@ public static class GameRandom
     private static readonly RandomStream Gameplay = new();
 
     /// <summary>The stream that particles and idle motion draw from; never used for anything that changes play.</summary>
-    public static RandomStream Presentation { get; } = new();
+    public static PresentationStream Presentation { get; } = new();
 
     /// <summary>Restarts both streams: gameplay from <paramref name="seed"/>, presentation from a value derived from it.</summary>
     public static void Seed(int seed)

@@ -142,6 +142,46 @@ public class ParticleEffectTests : ProcessStateTest
         Assert.Equal(new[] { 0f, 0.05f, 0.05f }, ages.Select(a => MathF.Round(a, 3)).ToArray());
     }
 
+    public static TheoryData<int, int> OverfullBursts => new()
+    {
+        { 4, 6 },
+        { 4, 4 },
+        { 1, 3 },
+        { 14, 240 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverfullBursts))]
+    public void A_pool_full_of_particles_not_yet_moved_makes_no_more_until_they_move_or_are_cleared(int pool, int burst)
+    {
+        var fx = NewEffect(e =>
+        {
+            e.MaxParticles = pool;
+            e.Lifetime = new ParticleRange(5f, 10f);
+            e.StartSize = new ParticleRange(0.1f, 0.9f);
+            e.StartSpeed = 0f;
+        });
+        fx.Emit(burst);
+        Assert.Equal(pool, fx.AliveCount);
+        var born = fx.Particles.ToArray();
+
+        // Newborns only: a further burst would merely swap unseen particles for others.
+        fx.Emit(burst);
+        Assert.Equal(born, fx.Particles.ToArray());
+
+        // Once they have moved, the oldest make room again.
+        _host.Step();
+        fx.Emit(1);
+        Assert.Equal(pool, fx.AliveCount);
+        Assert.Equal(1, fx.Particles.ToArray().Count(p => p.Age == 0f));
+
+        // Clearing frees the pool at once, within the same frame.
+        fx.Emit(burst);
+        fx.Stop(clear: true);
+        fx.Emit(Math.Min(pool, burst));
+        Assert.Equal(Math.Min(pool, burst), fx.AliveCount);
+    }
+
     [Fact]
     public void World_particles_stay_behind_a_moving_effect_while_local_particles_move_with_it()
     {
@@ -271,6 +311,50 @@ public class ParticleEffectTests : ProcessStateTest
         var c = fx.ColorOf(p);
         Assert.Equal(0.5f, c.A, 3);
         Assert.Equal(0.5f, c.G, 3);
+    }
+
+    [Fact]
+    public void A_particles_values_are_drawn_independently_of_one_another()
+    {
+        // Several values come out of one random draw: a speed that followed the size would make big drops fly fast.
+        var fx = NewEffect(e =>
+        {
+            e.MaxParticles = 3000;
+            e.Shape = ParticleShape.Sphere;
+            e.ShapeRadius = 1f;
+            e.StartSpeed = new ParticleRange(1f, 2f);
+            e.StartSize = new ParticleRange(0.1f, 0.3f);
+            e.Lifetime = new ParticleRange(5f, 10f);
+            e.StartAngle = new ParticleRange(0f, 90f);
+        });
+        fx.Emit(3000);
+        var particles = fx.Particles.ToArray();
+        var values = new (string Name, double[] Of)[]
+        {
+            ("speed", particles.Select(p => (double)p.Velocity.Length()).ToArray()),
+            ("size", particles.Select(p => (double)p.StartSize).ToArray()),
+            ("lifetime", particles.Select(p => (double)p.Lifetime).ToArray()),
+            ("angle", particles.Select(p => (double)p.Angle).ToArray()),
+            ("depth", particles.Select(p => (double)p.Position.Length()).ToArray()),
+        };
+        for (var a = 0; a < values.Length; a++)
+        for (var b = a + 1; b < values.Length; b++)
+        {
+            var r = Correlation(values[a].Of, values[b].Of);
+            Assert.True(Math.Abs(r) < 0.08, $"{values[a].Name} and {values[b].Name} go together (r = {r:F3})");
+        }
+    }
+
+    private static double Correlation(double[] x, double[] y)
+    {
+        double mx = x.Average(), my = y.Average(), sxy = 0, sxx = 0, syy = 0;
+        for (var i = 0; i < x.Length; i++)
+        {
+            sxy += (x[i] - mx) * (y[i] - my);
+            sxx += (x[i] - mx) * (x[i] - mx);
+            syy += (y[i] - my) * (y[i] - my);
+        }
+        return sxy / Math.Sqrt(sxx * syy);
     }
 
     [Fact]

@@ -56,7 +56,8 @@ public class ParticleSlotTests : ProcessStateTest
                     var oldest = 0;
                     for (var i = 1; i < before.Length; i++)
                         if (before[i].NormalizedAge > before[oldest].NormalizedAge) oldest = i;
-                    expected = oldest;
+                    // A pool of particles that have not moved yet takes no new one.
+                    expected = before[oldest].NormalizedAge > 0f ? oldest : -1;
                 }
                 else if (Array.FindIndex(before, expected + 1, p => p.IsAlive) >= 0) afterDeaths++;
                 var taken = TakenSlot(before, fx.Particles);
