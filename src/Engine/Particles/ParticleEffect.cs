@@ -436,7 +436,7 @@ public sealed partial class ParticleEffect : Component
         var angleRange = StartAngle;
         var spinRange = AngularSpeed;
         var tumbles = Alignment == ParticleAlignment.Free;
-        var draws = new ParticleDraws(GameRandom.Presentation);
+        var draws = new ParticleDraws(CollisionMask != 0 ? GameRandom.Colliding : GameRandom.Presentation);
         for (var n = 0; n < count; n++)
         {
             var slot = FreeSlot();

@@ -2,11 +2,11 @@ namespace Scrapline.Engine.Randomness;
 
 /// <summary>
 /// The game's random generator: the gameplay stream (rewards, and whatever else decides what happens) behind the
-/// static draws, and a <see cref="Presentation"/> stream for what only looks (particles, idle motion). Seed it to
-/// repeat a run exactly (tests, bot runs).
+/// static draws, a <see cref="Presentation"/> stream for what only looks (particles, idle motion), and a
+/// <see cref="Colliding"/> stream for the particles that hit things. Seed it to repeat a run exactly (tests, bot runs).
 /// </summary>
 /// <remarks>
-/// The two streams never share a draw, so turning the models and effects off, or a window that draws more or fewer
+/// The streams never share a draw, so turning the models and effects off, or a window that draws more or fewer
 /// frames, never shifts a gameplay draw: with the same seed and the same input the game decides the same things.
 /// </remarks>
 public static class GameRandom
@@ -16,11 +16,22 @@ public static class GameRandom
     /// <summary>The stream that particles and idle motion draw from; never used for anything that changes play.</summary>
     public static PresentationStream Presentation { get; } = new();
 
-    /// <summary>Restarts both streams: gameplay from <paramref name="seed"/>, presentation from a value derived from it.</summary>
+    /// <summary>
+    /// The stream of the particles that hit things (bullets): they are drawn like any particle, but where they land
+    /// changes play, so effects that only look (splashes, smoke, confetti, and whether models are built at all) must
+    /// not shift their draws.
+    /// </summary>
+    public static PresentationStream Colliding { get; } = new();
+
+    /// <summary>
+    /// Restarts the streams: gameplay from <paramref name="seed"/>, presentation and the colliding particles from values
+    /// derived from it.
+    /// </summary>
     public static void Seed(int seed)
     {
         Gameplay.Reseed(seed);
         Presentation.Reseed(PresentationSeedOf(seed));
+        Colliding.Reseed(PresentationSeedOf(PresentationSeedOf(seed)));
     }
 
     /// <summary>The seed of the presentation stream for a game seeded with <paramref name="seed"/>.</summary>

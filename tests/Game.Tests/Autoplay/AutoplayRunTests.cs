@@ -14,12 +14,12 @@ namespace Scrapline.Game.Tests.Autoplay;
 /// </summary>
 public sealed class AutoplayRunTests : ProcessStateTest
 {
-    private static List<(int Frame, ulong Hash)> PlayTwoLevels(int seed, float frameTime = 1f / 60f)
+    private static List<(int Frame, ulong Hash)> PlayTwoLevels(int seed, float frameTime = 1f / 60f, bool models = false)
     {
         // Each run is a fresh process as far as the hub, the log, the seed and the folder go.
         ProcessState.Reset();
         var log = Log.Capture();
-        using var session = AutoplaySession.Start(new AutoplayOptions { Seed = seed, FrameTime = frameTime }, log, recordHashes: true);
+        using var session = AutoplaySession.Start(new AutoplayOptions { Seed = seed, FrameTime = frameTime, Models = models }, log, recordHashes: true);
         var driver = session.Driver!;
         Assert.True(driver.Play(2), driver.Failure);
         Assert.Equal(2, driver.Attempts);
@@ -43,6 +43,18 @@ public sealed class AutoplayRunTests : ProcessStateTest
         var second = PlayTwoLevels(seed, frameTime);
         Assert.True(first.Count > 10, $"only {first.Count} fingerprints over two levels");
         Assert.Null(FirstDifference(first, second));
+    }
+
+    /// <summary>
+    /// The models and their effects only look: the window's game and the headless one decide the same things. (The
+    /// bullets are particles, but they draw from their own stream, so a splash or a puff of smoke shifts none of them.)
+    /// </summary>
+    [Fact]
+    public void With_models_and_effects_the_same_seed_plays_the_same_two_levels()
+    {
+        var bare = PlayTwoLevels(1234);
+        var dressed = PlayTwoLevels(1234, models: true);
+        Assert.Null(FirstDifference(bare, dressed));
     }
 
     [Fact]
