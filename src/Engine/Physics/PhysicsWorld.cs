@@ -116,8 +116,8 @@ public sealed class PhysicsWorld
         for (var i = Math.Max(start, 0); i < count; i++)
         {
             if (!segments.TryGet(i, out var from, out var to)) continue;
-            // A segment of endless length is cast without the box check, as a single cast would be.
-            if (!ColliderGrid.MayReach(from, to, reachLow, reachHigh) && !float.IsPositiveInfinity(Vector3.DistanceSquared(from, to))) continue;
+            // A segment with an endless or undefined end has no direction and meets nothing either way.
+            if (!ColliderGrid.MayReach(from, to, reachLow, reachHigh)) continue;
             if (LinecastFresh(from, to, out hit, layerMask, includeTriggers, reachChecked: true)) return i;
         }
         hit = default;

@@ -100,12 +100,13 @@ public class SegmentRunTests
         var hits = 0;
         while (true)
         {
+            // The run first, so that it finds the world as the listener left it, not as the single casts left it.
+            var index = _scene.Physics.LinecastFirst(ref run, next, out var hit, mask, includeTriggers: seed % 2 == 0);
+
             var expected = -1;
             var expectedHit = default(RaycastHit);
             for (var k = next; k < length && expected < 0; k++)
                 if (!run.Empty[k] && _scene.Physics.Linecast(run.From[k], run.To[k], out expectedHit, mask, includeTriggers: seed % 2 == 0)) expected = k;
-
-            var index = _scene.Physics.LinecastFirst(ref run, next, out var hit, mask, includeTriggers: seed % 2 == 0);
 
             Assert.Equal(expected, index);
             if (index < 0) break;
