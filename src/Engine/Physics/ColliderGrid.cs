@@ -305,8 +305,7 @@ internal sealed class ColliderGrid
 
     /// <summary>
     /// Whether the box around the segment from <paramref name="a"/> to <paramref name="b"/>, grown a little for the
-    /// rounding of its end, meets the box from <paramref name="reachLow"/> to <paramref name="reachHigh"/>. A segment
-    /// with an end not a number meets nothing.
+    /// rounding of its end, meets the box from <paramref name="reachLow"/> to <paramref name="reachHigh"/>.
     /// </summary>
     public static bool MayReach(Vector3 a, Vector3 b, Vector3 reachLow, Vector3 reachHigh)
     {
