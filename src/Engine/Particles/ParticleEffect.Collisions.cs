@@ -33,35 +33,68 @@ public sealed partial class ParticleEffect
             if (particles[i].IsAlive) _lastPositions[i] = particles[i].Position;
     }
 
-    /// <summary>Sweeps each particle that moved this frame from its remembered position to its new one.</summary>
+    /// <summary>
+    /// Sweeps each particle that moved this frame from its remembered position to its new one, all in one run through
+    /// physics that stops at each hit to report it and then goes on past that particle.
+    /// </summary>
     private void CollideMoved()
     {
         if (CollisionMask == 0 || _aliveCount == 0) return;
         var physics = World.Physics;
         var local = Space == ParticleSpace.Local;
-        var toWorld = local ? Transform.WorldMatrix : Matrix4x4.Identity;
-        var particles = _particles;
-        for (var i = 0; i < particles.Length && i < _lastPositions.Length; i++)
+        var moves = new Moves(_particles, _lastPositions, local, local ? Transform.WorldMatrix : Matrix4x4.Identity);
+        var particles = moves.Particles;
+        var next = 0;
+        while (true)
         {
+            // Read anew after each hit: a listener may change what the particles collide with.
+            var i = physics.LinecastFirst(ref moves, next, out var hit, CollisionMask, CollidesWithTriggers);
+            if (i < 0) return;
+            next = i + 1;
             ref var p = ref particles[i];
-            // A particle of age zero was born during this pass (by a listener) and has not moved yet.
-            if (!p.IsAlive || p.Age <= 0f) continue;
-            var from = _lastPositions[i];
-            var to = p.Position;
-            var velocity = p.Velocity;
-            if (local)
-            {
-                from = Vector3.Transform(from, toWorld);
-                to = Vector3.Transform(to, toWorld);
-                velocity = Vector3.TransformNormal(velocity, toWorld);
-            }
-            if (!physics.Linecast(from, to, out var hit, CollisionMask, CollidesWithTriggers)) continue;
+            var velocity = local ? Vector3.TransformNormal(p.Velocity, moves.ToWorld) : p.Velocity;
             // The particle dies before it is reported, so a listener that fails or looks at the pool sees it gone.
             p.Lifetime = 0f;
             _aliveCount--;
             if (i < _firstMaybeFree) _firstMaybeFree = i;
             _fullOfNewborns = false;
             Report(new ParticleCollision(hit, velocity));
+        }
+    }
+
+    /// <summary>The segments the particles moved along this frame, in world space, read as the sweep reaches them.</summary>
+    private readonly struct Moves : ISegments
+    {
+        public readonly Particle[] Particles;
+        public readonly Matrix4x4 ToWorld;
+        private readonly Vector3[] _from;
+        private readonly bool _local;
+
+        public Moves(Particle[] particles, Vector3[] from, bool local, Matrix4x4 toWorld)
+        {
+            Particles = particles;
+            ToWorld = toWorld;
+            _from = from;
+            _local = local;
+        }
+
+        public int Count => Math.Min(Particles.Length, _from.Length);
+
+        public bool TryGet(int index, out Vector3 start, out Vector3 end)
+        {
+            ref readonly var p = ref Particles[index];
+            // A particle of age zero was born during this pass (by a listener) and has not moved yet.
+            if (!p.IsAlive || p.Age <= 0f)
+            {
+                start = end = default;
+                return false;
+            }
+            start = _from[index];
+            end = p.Position;
+            if (!_local) return true;
+            start = Vector3.Transform(start, ToWorld);
+            end = Vector3.Transform(end, ToWorld);
+            return true;
         }
     }
 

@@ -214,9 +214,10 @@ internal sealed class ColliderGrid
 
     /// <summary>
     /// Nearest hit along the ray (unit <paramref name="direction"/>) within <paramref name="maxDistance"/> among the
-    /// filed colliders that <paramref name="accept"/> takes; on a tie in distance the earliest-joined collider wins.
+    /// filed colliders on the mask; on a tie in distance the earliest-joined collider wins. With
+    /// <paramref name="reachChecked"/> the caller has already found the stretch inside <see cref="Reach"/>'s box.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers,
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, bool reachChecked,
         out Collider? found, out float distance, out Vector3 normal)
     {
         if (_looseCount > 0)
@@ -232,7 +233,7 @@ internal sealed class ColliderGrid
         found = null;
         distance = maxDistance;
         normal = default;
-        if (!float.IsInfinity(maxDistance) && !MayReach(origin, origin + direction * maxDistance, layerMask, includeTriggers)) return false;
+        if (!reachChecked && !float.IsInfinity(maxDistance) && !MayReach(origin, origin + direction * maxDistance, layerMask, includeTriggers)) return false;
         for (var k = 0; k < _asideCount; k++) Test(_aside[k], origin, direction, layerMask, includeTriggers, ref found, ref distance, ref normal);
         // Tested before the cells, so the cells they were filed in (and may have left) pass them by.
         for (var k = 0; k < _looseCount; k++) Test(_loose[k], origin, direction, layerMask, includeTriggers, ref found, ref distance, ref normal);
@@ -298,6 +299,28 @@ internal sealed class ColliderGrid
     /// </summary>
     private bool MayReach(Vector3 a, Vector3 b, int layerMask, bool includeTriggers)
     {
+        Reach(layerMask, includeTriggers, out var reachLow, out var reachHigh);
+        return MayReach(a, b, reachLow, reachHigh);
+    }
+
+    /// <summary>
+    /// Whether the box around the segment from <paramref name="a"/> to <paramref name="b"/>, grown a little for the
+    /// rounding of its end, meets the box from <paramref name="reachLow"/> to <paramref name="reachHigh"/>.
+    /// </summary>
+    public static bool MayReach(Vector3 a, Vector3 b, Vector3 reachLow, Vector3 reachHigh)
+    {
+        var margin = new Vector3(1e-3f) + Vector3.Abs(b) * 1e-5f;
+        var lo = Vector3.Min(a, b) - margin;
+        var hi = Vector3.Max(a, b) + margin;
+        return lo.X <= reachHigh.X && hi.X >= reachLow.X && lo.Y <= reachHigh.Y && hi.Y >= reachLow.Y && lo.Z <= reachHigh.Z && hi.Z >= reachLow.Z;
+    }
+
+    /// <summary>
+    /// The box around every filed collider on the mask (an unbounded one makes it the whole of space; none, an empty
+    /// box), worked out once until the next filing or move.
+    /// </summary>
+    public void Reach(int layerMask, bool includeTriggers, out Vector3 low, out Vector3 high)
+    {
         if (!_reachValid || _reachMask != layerMask || _reachTriggers != includeTriggers)
         {
             _reachValid = true;
@@ -318,10 +341,8 @@ internal sealed class ColliderGrid
                 _reachHigh = Vector3.Max(_reachHigh, _highs[i]);
             }
         }
-        var margin = new Vector3(1e-3f) + Vector3.Abs(b) * 1e-5f;
-        var lo = Vector3.Min(a, b) - margin;
-        var hi = Vector3.Max(a, b) + margin;
-        return lo.X <= _reachHigh.X && hi.X >= _reachLow.X && lo.Y <= _reachHigh.Y && hi.Y >= _reachLow.Y && lo.Z <= _reachHigh.Z && hi.Z >= _reachLow.Z;
+        low = _reachLow;
+        high = _reachHigh;
     }
 
     /// <summary>

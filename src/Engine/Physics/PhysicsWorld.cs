@@ -69,12 +69,18 @@ public sealed class PhysicsWorld
     /// </remarks>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, bool includeTriggers)
     {
+        RefreshGrid();
+        return CastFresh(ray, out hit, maxDistance, layerMask, includeTriggers, reachChecked: false);
+    }
+
+    /// <summary>The cast above once the grid is up to date.</summary>
+    private bool CastFresh(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, bool includeTriggers, bool reachChecked)
+    {
         hit = default;
         var length = ray.Direction.Length();
         if (!(length > 0) || !(maxDistance >= 0)) return false;
         var direction = ray.Direction / length;
-        RefreshGrid();
-        if (!_grid.Raycast(ray.Origin, direction, maxDistance, layerMask, includeTriggers, out var found, out var distance, out var normal)) return false;
+        if (!_grid.Raycast(ray.Origin, direction, maxDistance, layerMask, includeTriggers, reachChecked, out var found, out var distance, out var normal)) return false;
         hit = new RaycastHit(ray.Origin + direction * distance, normal, distance, found!);
         return true;
     }
@@ -87,11 +93,44 @@ public sealed class PhysicsWorld
     /// </summary>
     public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask, bool includeTriggers)
     {
+        RefreshGrid();
+        return LinecastFresh(from, to, out hit, layerMask, includeTriggers, reachChecked: false);
+    }
+
+    /// <summary>
+    /// Casts the segments of <paramref name="segments"/> from index <paramref name="start"/> on, each as
+    /// <see cref="Linecast"/> would, and stops at the first one that meets something: returns its index, with the
+    /// hit, or -1 when none does. The grid's catching up and the box around the mask's colliders are worked out once
+    /// for the whole run instead of once a segment, and a segment clear of that box (most of a frame's bullets) costs
+    /// a few comparisons. Whoever hears of the hit may move or switch off colliders before the run goes on from the
+    /// next index.
+    /// </summary>
+    public int LinecastFirst<TSegments>(ref TSegments segments, int start, out RaycastHit hit, int layerMask, bool includeTriggers)
+        where TSegments : struct, ISegments
+    {
+        hit = default;
+        var count = segments.Count;
+        if (start >= count) return -1;
+        RefreshGrid();
+        _grid.Reach(layerMask, includeTriggers, out var reachLow, out var reachHigh);
+        for (var i = Math.Max(start, 0); i < count; i++)
+        {
+            if (!segments.TryGet(i, out var from, out var to)) continue;
+            // A segment with an endless or undefined end has no direction and meets nothing either way.
+            if (!ColliderGrid.MayReach(from, to, reachLow, reachHigh)) continue;
+            if (LinecastFresh(from, to, out hit, layerMask, includeTriggers, reachChecked: true)) return i;
+        }
+        hit = default;
+        return -1;
+    }
+
+    private bool LinecastFresh(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask, bool includeTriggers, bool reachChecked)
+    {
         var span = to - from;
         var length = span.Length();
         // Any direction will do for a point: only a shape around it is met, at distance 0.
         var direction = length > 0 ? span / length : Vector3.UnitX;
-        return Raycast(new Ray(from, direction), out hit, length, layerMask, includeTriggers);
+        return CastFresh(new Ray(from, direction), out hit, length, layerMask, includeTriggers, reachChecked);
     }
 
     /// <summary>Whether a sphere touches any live collider on any layer.</summary>

@@ -229,6 +229,8 @@ public class ParticleCollisionTests : ProcessStateTest
 
         Assert.Equal(new[] { "1: ahead" }, _journal.Lines);
         PhysicsScene.Near(new Vector3(11.95f, 0, 0), _journal.Hits[0].Hit.Point);
+        // Its velocity is told in the world too: along the gun's aim, not along the cone's own axis.
+        PhysicsScene.Near(new Vector3(100, 0, 0), _journal.Hits[0].Velocity, 1e-3f);
     }
 
     [Fact]
