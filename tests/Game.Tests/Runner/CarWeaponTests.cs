@@ -142,6 +142,9 @@ public sealed class CarWeaponTests : ProcessStateTest
         Assert.Equal(new[] { second }, game.Weapon.TargetZombies);
         game.StepUntil(() => second.IsDead, "the second zombie to die");
         Assert.Equal(1, game.Count("death " + second.SceneObject.Name));
+        // The dead body lingers a while: the bullets after the third went to the second zombie, not to it.
+        Assert.Equal(3, game.Count("hit " + first.SceneObject.Name));
+        Assert.Equal(3, game.Count("hit " + second.SceneObject.Name));
     }
 
     [Fact]

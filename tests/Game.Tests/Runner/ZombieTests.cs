@@ -84,6 +84,26 @@ public sealed class ZombieTests : ProcessStateTest
         Assert.Equal(zombie.Transform.Position, spawner._bloodSplash.Transform.Position);
     }
 
+    [Theory]
+    [InlineData("hit", 0f, 0f, 0f, 0f)]
+    [InlineData("hit", 6f, 1f, -4f, 0f)]
+    [InlineData("hit", 6f, 1f, -4f, 35f)]
+    [InlineData("death", 6f, 1f, -4f, 35f)]
+    public void The_effects_land_on_the_zombie_wherever_their_holder_stands(string what, float x, float y, float z, float yaw)
+    {
+        using var game = new RunnerGame();
+        var zombie = game.Zombies[7];
+        var spawner = game.Host.World.Roots.Select(r => r.GetComponent<ParticleSpawner>()).First(s => s != null)!;
+        spawner.Transform.LocalPosition = new Vector3(x, y, z);
+        spawner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        if (what == "hit") zombie.TakeDamage(1);
+        else zombie.Kill();
+        var effect = what == "hit" ? spawner._bloodSplash! : spawner._bloodPuddle!;
+        Assert.True(effect.IsAlive(), $"the {what} effect plays");
+        Assert.True(Vector3.Distance(zombie.Transform.Position, effect.Transform.Position) < 1e-4f,
+            $"{what} effect at {effect.Transform.Position}, zombie at {zombie.Transform.Position}");
+    }
+
     [Fact]
     public void The_group_has_every_kind_at_least_forty_strong_along_and_beside_the_track()
     {

@@ -35,7 +35,7 @@ public class ParticleSpawner : Component
     public void OnZombieHit(object sender, ZombieHitEvent data)
     {
         if (_bloodSplash == null) return;
-        _bloodSplash.Transform.Position = data.Zombie.Transform.Position;
+        MoveTo(_bloodSplash.Transform, data.Zombie.Transform.Position);
         _bloodSplash.Play(withChildren: true);
     }
 
@@ -48,10 +48,21 @@ public class ParticleSpawner : Component
 
     public void PlayParticles(Vector3 position, Quaternion rotation, ParticleEffect parts)
     {
-        if (_bloodPuddle != null) _bloodPuddle.Transform.Position = position;
-        parts.Transform.Position = position;
+        if (_bloodPuddle != null) MoveTo(_bloodPuddle.Transform, position);
+        MoveTo(parts.Transform, position);
         parts.Transform.Rotation = rotation;
         _bloodPuddle?.Play(withChildren: true);
         parts.Play(withChildren: true);
+    }
+
+    /// <summary>
+    /// Puts an effect at a point in the world. The effects hang under the spawner's own object, which stays at the
+    /// origin, so the local position is the point itself and the parent's inverse need not be worked out per hit.
+    /// </summary>
+    private static void MoveTo(Transform effect, Vector3 position)
+    {
+        var parent = effect.Parent;
+        if (parent != null && !parent.WorldMatrix.IsIdentity) effect.Position = position;
+        else effect.LocalPosition = position;
     }
 }

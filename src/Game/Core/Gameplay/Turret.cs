@@ -12,7 +12,9 @@ public class Turret : Component, IParticleCollisionListener
     /// <summary>Fires the bullets; its particles collide with the zombies' layer and report here.</summary>
     public ParticleEffect? _bulletParticle;
 
-    private readonly List<ParticleCollision> collisionEvents = new();
+    // The zombie last struck and its object: a burst's bullets mostly meet the same one, so its lookup is kept.
+    private SceneObject? _lastTarget;
+    private Zombie? _lastZombie;
 
     /// <summary>Raised once per bullet that met a zombie.</summary>
     public event Action<Zombie>? HitZombie;
@@ -38,12 +40,16 @@ public class Turret : Component, IParticleCollisionListener
         var other = collision.SceneObject;
         // A target that went away in the same frame is no target.
         if (other == null || other.IsDestroyed) return;
-        collisionEvents.Clear();
-        collisionEvents.Add(collision);
-        for (var i = 0; i < collisionEvents.Count; i++)
+        var hit = HitZombie;
+        if (hit == null) return;
+        var zombie = _lastZombie;
+        if (!ReferenceEquals(other, _lastTarget) || zombie == null || zombie.IsDestroyed)
         {
-            var zombie = other.GetComponent<Zombie>();
-            if (zombie != null && HitZombie != null) HitZombie(zombie);
+            zombie = other.GetComponent<Zombie>();
+            if (zombie == null) return;
+            _lastTarget = other;
+            _lastZombie = zombie;
         }
+        hit(zombie);
     }
 }
