@@ -99,20 +99,32 @@ public sealed class CarWeaponTests : ProcessStateTest
         Assert.True(gaps.Max() <= gap + 1 / 60f + 1e-4, $"shots {gaps.Max()} s apart at an interval of {interval} s");
     }
 
-    [Fact]
-    public void Cleaning_the_list_drops_the_dead_and_the_destroyed_and_keeps_the_others_in_order()
+    /// <summary>Each letter is a listed zombie: '.' stays alive, 'k' is killed, 'd' is destroyed.</summary>
+    [Theory]
+    [InlineData(".k.d.")]
+    [InlineData("k....")]
+    [InlineData("....d")]
+    [InlineData("dk..k")]
+    [InlineData(".....")]
+    [InlineData("kdkdk")]
+    public void Cleaning_the_list_drops_the_dead_and_the_destroyed_and_keeps_the_others_in_order(string fates)
     {
         using var game = OnTrack(out _);
-        for (var i = 0; i < 5; i++) game.Place(game.Zombies[i], Ahead + new Vector3(i - 2f, 0f, 0f));
+        for (var i = 0; i < fates.Length; i++) game.Place(game.Zombies[i], Ahead + new Vector3(i - 2f, 0f, 0f));
         game.Host.Step();
         var listed = game.Weapon.TargetZombies.ToArray();
-        Assert.Equal(5, listed.Length);
+        Assert.Equal(fates.Length, listed.Length);
 
-        listed[1].Kill();
-        listed[3].SceneObject.Destroy();
+        var expected = new List<Zombie>();
+        for (var i = 0; i < fates.Length; i++)
+        {
+            if (fates[i] == 'k') listed[i].Kill();
+            else if (fates[i] == 'd') listed[i].SceneObject.Destroy();
+            else expected.Add(listed[i]);
+        }
         game.Weapon.CleanupZombiesList();
 
-        Assert.Equal(new[] { listed[0], listed[2], listed[4] }, game.Weapon.TargetZombies);
+        Assert.Equal(expected, game.Weapon.TargetZombies);
     }
 
     [Fact]

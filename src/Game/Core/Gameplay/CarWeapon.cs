@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Scrapline.Engine.Physics;
 using Scrapline.Engine.Routines;
 using Scrapline.Engine.Scene;
@@ -71,16 +72,20 @@ public class CarWeapon : Component, ITriggerListener
     {
         // Called for every shot and every hit: a plain pass that usually finds nothing to drop.
         var list = _targetZombies;
+        var zombies = CollectionsMarshal.AsSpan(list);
+        // Most calls find everyone alive: nothing is written until the first one to drop.
         var kept = 0;
-        for (var i = 0; i < list.Count; i++)
+        while (kept < zombies.Length && !IsGone(zombies[kept])) kept++;
+        if (kept == zombies.Length) return;
+        for (var i = kept + 1; i < zombies.Length; i++)
         {
-            var z = list[i];
-            if (z.IsDestroyed || z.IsDead) continue;
-            if (kept != i) list[kept] = z;
-            kept++;
+            var z = zombies[i];
+            if (!IsGone(z)) zombies[kept++] = z;
         }
-        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
+        list.RemoveRange(kept, list.Count - kept);
     }
+
+    private static bool IsGone(Zombie zombie) => zombie.IsDead || zombie.IsDestroyed;
 
     protected override void OnFrame()
     {
