@@ -7,13 +7,13 @@ namespace Scrapline.Engine.Hosting;
 /// refuses the connection is tried again a few times, briefly, before the game ends with its one line; and a failure
 /// inside raylib's own set-up ends the game with that line too (see <see cref="RaylibTraceLog"/>).
 /// </summary>
-internal static class WindowOpening
+public static class WindowOpening
 {
     /// <summary>The waits before each new try of a display that refused the connection (1.5 s in all).</summary>
-    public static readonly int[] RetryDelaysMs = { 100, 200, 400, 800 };
+    public static IReadOnlyList<int> RetryDelaysMs { get; } = new[] { 100, 200, 400, 800 };
 
     /// <summary>The display the window opens on, as the windowing library picks it; null when there is none.</summary>
-    public static string? DisplayName()
+    internal static string? DisplayName()
     {
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return "";
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
@@ -27,7 +27,7 @@ internal static class WindowOpening
     /// <see cref="RaylibTraceLog.NoWindowLine"/> (with <paramref name="display"/> null when there is no display).
     /// </summary>
     /// <param name="quitRequested">Asked between tries: a quit ends the trying.</param>
-    public static string? Open(int width, int height, string title, Func<bool> quitRequested, out string? display)
+    internal static string? Open(int width, int height, string title, Func<bool> quitRequested, out string? display)
     {
         display = DisplayName();
         if (display == null) return "";
@@ -37,7 +37,7 @@ internal static class WindowOpening
             var started = RaylibGlfw.TryStart(out var error, out var description);
             if (started != false) break;
             var reason = $"{description}; GLFW error {error}";
-            if (error != RaylibGlfw.PlatformUnavailable || attempt >= RetryDelaysMs.Length || quitRequested()) return reason;
+            if (error != RaylibGlfw.PlatformUnavailable || attempt >= RetryDelaysMs.Count || quitRequested()) return reason;
             var wait = RetryDelaysMs[attempt];
             Log.Info($"The display {display} refused the window ({reason}); trying again in {wait} ms");
             Thread.Sleep(wait);

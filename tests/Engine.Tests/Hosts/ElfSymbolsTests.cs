@@ -16,7 +16,7 @@ public sealed class ElfSymbolsTests
 {
     private static readonly string[] Wanted = { "InitWindow", "glfwInit", "glfwSetMouseButtonCallback", "noSuchFunction" };
 
-    private static string ShippedLibrary => Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+    private static string ShippedLibrary => ShippedRaylib.Beside;
 
     [LinuxX64Fact]
     public void The_shipped_raylib_lists_the_windowing_functions_and_matches_the_loaded_library()
@@ -47,7 +47,20 @@ public sealed class ElfSymbolsTests
         new Damage("the header alone", b => b[..64]),
         new Damage("cut before its section table", b => b[..(int)(SectionTable(b) + 10)]),
         new Damage("a section table far beyond the end", b => PatchU64(b, 0x28, ulong.MaxValue - 8)),
-        new Damage("stripped of its symbol table", b => PatchSymbolTable(b, 4, 4, 0)),
+        new Damage("stripped of its symbol table", b =>
+        {
+            var path = Path.GetTempFileName();
+            try
+            {
+                File.WriteAllBytes(path, b);
+                ShippedRaylib.StripSymbolTable(path);
+                return File.ReadAllBytes(path);
+            }
+            finally
+            {
+                File.Delete(path);
+            }
+        }),
         new Damage("a symbol table larger than the file", b => PatchSymbolTable(b, 32, 8, ulong.MaxValue / 2)),
         new Damage("a symbol table starting past the end", b => PatchSymbolTable(b, 24, 8, (ulong)b.Length + 1)),
         new Damage("a string table that is no section", b => PatchSymbolTable(b, 40, 4, 60000)),
@@ -74,7 +87,7 @@ public sealed class ElfSymbolsTests
     {
         var original = File.ReadAllBytes(ShippedLibrary);
         var sections = SectionTable(original);
-        var (symbolsAt, _) = SymbolTable(original);
+        var (_, symbolsAt) = ShippedRaylib.SymbolTable(original);
         // Offsets into the header, the section table and the start of the symbol table, with a byte to put there.
         var gen = Gen.Select(Gen.Int[0, 3], Gen.Int[0, 4095], Gen.Byte, Gen.Int[0, original.Length]);
 
@@ -115,23 +128,9 @@ public sealed class ElfSymbolsTests
 
     private static long SectionTable(byte[] bytes) => (long)BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(0x28));
 
-    // Where the symbol table's section header is, and where the table itself starts.
-    private static (long TableAt, int HeaderAt) SymbolTable(byte[] bytes)
-    {
-        var sections = SectionTable(bytes);
-        var count = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(0x3c));
-        for (var i = 0; i < count; i++)
-        {
-            var header = (int)sections + i * 64;
-            if (BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(header + 4)) == 2)
-                return ((long)BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(header + 24)), header);
-        }
-        throw new InvalidOperationException("the shipped library has no symbol table");
-    }
-
     private static byte[] PatchSymbolTable(byte[] bytes, int field, int size, ulong value)
     {
-        var (_, header) = SymbolTable(bytes);
+        var (header, _) = ShippedRaylib.SymbolTable(bytes);
         if (size == 4) BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(header + field), (uint)value);
         else BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(header + field), value);
         return bytes;
