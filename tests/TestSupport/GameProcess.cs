@@ -102,8 +102,13 @@ public sealed class GameProcess : IDisposable
     /// <summary>Asks the game to quit as the system does when it is closed: SIGTERM.</summary>
     public void Terminate()
     {
-        if (_process.HasExited) return;
-        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false });
+        if (!_process.HasExited) Terminate(Id);
+    }
+
+    /// <summary>Sends SIGTERM to the process <paramref name="pid"/>.</summary>
+    public static void Terminate(int pid)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", pid.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false });
         kill?.WaitForExit();
     }
 

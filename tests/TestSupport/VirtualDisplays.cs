@@ -5,9 +5,10 @@ using System.Net.Sockets;
 namespace Scrapline.TestSupport;
 
 /// <summary>
-/// X display numbers for the tests' and tools' own displays. A number is free when no X server holds its lock file
-/// (/tmp/.X{n}-lock) or its socket; whoever takes one holds its lock file, as every X server does, so launchers that
-/// look before they take (xvfb-run, shoot.sh, the window smoke) pass it by.
+/// X display numbers for the tests' and tools' own displays. A number is free when no living process holds its lock
+/// file (/tmp/.X{n}-lock; an X server takes over the lock of a process that is gone); whoever takes one holds its lock
+/// file, as every X server does, so launchers that look before they take (xvfb-run, shoot.sh, the window smoke) pass
+/// it by.
 /// </summary>
 public static class DisplayNumbers
 {
@@ -28,7 +29,38 @@ public static class DisplayNumbers
         for (var i = 0; i < count; i++)
         {
             var number = first + (start + i) % count;
-            if (!File.Exists(LockFile(number)) && !File.Exists($"/tmp/.X11-unix/X{number}")) yield return number;
+            if (LockHolder(number) is not { } pid || !IsAlive(pid)) yield return number;
+        }
+    }
+
+    /// <summary>The process id in display <paramref name="number"/>'s lock file; null without a readable one.</summary>
+    public static int? LockHolder(int number)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText(LockFile(number)).Trim(), out var pid) ? pid : -1;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
+    }
+
+    private static bool IsAlive(int pid)
+    {
+        if (pid <= 0) return true;
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
         }
     }
 
@@ -94,29 +126,22 @@ public sealed class XvfbScreen : IDisposable
         while (until.Elapsed < TimeSpan.FromSeconds(20))
         {
             if (server.HasExited) return false;
-            if (LockHolder(number) == server.Id && DisplayNumbers.Answers(number)) return true;
+            if (DisplayNumbers.LockHolder(number) == server.Id && DisplayNumbers.Answers(number)) return true;
             Thread.Sleep(20);
         }
         return false;
     }
 
-    private static int? LockHolder(int number)
-    {
-        try
-        {
-            return int.TryParse(File.ReadAllText(DisplayNumbers.LockFile(number)).Trim(), out var pid) ? pid : null;
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-    }
-
+    // SIGTERM, so that the server removes its lock file and socket; SIGKILL only when it does not end.
     private static void Stop(Process server)
     {
         try
         {
-            if (!server.HasExited) server.Kill();
+            if (!server.HasExited)
+            {
+                GameProcess.Terminate(server.Id);
+                if (!server.WaitForExit(10_000)) server.Kill();
+            }
             server.WaitForExit(10_000);
         }
         catch (InvalidOperationException)
@@ -170,6 +195,8 @@ public sealed class StandInDisplay : IDisposable
             FileStream lockFile;
             try
             {
+                // A lock left by a process that is gone is taken over, as an X server does.
+                if (DisplayNumbers.LockHolder(number) != null) File.Delete(DisplayNumbers.LockFile(number));
                 lockFile = new FileStream(DisplayNumbers.LockFile(number), FileMode.CreateNew, FileAccess.Write);
             }
             catch (IOException)

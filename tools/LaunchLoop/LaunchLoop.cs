@@ -74,6 +74,10 @@ public sealed class LaunchLoop
                 lines.Any(l => l.Contains("refused the window", StringComparison.Ordinal)),
                 lines.TakeLast(8).ToArray());
         }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            return new LaunchOutcome(index, LaunchEnd.NotLaunched, null, null, 0, false, new[] { e.Message });
+        }
         finally
         {
             screen?.Dispose();

@@ -19,6 +19,9 @@ public enum LaunchEnd
 
     /// <summary>It reached its merge stage but quit with an exit code other than 0.</summary>
     QuitUnclean,
+
+    /// <summary>It could not be started (no free display for its screen, no executable).</summary>
+    NotLaunched,
 }
 
 /// <summary>One launch: how it ended, its exit code, how long until its window showed the merge stage, and its last lines.</summary>
@@ -59,7 +62,7 @@ public sealed class LaunchReport
     public IEnumerable<string> Summary()
     {
         yield return string.Create(CultureInfo.InvariantCulture,
-            $"launches: {Outcomes.Count}, {Parallel} at a time, in {Took.TotalMinutes:0.0} min; clean: {Count(LaunchEnd.Clean)}, crashes: {Count(LaunchEnd.Crashed)}, hung: {Count(LaunchEnd.Hung)}, ended early: {Count(LaunchEnd.EndedEarly)}, unclean quits: {Count(LaunchEnd.QuitUnclean)}");
+            $"launches: {Outcomes.Count}, {Parallel} at a time, in {Took.TotalMinutes:0.0} min; clean: {Count(LaunchEnd.Clean)}, crashes: {Count(LaunchEnd.Crashed)}, hung: {Count(LaunchEnd.Hung)}, ended early: {Count(LaunchEnd.EndedEarly)}, unclean quits: {Count(LaunchEnd.QuitUnclean)}, not launched: {Count(LaunchEnd.NotLaunched)}");
         var codes = Outcomes.GroupBy(o => o.ExitCode).OrderBy(g => g.Key ?? int.MaxValue)
             .Select(g => $"{(g.Key is { } code ? code.ToString(CultureInfo.InvariantCulture) : "killed")} × {g.Count()}");
         yield return "exit codes: " + string.Join(", ", codes);
