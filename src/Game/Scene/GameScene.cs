@@ -143,10 +143,11 @@ public sealed class GameScene
         var preferences = PreferenceStore.Shared;
         preferences.AttachTo(lifecycle);
         var saveBanner = SaveProblemBanner.Build(world);
-        var screens = GameScreens.Build(world);
+        var screens = GameScreens.Build(world, car, board);
         var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world), screens.UIManager.FinishView.RouletteWrapp);
         tutorialFightHand.PointAt(screens.FightButton);
         TutorialView.ShowWithMergePanel(tutorial, screens.UIManager.MergeUIView);
+        foreach (var caption in TutorialView.Captions(tutorial)) screens.MergeLayout.AddCaption(caption);
 
         var scene = new GameScene
         {
@@ -163,7 +164,7 @@ public sealed class GameScene
             DragReleaseHandler = releaseHandler,
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
-            PauseOverlay = PauseOverlay.Build(world, lifecycle),
+            PauseOverlay = PauseOverlay.Build(world, lifecycle, screens.SoundSwitches),
             Screens = screens,
             DissolveManager = dissolve,
             Roulette = roulette,
@@ -189,6 +190,7 @@ public sealed class GameScene
             _dissolveManager = dissolve,
             _tutorial = tutorial,
             _roulette = roulette,
+            _soundSwitches = screens.SoundSwitches,
         });
         scene.AnalyticManager = analyticManager;
         return scene;
