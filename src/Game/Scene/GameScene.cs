@@ -59,6 +59,9 @@ public sealed class GameScene
     public PlayerInput PlayerInput { get; private init; } = null!;
     public DragAndDrop DragAndDrop { get; private init; } = null!;
     public DragReleaseHandler DragReleaseHandler { get; private init; } = null!;
+
+    /// <summary>Turns the cell under a dragged item red when letting go there would send the item home.</summary>
+    public RefusedDropTint RefusedDropTint { get; private init; } = null!;
     public SaveTrigger SaveTrigger { get; private init; } = null!;
     public SaveProblemBanner SaveBanner { get; private init; } = null!;
 
@@ -102,6 +105,8 @@ public sealed class GameScene
             ItemLayer = Layers.ItemMask,
         });
         var releaseHandler = input.AddComponent(new DragReleaseHandler(dragAndDrop, board));
+        // After the drag: it looks where the item has just been moved to.
+        var refusedTint = input.AddComponent(new RefusedDropTint(dragAndDrop, releaseHandler, board));
 
         var (car, carParts) = CarRig.Build(world, withModels);
         var camerasManager = CameraRig.Build(world, car, withModels);
@@ -162,6 +167,7 @@ public sealed class GameScene
             PlayerInput = playerInput,
             DragAndDrop = dragAndDrop,
             DragReleaseHandler = releaseHandler,
+            RefusedDropTint = refusedTint,
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
             PauseOverlay = PauseOverlay.Build(world, lifecycle, screens.SoundSwitches),
