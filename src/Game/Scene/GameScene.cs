@@ -33,16 +33,16 @@ public sealed class GameScene
     /// <summary>The window's title.</summary>
     public const string Title = "Scrapline";
 
-    /// <summary>The portrait screen the game is laid out for, in pixels; the window opens at this size.</summary>
+    /// <summary>The portrait screen the game is laid out for, in pixels; the window opens at its shape, fitted to the monitor.</summary>
     public static readonly Vector2 ReferenceScreenSize = new(540, 960);
 
     /// <summary>A headless host for the whole game: its reference screen, a fixed frame time and a seed.</summary>
     public static HeadlessHost CreateHeadlessHost(float frameTime = 1f / 60f, int? seed = 1234) =>
         new(frameTime, seed, ReferenceScreenSize);
 
-    /// <summary>The game's window host, at the reference screen size and with the game's title.</summary>
+    /// <summary>The game's window host, with the game's title, opening at the reference screen's shape fitted to the monitor.</summary>
     public static WindowHost CreateWindowHost() =>
-        new((int)ReferenceScreenSize.X, (int)ReferenceScreenSize.Y, Title);
+        new((int)ReferenceScreenSize.X, (int)ReferenceScreenSize.Y, Title) { FitsMonitor = true };
 
     private GameScene()
     {
@@ -148,7 +148,7 @@ public sealed class GameScene
         var preferences = PreferenceStore.Shared;
         preferences.AttachTo(lifecycle);
         var saveBanner = SaveProblemBanner.Build(world);
-        var screens = GameScreens.Build(world, car, board);
+        var screens = GameScreens.Build(world, car, board, levelObjects);
         var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world), screens.UIManager.FinishView.RouletteWrapp);
         tutorialFightHand.PointAt(screens.FightButton);
         TutorialView.ShowWithMergePanel(tutorial, screens.UIManager.MergeUIView);

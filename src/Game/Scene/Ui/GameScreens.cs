@@ -25,6 +25,9 @@ public sealed class GameScreens
     /// <summary>The speaker and music switches of the merge panel (the pause screen adds its own pair).</summary>
     public SoundSwitches SoundSwitches { get; private init; } = null!;
 
+    /// <summary>The runner panel's bar of the way to the finish.</summary>
+    public DistanceBar DistanceBar => UIManager.GUIView.Wrapper.GetComponentInChildren<DistanceBar>()!;
+
     /// <summary>Where the merge panel's pieces stand at the window's shape.</summary>
     public MergePanelLayout MergeLayout => UIManager.MergeUIView.Wrapper.GetComponent<MergePanelLayout>()!;
 
@@ -32,7 +35,7 @@ public sealed class GameScreens
     public UiRect FightButton => UIManager.MergeUIView.StartFightButton.SceneObject.GetComponent<UiRect>()!;
 
     /// <summary>Builds the overlay; the merge panel shows <paramref name="car"/>'s values and the wheel fitted on <paramref name="board"/>.</summary>
-    public static GameScreens Build(World world, Core.Gameplay.Car car, Core.Gameplay.MergePlatform board)
+    public static GameScreens Build(World world, Core.Gameplay.Car car, Core.Gameplay.MergePlatform board, Core.Gameplay.LevelObjects levelObjects)
     {
         var root = world.CreateObject("Screens");
         // Edge pieces hang from the window's own edges, so a narrow or a wide window keeps them clear of the board.
@@ -45,7 +48,7 @@ public sealed class GameScreens
         var merge = MergePanel.Build(root, switches);
         merge._car = car;
         merge._mergePlatform = board;
-        var runner = RunnerPanel.Build(root);
+        var runner = RunnerPanel.Build(root, car, levelObjects);
         var finish = FinishWindow.Build(root);
         var manager = root.AddComponent(new UIManager { _mergeUIView = merge, _guiView = runner, _finishView = finish });
         return new GameScreens { Layer = layer, UIManager = manager, HealthUIManager = health, SoundSwitches = switches };
