@@ -17,8 +17,9 @@ public sealed class MergePanelValueTests : ProcessStateTest
 {
     private const int WheelSlot = 25, GunSlot = 26, ShieldSlot = 27, MeteorSlot = 28;
 
-    // Shots a second from the firing interval the gun's stage sets: (4.3 − stage) / 10 + 0.05 seconds.
-    public static TheoryData<int, string> Guns => new() { { 1, "2.6/s" }, { 3, "5.6/s" }, { 4, "12.5/s" } };
+    // Shots a second from the firing interval the gun's stage sets: (4.3 − stage) / 10 + 0.05 seconds; stage 5's is
+    // below zero, so it fires once a frame, sixty times a second.
+    public static TheoryData<int, string> Guns => new() { { 1, "2.6/s" }, { 3, "5.6/s" }, { 4, "12.5/s" }, { 5, "60/s" } };
 
     [Theory]
     [MemberData(nameof(Guns))]

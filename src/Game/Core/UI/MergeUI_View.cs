@@ -134,11 +134,14 @@ public sealed class MergeUI_View : Component, IViewUI
             _shownHealth = health;
             hp.Text = health.ToString(CultureInfo.InvariantCulture);
         }
-        var interval = _car._carWeapon?.ShootInterval ?? 0f;
-        if (interval != _shownInterval && _values[1] is { } atk)
+        var interval = _car._carWeapon?.ShootInterval ?? float.NaN;
+        if (!interval.Equals(_shownInterval) && _values[1] is { } atk)
         {
             _shownInterval = interval;
-            atk.Text = interval > 0f ? (1f / interval).ToString("0.#", CultureInfo.InvariantCulture) + "/s" : "-";
+            // A top gun's interval is at or under one frame (its formula even goes below zero): it fires once a frame.
+            var frameRate = Math.Max(1, World.Clock.TargetFrameRate);
+            var shots = interval > 1f / frameRate ? 1f / interval : frameRate;
+            atk.Text = float.IsNaN(interval) ? "-" : shots.ToString("0.#", CultureInfo.InvariantCulture) + "/s";
         }
         var meteor = _car.CanMeteorShower ? 1 : 0;
         if (meteor != _shownMeteor && _values[2] is { } spc)

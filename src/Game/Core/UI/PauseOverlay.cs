@@ -75,7 +75,8 @@ public sealed class PauseOverlay : Component
 
         var card = UiStyle.Rect(content, "Card", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, CardSize);
         overlay._card = card;
-        UiStyle.Card(card.SceneObject, 30f);
+        // Opaque: over the strong dim a see-through card would turn grey.
+        UiStyle.Card(card.SceneObject, 30f).Colour = Colour.White;
         UiStyle.Text(card.SceneObject, "Title", TitleText, 60f, UiStyle.Ink, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(360, 76));
         overlay._resume = UiStyle.Button(card.SceneObject, "Resume Button", ResumeText, UiStyle.Primary, UiStyle.PrimaryPressed,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(280, 86), 42f);
