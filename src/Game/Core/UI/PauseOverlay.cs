@@ -108,7 +108,17 @@ public sealed class PauseOverlay : Component
         _lifecycle = null;
     }
 
-    private void OnPaused(bool paused) => _content.SetActive(paused);
+    /// <summary>How much larger the card is drawn in a window wider than it is tall, where it has the room.</summary>
+    public const float WideCardScale = 1.4f;
+
+    private void OnPaused(bool paused)
+    {
+        _content.SetActive(paused);
+        if (!paused || _card.Layer is not { } layer) return;
+        var area = layer.ReferenceArea;
+        var scale = area.Width > area.Height ? WideCardScale : 1f;
+        _card.Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
 
     private void OnResumePressed() => _lifecycle?.SetPausedByPlayer(false);
 }
