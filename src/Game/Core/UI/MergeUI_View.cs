@@ -40,6 +40,7 @@ public sealed class MergeUI_View : Component, IViewUI
     private float _shownInterval = -1f;
     private int _shownMeteor = -1;
     private int _shownWheel = -1;
+    private bool _valuesShown;
 
     private Action<object, ItemPlacedOnSpecialCell>? _onPlaced;
     private Action<object, ItemReplacedOnSpecialCell>? _onReplaced;
@@ -105,6 +106,7 @@ public sealed class MergeUI_View : Component, IViewUI
     {
         if (!_mergeUIWrapper.ActiveInHierarchy) return;
         ShowValues();
+        _valuesShown = true;
         for (var i = 0; i < _maxMarks.Length; i++)
         {
             var mark = _maxMarks[i];
@@ -133,6 +135,7 @@ public sealed class MergeUI_View : Component, IViewUI
         {
             _shownHealth = health;
             hp.Text = health.ToString(CultureInfo.InvariantCulture);
+            Pop(hp);
         }
         var interval = _car._carWeapon?.ShootInterval ?? float.NaN;
         if (!interval.Equals(_shownInterval) && _values[1] is { } atk)
@@ -142,19 +145,32 @@ public sealed class MergeUI_View : Component, IViewUI
             var frameRate = Math.Max(1, World.Clock.TargetFrameRate);
             var shots = interval > 1f / frameRate ? 1f / interval : frameRate;
             atk.Text = float.IsNaN(interval) ? "-" : shots.ToString("0.#", CultureInfo.InvariantCulture) + "/s";
+            Pop(atk);
         }
         var meteor = _car.CanMeteorShower ? 1 : 0;
         if (meteor != _shownMeteor && _values[2] is { } spc)
         {
             _shownMeteor = meteor;
             spc.Text = meteor == 1 ? "ON" : "OFF";
+            Pop(spc);
         }
         var wheel = _mergePlatform?.GetSpecialCell(ItemType.Wheel) is { IsFree: false, Item: { } fitted } ? fitted.Stage : 0;
         if (wheel != _shownWheel && _values[3] is { } spd)
         {
             _shownWheel = wheel;
             spd.Text = wheel > 0 ? "ST. " + wheel.ToString(CultureInfo.InvariantCulture) : "-";
+            Pop(spd);
         }
+    }
+
+    // A changed value pops: it jumps a little larger and settles back (not the values the panel first shows).
+    private void Pop(Label value)
+    {
+        if (!_valuesShown) return;
+        var transform = value.Transform;
+        World.Tweens.KillTarget(transform);
+        transform.LocalScale = new System.Numerics.Vector3(1.35f, 1.35f, 1f);
+        World.Tweens.Scale(transform, System.Numerics.Vector3.One, 0.3f);
     }
 
     public void OnItemPlacedOnSpecialCell(object sender, ItemPlacedOnSpecialCell data) =>
