@@ -40,6 +40,9 @@ public sealed class PauseInGameTests : ProcessStateTest
         Assert.True(overlay.IsShown, what);
         var dim = overlay.Dim.ScreenBounds;
         Assert.True(dim.X <= 0 && dim.Y <= 0 && dim.Max.X >= width && dim.Max.Y >= height, $"{what}: the dim covers {dim} only");
+        // Dark enough to read as a pause over the night city as over the desert: a near-black veil, three quarters opaque.
+        var veil = overlay.Dim.SceneObject.GetComponent<Scrapline.Engine.UI.Image>()!.Colour;
+        Assert.True(veil.A >= 0.75f && veil.R + veil.G + veil.B < 0.3f, $"{what}: the dim is {veil}");
         // The card and all it holds stand inside the window, RESUME a finger-sized target on it.
         var card = overlay.Card.ScreenBounds;
         Assert.True(card.X >= 0 && card.Y >= 0 && card.Max.X <= width && card.Max.Y <= height, $"{what}: the card at {card}");

@@ -40,9 +40,9 @@ internal static class FinishWindow
         roulette.AddComponent(new Image(Colour.Parse("#F3EEE4"), 22f) { OutlineColour = Colour.Parse("#D8CFC0"), OutlineWidth = 3f });
         UiStyle.Text(roulette, "Caption", "REWARDS", 20f, Colour.Parse("#8A8178"), new Vector2(0.5f, 0f), new Vector2(0, -34), new Vector2(200, 28));
         // The level just played, on a dark tag under the subtitle, whichever content is on.
-        var tag = UiStyle.Rect(card, "Level Tag", new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 112), new Vector2(150, 34)).SceneObject;
-        tag.AddComponent(new Image(UiStyle.Ink, 17f));
-        var levelPlayed = tag.AddComponent(new Label("", 22f, Colour.White));
+        var tag = UiStyle.Rect(card, "Level Tag", new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 119), new Vector2(140, 28)).SceneObject;
+        tag.AddComponent(new Image(UiStyle.Ink, 14f));
+        var levelPlayed = tag.AddComponent(new Label("", 20f, Colour.White));
 
         var win = Content(card, "Win Content", WinTitle, WinSubtitle, UiStyle.Primary);
         var next = UiStyle.Button(win, "Next Button", "NEXT", UiStyle.Primary, UiStyle.PrimaryPressed,
