@@ -79,6 +79,15 @@ public sealed class WindowHost : AppHost, IInputSource
         _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
     }
 
+    /// <summary>
+    /// When set the window opens fitted to its monitor instead of at the size given: the given size's shape, as
+    /// large as <see cref="WindowPlacement"/> allows and no smaller than <see cref="MinimumFittedSize"/>, centred.
+    /// </summary>
+    public bool FitsMonitor { get; init; }
+
+    /// <summary>The smallest window <see cref="FitsMonitor"/> opens, even on a monitor too small for it.</summary>
+    public Vector2 MinimumFittedSize { get; init; } = new(360, 640);
+
     /// <summary>The renderer that draws the world; its light and sky can be set before <see cref="Run"/>.</summary>
     public RaylibRenderer Renderer { get; }
 
@@ -136,6 +145,7 @@ public sealed class WindowHost : AppHost, IInputSource
             return false;
         }
         _open = true;
+        if (FitsMonitor) FitToMonitor();
 
         // The same plain sky as the empty frames measured later, so the screen does not flicker between the two.
         Raylib.BeginDrawing();
@@ -198,6 +208,22 @@ public sealed class WindowHost : AppHost, IInputSource
         _leftButton.Reset();
         _countsLeftButton = RaylibGlfw.WatchLeftButton(Raylib.GetWindowHandle());
         return true;
+    }
+
+    // Raylib tells the monitor's size and place but not the part the task bar leaves (its work area), so the window
+    // takes a share of the whole monitor. The size is set before the first frame is drawn, so the player never sees
+    // the window at the size it was made with.
+    private void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorSize = new Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (monitorSize.X < 1 || monitorSize.Y < 1) return;
+        var size = WindowPlacement.Size(monitorSize, new Vector2(_width, _height), MinimumFittedSize);
+        var corner = WindowPlacement.Centred(Raylib.GetMonitorPosition(monitor), monitorSize, size);
+        Raylib.SetWindowSize((int)size.X, (int)size.Y);
+        Raylib.SetWindowPosition((int)corner.X, (int)corner.Y);
+        World.ScreenSize = size;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window {size.X:0} × {size.Y:0} on a {monitorSize.X:0} × {monitorSize.Y:0} monitor"));
     }
 
     private void Close()

@@ -82,6 +82,9 @@ public sealed class World
     /// <summary>The primary pointer as of this frame's poll.</summary>
     public PointerInput Pointer { get; }
 
+    /// <summary>How many frames have polled the input, frozen ones included (the clock's frame count stops while frozen).</summary>
+    public long InputPollCount { get; private set; }
+
     /// <summary>Work posted to the main thread; drained once a frame.</summary>
     public MainThreadQueue MainThread { get; }
 
@@ -157,6 +160,7 @@ public sealed class World
     {
         InputSource?.Poll(Pointer);
         InputSource?.PollKeys(Keys);
+        InputPollCount++;
         InputPolled?.Invoke();
         if (IsFrozen)
         {

@@ -36,6 +36,9 @@ public sealed class GameScope : Component
     // Not a registered service: the one component that gets its collaborator by method injection.
     internal DragReleaseHandler _dragReleaseHandler = null!;
 
+    // Not registered either: the sound switches flip the container's one settings module, handed over after the build.
+    internal SoundSwitches? _soundSwitches;
+
     /// <summary>The built container; kept for the scope's lifetime (the scene's).</summary>
     public IServiceProvider? Services { get; private set; }
 
@@ -47,6 +50,8 @@ public sealed class GameScope : Component
         Services = provider;
 
         _dragReleaseHandler.Construct(provider.GetRequiredService<ItemsSpawner>());
+        _soundSwitches?.Construct(provider.GetRequiredService<ISettings>());
+        _uIManager.Construct(provider.GetRequiredService<ILevelProgression>());
         provider.GetRequiredService<ApplicationStart>().Initialize();
     }
 

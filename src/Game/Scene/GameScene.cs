@@ -33,16 +33,16 @@ public sealed class GameScene
     /// <summary>The window's title.</summary>
     public const string Title = "Scrapline";
 
-    /// <summary>The portrait screen the game is laid out for, in pixels; the window opens at this size.</summary>
+    /// <summary>The portrait screen the game is laid out for, in pixels; the window opens at its shape, fitted to the monitor.</summary>
     public static readonly Vector2 ReferenceScreenSize = new(540, 960);
 
     /// <summary>A headless host for the whole game: its reference screen, a fixed frame time and a seed.</summary>
     public static HeadlessHost CreateHeadlessHost(float frameTime = 1f / 60f, int? seed = 1234) =>
         new(frameTime, seed, ReferenceScreenSize);
 
-    /// <summary>The game's window host, at the reference screen size and with the game's title.</summary>
+    /// <summary>The game's window host, with the game's title, opening at the reference screen's shape fitted to the monitor.</summary>
     public static WindowHost CreateWindowHost() =>
-        new((int)ReferenceScreenSize.X, (int)ReferenceScreenSize.Y, Title);
+        new((int)ReferenceScreenSize.X, (int)ReferenceScreenSize.Y, Title) { FitsMonitor = true };
 
     private GameScene()
     {
@@ -59,6 +59,9 @@ public sealed class GameScene
     public PlayerInput PlayerInput { get; private init; } = null!;
     public DragAndDrop DragAndDrop { get; private init; } = null!;
     public DragReleaseHandler DragReleaseHandler { get; private init; } = null!;
+
+    /// <summary>Turns the cell under a dragged item red when letting go there would send the item home.</summary>
+    public RefusedDropTint RefusedDropTint { get; private init; } = null!;
     public SaveTrigger SaveTrigger { get; private init; } = null!;
     public SaveProblemBanner SaveBanner { get; private init; } = null!;
 
@@ -102,6 +105,8 @@ public sealed class GameScene
             ItemLayer = Layers.ItemMask,
         });
         var releaseHandler = input.AddComponent(new DragReleaseHandler(dragAndDrop, board));
+        // After the drag: it looks where the item has just been moved to.
+        var refusedTint = input.AddComponent(new RefusedDropTint(dragAndDrop, releaseHandler, board));
 
         var (car, carParts) = CarRig.Build(world, withModels);
         var camerasManager = CameraRig.Build(world, car, withModels);
@@ -143,10 +148,11 @@ public sealed class GameScene
         var preferences = PreferenceStore.Shared;
         preferences.AttachTo(lifecycle);
         var saveBanner = SaveProblemBanner.Build(world);
-        var screens = GameScreens.Build(world);
+        var screens = GameScreens.Build(world, car, board, levelObjects);
         var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world), screens.UIManager.FinishView.RouletteWrapp);
         tutorialFightHand.PointAt(screens.FightButton);
         TutorialView.ShowWithMergePanel(tutorial, screens.UIManager.MergeUIView);
+        foreach (var caption in TutorialView.Captions(tutorial)) screens.MergeLayout.AddCaption(caption);
 
         var scene = new GameScene
         {
@@ -161,9 +167,10 @@ public sealed class GameScene
             PlayerInput = playerInput,
             DragAndDrop = dragAndDrop,
             DragReleaseHandler = releaseHandler,
+            RefusedDropTint = refusedTint,
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
-            PauseOverlay = PauseOverlay.Build(world, lifecycle),
+            PauseOverlay = PauseOverlay.Build(world, lifecycle, screens.SoundSwitches),
             Screens = screens,
             DissolveManager = dissolve,
             Roulette = roulette,
@@ -189,6 +196,7 @@ public sealed class GameScene
             _dissolveManager = dissolve,
             _tutorial = tutorial,
             _roulette = roulette,
+            _soundSwitches = screens.SoundSwitches,
         });
         scene.AnalyticManager = analyticManager;
         return scene;
