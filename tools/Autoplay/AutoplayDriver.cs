@@ -52,6 +52,10 @@ public sealed class AutoplayDriver
     /// <summary>World units ahead of the car in which zombies count against a lane.</summary>
     public const float LookAhead = 35f;
 
+    /// <summary>Units a second the car slides at while sweeping, and seconds it is held still at each edge.</summary>
+    public const float SweepSpeed = 12f;
+    public const float SweepHold = 0.5f;
+
     private const float LaneHalfWidth = 1.4f;
     private const float LaneSwitchMargin = 0.5f;
     private const float SteerRate = 4f;
@@ -64,6 +68,7 @@ public sealed class AutoplayDriver
     private readonly StateHash _stateHash;
     private readonly bool _recordHashes;
     private readonly float _turnSpeed;
+    private readonly float _turnRange;
     private readonly float _trackX;
     private readonly List<Zombie> _zombies = new(64);
     private readonly bool[] _stuck;
@@ -91,6 +96,8 @@ public sealed class AutoplayDriver
     private bool _steering;
     private Vector2 _finger;
     private int _lane = 2;
+    private int _sweepDirection = -1;
+    private int _heldSince = -1;
 
     public AutoplayDriver(HeadlessHost host, GameScene scene, List<LogEntry> log, bool recordHashes = false)
     {
@@ -103,9 +110,17 @@ public sealed class AutoplayDriver
         _recordHashes = recordHashes;
         _stateHash = new StateHash(scene);
         _stuck = new bool[scene.MergePlatform.Cells.Count];
-        _turnSpeed = CarContent.Load().TurnSpeed;
+        var car = CarContent.Load();
+        _turnSpeed = car.TurnSpeed;
+        _turnRange = car.TurnRange;
         _trackX = RunnerLayout.TrackStart.X;
     }
+
+    /// <summary>
+    /// True sweeps the car in the run from one edge of its steering band to the other and back, holding it still at
+    /// each edge for <see cref="SweepHold"/> seconds, instead of steering toward the emptiest lane.
+    /// </summary>
+    public bool Sweep { get; init; }
 
     /// <summary>Frames stepped so far.</summary>
     public int Frames { get; private set; }
@@ -235,6 +250,8 @@ public sealed class AutoplayDriver
                 break;
             case Screen.Runner:
                 _lane = 2;
+                _sweepDirection = -1;
+                _heldSince = -1;
                 break;
         }
     }
@@ -470,11 +487,18 @@ public sealed class AutoplayDriver
 
         var carPosition = car.Transform.Position;
         var side = carPosition.X - _trackX;
-        ChooseLane(carPosition);
-        var error = Lanes[_lane] - side;
-        // Units a second toward the lane; the car moves turnSpeed × pixels × frame time, so the pixels per frame are
+        // Units a second the car is to slide at; it moves turnSpeed × pixels × frame time, so the pixels per frame are
         // the speed over the turn speed whatever the frame time.
-        var speed = Math.Clamp(error * SteerRate, -MaxSteerSpeed, MaxSteerSpeed);
+        float speed;
+        if (Sweep)
+        {
+            if (!SweepSpeedNow(side, out speed)) return;
+        }
+        else
+        {
+            ChooseLane(carPosition);
+            speed = Math.Clamp((Lanes[_lane] - side) * SteerRate, -MaxSteerSpeed, MaxSteerSpeed);
+        }
         var pixels = speed / _turnSpeed;
         var next = _finger + new Vector2(pixels, 0f);
         if (next.X < screen.X * 0.1f || next.X > screen.X * 0.9f)
@@ -486,6 +510,21 @@ public sealed class AutoplayDriver
         }
         _finger = next;
         _host.Move(_finger);
+    }
+
+    // At an edge of the band the finger stays still (the car straightens) for the hold, then heads for the other edge.
+    private bool SweepSpeedNow(float side, out float speed)
+    {
+        speed = 0f;
+        if (_sweepDirection * side >= _turnRange - 1e-3f)
+        {
+            if (_heldSince < 0) _heldSince = Frames;
+            if (Frames - _heldSince < FramesOf(SweepHold)) return false;
+            _sweepDirection = -_sweepDirection;
+            _heldSince = -1;
+        }
+        speed = _sweepDirection * SweepSpeed;
+        return true;
     }
 
     private void ChooseLane(Vector3 carPosition)

@@ -48,9 +48,10 @@ public sealed class AutoplaySession : IDisposable
         var launch = GameLaunch.Begin();
         if (launch.ExitCode != 0) return new AutoplaySession(launch, null, null, null, owned);
         var host = GameScene.CreateHeadlessHost(options.FrameTime, options.Seed);
+        if (options.Size is var (width, height)) host.ScreenSize = new System.Numerics.Vector2(width, height);
         host.Bind();
         var scene = launch.Build(host.World, host, options.Models);
-        var driver = scene == null ? null : new AutoplayDriver(host, scene, log, recordHashes);
+        var driver = scene == null ? null : new AutoplayDriver(host, scene, log, recordHashes) { Sweep = options.Sweep };
         return new AutoplaySession(launch, host, scene, driver, owned);
     }
 

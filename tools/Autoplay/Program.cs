@@ -8,7 +8,7 @@ using Scrapline.Engine.Logging;
 // the same run.
 //
 //   dotnet run -c Release --project tools/Autoplay -- [--levels N] [--data DIR] [--seed S] [--frame-time SECONDS]
-//       [--state-hash] [--models] [--verbose]
+//       [--size WxH] [--sweep] [--state-hash] [--models] [--verbose]
 AutoplayOptions options;
 try
 {

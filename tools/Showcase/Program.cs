@@ -8,7 +8,8 @@ using Scrapline.Showcase;
 // it from there to the finish or the failed window.
 //
 //   dotnet run --project tools/Showcase -- [--level N] [--board "Gun 3@26,Shield 2@27,MeteorDevice 1@28"] [--wreck]
-//       [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH]
+//       [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--finish-freeze SECONDS] [--wreck-freeze SECONDS]
+//       [--end-freeze SECONDS] [--quit SECONDS] [--size WxH]
 ShowcaseOptions options;
 try
 {
@@ -47,6 +48,8 @@ namespace Scrapline.Showcase
         private int _step;
         private double _runStartedAt = -1;
         private double _endShownAt = -1;
+        private double _finishCameraAt = -1;
+        private double _wreckedAt = -1;
 
         public ShowcaseDirector(GameScene scene, ShowcaseOptions options, Action quit)
         {
@@ -75,6 +78,12 @@ namespace Scrapline.Showcase
                 _step = 4;
             }
             if (_options.Freeze >= 0 && _runStartedAt >= 0 && World.Clock.Time - _runStartedAt >= _options.Freeze) World.Clock.TimeScale = 0f;
+            if (_runStartedAt >= 0 && _finishCameraAt < 0 && _scene.CamerasManager.CurrentCameraType == Core.CameraLogic.CameraType.FinishStageCM) _finishCameraAt = World.Clock.Time;
+            if (_runStartedAt >= 0 && _wreckedAt < 0 && _scene.Car.IsCrashed) _wreckedAt = World.Clock.Time;
+            // These two stop the level flow's real-time steps as well (the end window would come up meanwhile): the
+            // world freezes as a pause freezes it, without the pause screen, and nothing runs on after.
+            if (_options.FinishFreeze >= 0 && _finishCameraAt >= 0 && World.Clock.Time - _finishCameraAt >= _options.FinishFreeze) World.IsFrozen = true;
+            if (_options.WreckFreeze >= 0 && _wreckedAt >= 0 && World.Clock.Time - _wreckedAt >= _options.WreckFreeze) World.IsFrozen = true;
             if (_endShownAt < 0 && _runStartedAt >= 0 && _scene.Screens.UIManager.FinishView.FinishWindow.ActiveSelf) _endShownAt = now;
             if (_options.EndFreeze >= 0 && _endShownAt >= 0 && now - _endShownAt >= _options.EndFreeze) World.Clock.TimeScale = 0f;
             if (_options.Quit >= 0 && now >= _options.Quit) _quit();

@@ -9,7 +9,7 @@ public readonly record struct BoardEntry(ItemType Type, int Stage, int CellIndex
 public sealed record ShowcaseOptions
 {
     public const string Usage =
-        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH]";
+        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--finish-freeze SECONDS] [--wreck-freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH]";
 
     /// <summary>The level whose layout the run plays (the layouts repeat in a cycle).</summary>
     public int Level { get; init; } = 1;
@@ -31,6 +31,15 @@ public sealed record ShowcaseOptions
 
     /// <summary>Seconds of run after which game time stops, so a frame stays on screen; negative never.</summary>
     public float Freeze { get; init; } = -1f;
+
+    /// <summary>
+    /// Seconds of game time after the finish camera takes over at which the whole world stops, the level flow's
+    /// real-time steps too (the win moment before its window); negative never.
+    /// </summary>
+    public float FinishFreeze { get; init; } = -1f;
+
+    /// <summary>Seconds of game time after the car is wrecked at which the whole world stops, as for <see cref="FinishFreeze"/>; negative never.</summary>
+    public float WreckFreeze { get; init; } = -1f;
 
     /// <summary>
     /// Real seconds after the finish or failed window comes up at which game time stops (the reels stand still
@@ -75,6 +84,12 @@ public sealed record ShowcaseOptions
                     break;
                 case "--freeze":
                     options = options with { Freeze = Seconds(args, ref i, name) };
+                    break;
+                case "--finish-freeze":
+                    options = options with { FinishFreeze = Seconds(args, ref i, name) };
+                    break;
+                case "--wreck-freeze":
+                    options = options with { WreckFreeze = Seconds(args, ref i, name) };
                     break;
                 case "--end-freeze":
                     options = options with { EndFreeze = Seconds(args, ref i, name) };

@@ -61,6 +61,15 @@ public sealed class ShowcaseTests : ProcessStateTest
         Assert.Equal(board, options.Board == null ? "as set up" : options.Board.Count == 0 ? "empty" : $"{options.Board.Count} entries");
     }
 
+    [Fact]
+    public void The_finish_and_wreck_freezes_are_off_unless_asked_for()
+    {
+        var none = ShowcaseOptions.Parse(Array.Empty<string>());
+        var asked = ShowcaseOptions.Parse(new[] { "--finish-freeze", "2.5", "--wreck-freeze", "0" });
+        Assert.Equal((-1f, -1f), (none.FinishFreeze, none.WreckFreeze));
+        Assert.Equal((2.5f, 0f), (asked.FinishFreeze, asked.WreckFreeze));
+    }
+
     [Theory]
     [InlineData("--level", "0")]
     [InlineData("--level", "two")]
@@ -71,6 +80,8 @@ public sealed class ShowcaseTests : ProcessStateTest
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
     [InlineData("--end-freeze", "-1")]
+    [InlineData("--finish-freeze", "later")]
+    [InlineData("--wreck-freeze", "-0.5")]
     public void A_bad_option_is_refused(string name, string value)
     {
         var args = name == "--wreck" ? new[] { "--wreck", "--board", "Gun 1@26" } : new[] { name, value };
