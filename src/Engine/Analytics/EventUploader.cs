@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections.Concurrent;
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Scrapline.Engine.Logging;
@@ -25,7 +26,14 @@ public sealed class EventUploader : IDisposable
     /// <summary>The name of the file of events not sent yet, in the data folder.</summary>
     public const string PendingFileName = "analytics.pending.jsonl";
 
+    /// <summary>The most of an answer's body that is read; the rest is never taken in.</summary>
+    public const int MaxAnswerBytes = 64 * 1024;
+
+    /// <summary>The most of an answer's headers that is read, in KiB (the HTTP client's unit).</summary>
+    public const int MaxAnswerHeaderKiB = 16;
+
     private readonly Uri _collector;
+    private readonly string _described;
     private readonly string? _pendingPath;
     private readonly UploadOptions _options;
     private readonly HttpClient _http;
@@ -39,15 +47,31 @@ public sealed class EventUploader : IDisposable
     private int _pendingCount;
     private int _disposed;
 
-    /// <param name="collector">Where batches go: an absolute http or https address (see <see cref="TryParseAddress"/>).</param>
+    /// <param name="collector">Where batches go: an absolute http or https address (see <see cref="CollectorAddress.TryParse"/>).</param>
     /// <param name="folder">Where the pending file is kept; null keeps unsent events in memory only.</param>
     public EventUploader(Uri collector, string? folder, UploadOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(collector);
-        if (!TryParseAddress(collector.OriginalString, out _, out var problem)) throw new ArgumentException(problem, nameof(collector));
+        if (!CollectorAddress.TryParse(collector.OriginalString, out _, out var problem)) throw new ArgumentException(problem, nameof(collector));
         _collector = collector;
+        _described = CollectorAddress.Describe(collector);
         _options = options ?? new UploadOptions();
-        _http = new HttpClient { Timeout = _options.RequestTimeout };
+        _http = new HttpClient(new SocketsHttpHandler
+        {
+            // A redirect is a failure: following one would post the events somewhere this game was never told of, or
+            // turn the post into a bodiless request whose answer says nothing about the batch.
+            AllowAutoRedirect = false,
+            AutomaticDecompression = DecompressionMethods.None,
+            UseCookies = false,
+            MaxResponseHeadersLength = MaxAnswerHeaderKiB,
+            // What is left of an answer is never read to keep the connection: it is closed instead.
+            MaxResponseDrainSize = 0,
+            ConnectTimeout = _options.RequestTimeout,
+        })
+        {
+            // The request's own timer covers the whole exchange, the answer's body included.
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
         if (folder == null) return;
         _pendingPath = Path.Combine(folder, PendingFileName);
         LoadPending();
@@ -55,33 +79,6 @@ public sealed class EventUploader : IDisposable
 
     /// <summary>Events not yet taken by the collector, in the order they were logged.</summary>
     public int PendingCount => Volatile.Read(ref _pendingCount) + _incoming.Count;
-
-    /// <summary>
-    /// Whether <paramref name="text"/> is an address events may be sent to: absolute, http or https, with a host.
-    /// The address is only ever handed to the HTTP client, never to a shell or a process.
-    /// </summary>
-    public static bool TryParseAddress(string text, out Uri address, out string problem)
-    {
-        address = null!;
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var parsed))
-        {
-            problem = $"\"{text}\" is not an absolute address";
-            return false;
-        }
-        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
-        {
-            problem = $"\"{text}\" must start with http:// or https://";
-            return false;
-        }
-        if (string.IsNullOrEmpty(parsed.Host))
-        {
-            problem = $"\"{text}\" names no host";
-            return false;
-        }
-        address = parsed;
-        problem = "";
-        return true;
-    }
 
     /// <summary>Queues an event for sending. Never blocks and never throws; any thread.</summary>
     public void Enqueue(in AnalyticsEvent recorded)
@@ -116,13 +113,13 @@ public sealed class EventUploader : IDisposable
                 var failure = await TrySendAsync(count, cancel).ConfigureAwait(false);
                 if (failure != null)
                 {
-                    if (!_failing) Log.Warning($"Analytics events could not be sent to {_collector} ({failure}); {_pending.Count} kept to send later");
+                    if (!_failing) Log.Warning($"Analytics events could not be sent to {_described} ({failure}); {_pending.Count} kept to send later");
                     _failing = true;
                     return false;
                 }
                 _pending.RemoveRange(0, count);
                 RewritePending();
-                if (_failing) Log.Info($"Analytics events reach {_collector} again");
+                if (_failing) Log.Info($"Analytics events reach {_described} again");
                 _failing = false;
             }
             return true;
@@ -185,19 +182,55 @@ public sealed class EventUploader : IDisposable
         }
         using var content = new ReadOnlyMemoryContent(body.WrittenMemory);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        using var request = new HttpRequestMessage(HttpMethod.Post, _collector) { Content = content };
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(_options.RequestTimeout);
         try
         {
-            using var response = await _http.PostAsync(_collector, content, cancel).ConfigureAwait(false);
-            return response.IsSuccessStatusCode ? null : $"the collector answered {(int)response.StatusCode} {response.ReasonPhrase}";
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (status is >= 300 and < 400) return $"the collector answered {status}, a redirect, which is not followed";
+            if (status is < 200 or >= 300) return $"the collector answered {status}";
+            // A 2xx status is the collector's word that it took the batch; whatever becomes of the body after it
+            // (cut short, endless, too large) changes nothing about that.
+            await ReadAnswerAsync(response, timeout.Token).ConfigureAwait(false);
+            return null;
         }
-        catch (HttpRequestException e)
-        {
-            return e.Message;
-        }
-        catch (TaskCanceledException) when (!cancel.IsCancellationRequested)
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
             return $"no answer within {_options.RequestTimeout.TotalSeconds:0.#} s";
         }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Refused, reset, a broken answer: the batch stays pending whatever the reason.
+            return e.Message;
+        }
+    }
+
+    // Reads at most MaxAnswerBytes of the answer's body; the rest is left unread and the connection closed.
+    private static async Task<int> ReadAnswerAsync(HttpResponseMessage response, CancellationToken cancel)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(MaxAnswerBytes);
+        var count = 0;
+        try
+        {
+            await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            while (count < MaxAnswerBytes)
+            {
+                var read = await stream.ReadAsync(buffer.AsMemory(count, MaxAnswerBytes - count), cancel).ConfigureAwait(false);
+                if (read == 0) break;
+                count += read;
+            }
+        }
+        catch (Exception e) when (e is IOException or HttpRequestException or OperationCanceledException)
+        {
+            // The body was cut or is too slow: the status already said the batch was taken.
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return count;
     }
 
     private void TakeIncoming()

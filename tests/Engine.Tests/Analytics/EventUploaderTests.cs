@@ -69,7 +69,7 @@ public sealed class EventUploaderTests : ProcessStateTest
         { "the port is closed", c => c.Stop(), c => c.Restart() },
         { "it answers 503", c => c.Status = HttpStatusCode.ServiceUnavailable, c => c.Status = HttpStatusCode.OK },
         { "it answers 400", c => c.Status = HttpStatusCode.BadRequest, c => c.Status = HttpStatusCode.NoContent },
-        { "it never answers", c => c.Silent = true, c => c.Silent = false },
+        { "it never answers", c => c.Answer = CollectorAnswer.Silent, c => c.Answer = CollectorAnswer.Plain },
     };
 
     [Theory]
@@ -174,7 +174,7 @@ public sealed class EventUploaderTests : ProcessStateTest
     [Fact]
     public async Task Closing_during_a_send_that_gets_no_answer_keeps_its_batch_for_the_next_launch()
     {
-        _collector.Silent = true;
+        _collector.Answer = CollectorAnswer.Silent;
         var patient = Quick with { RequestTimeout = TimeSpan.FromMinutes(5) };
         var uploader = Uploader(patient);
         uploader.Start();
@@ -183,7 +183,7 @@ public sealed class EventUploaderTests : ProcessStateTest
 
         uploader.Dispose();
 
-        _collector.Silent = false;
+        _collector.Answer = CollectorAnswer.Plain;
         using var next = Uploader();
         Assert.True(await next.SendPendingAsync());
         Assert.Equal(Names(1), _collector.TakenEvents());
@@ -204,9 +204,69 @@ public sealed class EventUploaderTests : ProcessStateTest
         Assert.Empty(Directory.GetFiles(_folder));
     }
 
+    public static TheoryData<string, Action<LocalCollector, LocalCollector>, bool> Answers => new()
+    {
+        { "500", (c, _) => c.Status = HttpStatusCode.InternalServerError, false },
+        { "302 to another host", (c, o) => (c.Status, c.Location) = (HttpStatusCode.Found, o.Address), false },
+        { "307 to another host", (c, o) => (c.Status, c.Location) = (HttpStatusCode.TemporaryRedirect, o.Address), false },
+        { "301 to the same address", (c, _) => (c.Status, c.Location) = (HttpStatusCode.MovedPermanently, c.Address), false },
+        { "200 and a 1 GiB body", (c, _) => c.Answer = CollectorAnswer.HugeBody, true },
+        { "200 and an endless chunked body", (c, _) => c.Answer = CollectorAnswer.EndlessBody, true },
+        { "200 and the body cut after its headers", (c, _) => c.Answer = CollectorAnswer.CutBody, true },
+        { "204", (c, _) => c.Status = HttpStatusCode.NoContent, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task A_batch_is_delivered_on_a_2xx_status_alone_never_follows_a_redirect_and_reads_only_a_small_answer(
+        string what, Action<LocalCollector, LocalCollector> answer, bool delivered)
+    {
+        using var elsewhere = new LocalCollector();
+        answer(_collector, elsewhere);
+        using var uploader = Uploader(Quick with { RequestTimeout = TimeSpan.FromSeconds(10) });
+        uploader.Enqueue(Event(1));
+        uploader.Enqueue(Event(2));
+
+        Assert.Equal(delivered, await uploader.SendPendingAsync());
+
+        // One post, to the address it was given; nothing went to the redirect's target, as a post or anything else.
+        var request = Assert.Single(_collector.Requests);
+        Assert.Equal("POST", request.Method);
+        Assert.Empty(elsewhere.Requests);
+        Assert.Equal(delivered ? 0 : 2, uploader.PendingCount);
+        Assert.Equal(!delivered, File.Exists(PendingFile));
+        // The client stopped taking the answer long before a gigabyte: what was sent is what the sockets' buffers hold.
+        Assert.True(_collector.BodyBytesSent < 64 << 20, $"{what}: {_collector.BodyBytesSent} bytes of answer sent");
+        if (!delivered) Assert.Contains(((int)_collector.Status).ToString(), Assert.Single(_log, l => l.Level == LogLevel.Warning).Text);
+
+        // A batch once taken is never sent again, however its answer ended.
+        _collector.Answer = CollectorAnswer.Plain;
+        (_collector.Status, _collector.Location) = (HttpStatusCode.OK, null);
+        Assert.True(await uploader.SendPendingAsync());
+        Assert.Equal(Names(1, 2), _collector.TakenEvents());
+    }
+
+    [Fact]
+    public async Task A_log_line_names_the_collector_by_scheme_host_port_and_path_never_by_its_query()
+    {
+        _collector.Stop();
+        var address = new Uri($"http://127.0.0.1:{_collector.Port}/v1/logs?tenant=blue-team#top");
+        using (var uploader = new EventUploader(address, _folder, Quick))
+        {
+            uploader.Enqueue(Event(1));
+            Assert.False(await uploader.SendPendingAsync());
+            _collector.Restart();
+            Assert.True(await uploader.SendPendingAsync());
+        }
+
+        Assert.Equal(2, _log.Count(l => l.Text.Contains($"http://127.0.0.1:{_collector.Port}/v1/logs")));
+        Assert.DoesNotContain(_log, l => l.Text.Contains("blue-team") || l.Text.Contains("top"));
+        Assert.Equal("/v1/logs?tenant=blue-team", _collector.Requests[^1].Path);
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:8080/events", true)]
-    [InlineData("https://collector.example.org/v1/batch?key=abc", true)]
+    [InlineData("https://collector.example.org/v1/batch?tenant=abc", true)]
     [InlineData("HTTP://UPPER.example.org", true)]
     [InlineData("ftp://collector.example.org/events", false)]
     [InlineData("file:///etc/passwd", false)]
@@ -218,10 +278,33 @@ public sealed class EventUploaderTests : ProcessStateTest
     [InlineData("", false)]
     public void Only_an_absolute_http_or_https_address_is_taken(string text, bool taken)
     {
-        Assert.Equal(taken, EventUploader.TryParseAddress(text, out var address, out var problem));
+        Assert.Equal(taken, CollectorAddress.TryParse(text, out var address, out var problem));
         if (taken) Assert.Equal(text.ToLowerInvariant().Split('/')[2], address.Authority.ToLowerInvariant());
         else Assert.Contains(text, problem);
         Assert.Throws<ArgumentException>(() => new EventUploader(new Uri("ftp://collector.example.org/"), null));
+    }
+
+    public static TheoryData<string, string> WithCredentials => new()
+    {
+        { "https://player:hunter2@collect.example.org/v1/logs", "hunter2" },
+        { "https://ab12cd34ef@collect.example.org/v1/logs", "ab12cd34ef" },
+        { "http://127.0.0.1:4318/v1/logs?api_key=ab12cd34ef", "ab12cd34ef" },
+        { "http://127.0.0.1:4318/v1/logs?tenant=blue&Access-Token=ab12cd34ef", "ab12cd34ef" },
+        { "https://collect.example.org/v1/logs?X-Amz-Signature=ab12cd34ef", "ab12cd34ef" },
+        { "ftp://player:hunter2@collect.example.org/", "hunter2" },
+        { "player:hunter2@collect.example.org/v1/logs?key=ab12cd34ef", "hunter2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithCredentials))]
+    public void An_address_with_credentials_in_it_is_refused_without_repeating_the_secret(string text, string secret)
+    {
+        Assert.False(CollectorAddress.TryParse(text, out _, out var problem));
+
+        Assert.DoesNotContain(secret, problem);
+        Assert.Contains("collect.example.org", problem.Replace("127.0.0.1:4318", "collect.example.org"));
+        var uri = new Uri(text.Contains("://") ? text : "http://" + text);
+        Assert.Throws<ArgumentException>(() => new EventUploader(uri, null));
     }
 
     public override void Dispose()

@@ -122,6 +122,9 @@ public sealed class AnalyticsWiringTests : ProcessStateTest
     [Theory]
     [InlineData("{ \"collector\": \"ftp://collect.example.org\" }", "content/analytics.json, collector: \"ftp://collect.example.org\" must start with http:// or https://")]
     [InlineData("{ \"collector\": \"collect.example.org\" }", "content/analytics.json, collector: \"collect.example.org\" is not an absolute address")]
+    [InlineData("{ \"collector\": \"https://game:hunter2@collect.example.org/v1/logs\" }", "content/analytics.json, collector: \"https://collect.example.org:443/v1/logs\" holds credentials")]
+    [InlineData("{ \"collector\": \"http://127.0.0.1:4318/v1/logs?api_key=hunter2\" }", "content/analytics.json, collector: \"http://127.0.0.1:4318/v1/logs\" holds credentials")]
+    [InlineData("{ \"collector\": \"ftp://game:hunter2@collect.example.org\" }", "content/analytics.json, collector: \"ftp://…@collect.example.org\" must start with http:// or https://")]
     [InlineData("{ \"collector\": 8080 }", "content/analytics.json, collector: must be a text, not the number 8080")]
     [InlineData("{ \"colector\": \"http://a\" }", "content/analytics.json: has an unknown member \"colector\"")]
     [InlineData("[]", "content/analytics.json: must be an object")]
@@ -130,5 +133,7 @@ public sealed class AnalyticsWiringTests : ProcessStateTest
     {
         var error = Assert.Throws<ContentException>(() => AnalyticsContent.Parse(json, AnalyticsContent.File));
         Assert.StartsWith(message, error.Message);
+        // A secret in the file never reaches the line that refuses it.
+        Assert.DoesNotContain("hunter2", error.Message);
     }
 }

@@ -20,7 +20,7 @@ public sealed record AnalyticsContent(Uri? Collector)
             throw new ContentException(file, "collector", $"must be a text, not {ContentFiles.Describe(collector)}.");
         var text = collector.GetString()!.Trim();
         if (text.Length == 0) return new AnalyticsContent((Uri?)null);
-        if (!EventUploader.TryParseAddress(text, out var address, out var problem))
+        if (!CollectorAddress.TryParse(text, out var address, out var problem))
             throw new ContentException(file, "collector", problem + ".");
         return new AnalyticsContent(address);
     }
