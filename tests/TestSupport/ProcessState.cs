@@ -1,5 +1,6 @@
 using System.Runtime;
 using Core.Events;
+using Scrapline.Engine.Analytics;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Randomness;
@@ -36,6 +37,8 @@ public static class ProcessState
         SaveStatus.Reset();
         PreferenceStore.Shared = null;
         SafeFile.BeforeReplace = null;
+        PendingEventFile.Staged = null;
+        EventLogAnalyticsClient.WriteLimit = null;
         ScratchFolder.DeleteAll();
         EngineFacade.Reset();
         GCSettings.LatencyMode = StartingLatency;

@@ -121,36 +121,153 @@ public sealed class EventUploaderTests : ProcessStateTest
 
         _collector.Restart();
         using var second = Uploader();
+        await second.LoadPendingAsync();
         Assert.Equal(2, second.PendingCount);
         second.Enqueue(Event(1, session: "s2"));
         Assert.True(await second.SendPendingAsync());
 
         Assert.Equal(Names(1, 2).Append("s2#1 event 1"), _collector.TakenEvents());
         using var third = Uploader();
+        await third.LoadPendingAsync();
         Assert.Equal(0, third.PendingCount);
     }
 
-    [Fact]
-    public async Task A_damaged_line_in_the_pending_file_is_skipped_with_a_warning_and_the_good_ones_are_sent()
+    private static string Line(AnalyticsEvent e) => $"{{\"time\":\"{e.TimeUtc:yyyy-MM-ddTHH:mm:ssZ}\",\"session\":\"{e.Session}\",\"seq\":{e.Sequence},\"name\":\"{e.Name}\"}}";
+
+    public static TheoryData<string, string> BadLines => new()
     {
-        using (var first = Uploader())
+        { "a member name with a lone surrogate", "{\"\\uDFAA\":0}" },
+        { "the sequence as a text", "{\"time\":\"2026-01-02T03:04:05Z\",\"session\":\"s1\",\"seq\":\"1\",\"name\":\"e\"}" },
+        { "a session with a lone surrogate", "{\"time\":\"2026-01-02T03:04:05Z\",\"session\":\"\\uD800\",\"seq\":1,\"name\":\"e\"}" },
+        { "a name with a lone low surrogate", "{\"time\":\"2026-01-02T03:04:05Z\",\"session\":\"s1\",\"seq\":1,\"name\":\"a\\uDC00\"}" },
+        { "a time that is no time", "{\"time\":\"yesterday\",\"session\":\"s1\",\"seq\":1,\"name\":\"e\"}" },
+        { "a sequence past 64 bits", "{\"time\":\"2026-01-02T03:04:05Z\",\"session\":\"s1\",\"seq\":99999999999999999999,\"name\":\"e\"}" },
+        { "a line cut short by a crash", "{\"time\":\"2026-01-02T03:04:05Z\",\"sess" },
+        { "an array", "[1,2]" },
+        { "a line longer than any event", "{\"time\":\"2026-01-02T03:04:05Z\",\"session\":\"s1\",\"seq\":1,\"name\":\"" + new string('x', 40_000) + "\"}" },
+        { "bytes that are not UTF-8", "{\"time\":\"2026-01-02T03:04:05Z\",\"session\":\"\u0001\",\"seq\":1,\"name\":\"e\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLines))]
+    public async Task A_line_of_the_pending_file_that_is_no_event_is_skipped_counted_in_one_warning_and_cleaned_out(string what, string bad)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes($"{Line(Event(1))}\n{bad}\n\n{Line(Event(2))}\n{bad}\n{Line(Event(3))}\n");
+        if (what == "bytes that are not UTF-8") bytes = bytes.Select(b => b == 1 ? (byte)0xff : b).ToArray();
+        File.WriteAllBytes(PendingFile, bytes);
+
+        using (var uploader = Uploader())
         {
-            _collector.Stop();
-            first.Enqueue(Event(1));
-            first.Enqueue(Event(2));
-            Assert.False(await first.SendPendingAsync());
+            await uploader.LoadPendingAsync();
+            Assert.Equal(3, uploader.PendingCount);
+            var warning = Assert.Single(_log, l => l.Level != LogLevel.Info);
+            Assert.Equal($"The unsent analytics events in '{PendingFile}': 2 damaged line(s) were skipped", warning.Text);
+            // The clean-up: the file now holds the good lines only, so the next launch reads it without a word.
+            Assert.Equal(new[] { Line(Event(1)), Line(Event(2)), Line(Event(3)) }, File.ReadAllLines(PendingFile));
+            Assert.True(await uploader.SendPendingAsync(), what);
         }
-        var lines = File.ReadAllLines(PendingFile);
-        // The second line cut short, as a crash in the middle of its write leaves it.
-        File.WriteAllLines(PendingFile, new[] { lines[0], lines[1][..12], "[1,2]" });
-        _log.Clear();
+        Assert.Equal(Names(1, 2, 3), _collector.TakenEvents());
+        Assert.False(File.Exists(PendingFile));
+    }
 
-        _collector.Restart();
-        using var second = Uploader();
-        Assert.True(await second.SendPendingAsync());
+    [Fact]
+    public async Task The_pending_queue_keeps_the_newest_events_up_to_its_limit_and_tells_the_number_dropped_once()
+    {
+        var limited = Quick with { PendingLimit = 5 };
+        File.WriteAllLines(PendingFile, Enumerable.Range(1, 8).Select(i => Line(Event(i))));
+        _collector.Stop();
+        using (var uploader = Uploader(limited))
+        {
+            uploader.Enqueue(Event(9));
+            await uploader.LoadPendingAsync();
+            Assert.Equal(5, uploader.PendingCount);
+            Assert.Equal($"The unsent analytics events in '{PendingFile}': the 4 oldest event(s) were dropped to keep the newest 5",
+                Assert.Single(_log, l => l.Level == LogLevel.Warning).Text);
+            Assert.Equal(new long[] { 5, 6, 7, 8, 9 }, File.ReadAllLines(PendingFile).Select(l => Read(l).Sequence));
 
-        Assert.Equal(Names(1), _collector.TakenEvents());
-        Assert.Contains(_log, l => l.Level == LogLevel.Warning && l.Text.StartsWith("2 damaged line(s)"));
+            // During the run: one more line when the limit is reached, however many go, and the file follows.
+            _log.Clear();
+            for (var i = 10; i <= 13; i++) uploader.Enqueue(Event(i));
+            Assert.False(await uploader.SendPendingAsync());
+            Assert.Equal(5, uploader.PendingCount);
+            Assert.Single(_log, l => l.Text.StartsWith("More than 5 analytics events wait to be sent"));
+            Assert.Equal(new long[] { 9, 10, 11, 12, 13 }, File.ReadAllLines(PendingFile).Select(l => Read(l).Sequence));
+        }
+        Assert.Contains(_log, l => l.Text == "4 analytics events in all were dropped this run to keep the newest 5");
+    }
+
+    [Fact]
+    public async Task A_pending_file_far_larger_than_the_queue_keeps_is_read_only_at_its_end_and_never_whole()
+    {
+        // Far more than the read cap holds: the newest events are at the end of the file.
+        var line = Line(Event(1));
+        var count = (int)(2 * PendingEventFile.MaxReadBytes / (line.Length + 1));
+        using (var writer = new StreamWriter(PendingFile))
+            for (var i = 1; i <= count; i++) writer.Write(Line(Event(i)) + "\n");
+        var limited = Quick with { PendingLimit = 1000 };
+
+        using var uploader = Uploader(limited);
+        await uploader.LoadPendingAsync();
+
+        Assert.Equal(1000, uploader.PendingCount);
+        var warning = Assert.Single(_log, l => l.Level == LogLevel.Warning).Text;
+        Assert.Contains("oldest event(s) were dropped to keep the newest 1000", warning);
+        Assert.Contains("were not read", warning);
+        Assert.Equal(Enumerable.Range(count - 999, 1000).Select(i => (long)i), File.ReadAllLines(PendingFile).Select(l => Read(l).Sequence));
+    }
+
+    [Fact]
+    public async Task Every_event_is_in_the_pending_file_the_moment_it_is_queued_before_any_try_to_send_it()
+    {
+        _collector.Stop();
+        using var uploader = Uploader();
+        uploader.Start();
+
+        for (var i = 1; i <= 3; i++)
+        {
+            uploader.Enqueue(Event(i));
+            // Read by another handle at once: a kill now loses nothing the log has.
+            Assert.Equal(i, File.ReadAllLines(PendingFile).Length);
+        }
+        Assert.Equal(Event(3), Read(File.ReadAllLines(PendingFile)[^1]));
+    }
+
+    [Fact]
+    public async Task What_an_earlier_launch_left_is_sent_as_the_background_task_starts_without_waiting_for_a_new_event()
+    {
+        File.WriteAllLines(PendingFile, new[] { Line(Event(1)), Line(Event(2)) });
+
+        using var uploader = Uploader();
+        // Reading it is the background task's work, not the start's.
+        Assert.Equal(0, uploader.PendingCount);
+        uploader.Start();
+
+        await _collector.WaitForRequests(1);
+        Assert.True(SpinWait.SpinUntil(() => !File.Exists(PendingFile), TimeSpan.FromSeconds(10)));
+        Assert.Equal(Names(1, 2), _collector.TakenEvents());
+    }
+
+    [Fact]
+    public async Task Events_queued_while_the_pending_file_is_replaced_are_in_the_file_that_replaces_it()
+    {
+        // A damaged line makes the start replace the file with the good ones.
+        File.WriteAllLines(PendingFile, new[] { Line(Event(1)), "{\"cut", Line(Event(2)) });
+        using var uploader = Uploader();
+        var staged = 0;
+        PendingEventFile.Staged = _ =>
+        {
+            // Between the staging file's flush and its rename, the game logs an event.
+            if (staged++ == 0) uploader.Enqueue(Event(3));
+        };
+
+        await uploader.LoadPendingAsync();
+
+        Assert.Equal(1, staged);
+        Assert.Equal(new[] { Line(Event(1)), Line(Event(2)), Line(Event(3)) }, File.ReadAllLines(PendingFile));
+        Assert.False(File.Exists(PendingFile + PendingEventFile.StagingSuffix));
+        // And the file stays the one events are appended to.
+        uploader.Enqueue(Event(4));
+        Assert.Equal(Line(Event(4)), File.ReadAllLines(PendingFile)[^1]);
     }
 
     [Fact]
@@ -172,6 +289,52 @@ public sealed class EventUploaderTests : ProcessStateTest
     }
 
     [Fact]
+    public async Task A_failed_try_waits_the_retry_delay_doubling_up_to_the_longest_and_a_success_starts_it_over()
+    {
+        var clock = new ManualClock();
+        var requestTimeout = TimeSpan.FromHours(1);
+        var options = new UploadOptions
+        {
+            BatchDelay = TimeSpan.Zero,
+            RetryDelay = TimeSpan.FromSeconds(10),
+            MaxRetryDelay = TimeSpan.FromSeconds(50),
+            RequestTimeout = requestTimeout,
+        };
+        _collector.Status = HttpStatusCode.InternalServerError;
+        using var uploader = new EventUploader(_collector.Address, _folder, options, clock);
+        uploader.Start();
+        uploader.Enqueue(Event(1));
+
+        var tries = 1;
+        foreach (var seconds in new[] { 10, 20, 40, 50, 50 })
+        {
+            await _collector.WaitForRequests(tries);
+            var wait = TimeSpan.FromSeconds(seconds);
+            clock.WaitForTimer(wait);
+            // A moment before the wait is over, no try; at its end, the next.
+            clock.Advance(wait - TimeSpan.FromMilliseconds(1));
+            await Task.Delay(50);
+            Assert.Equal(tries, _collector.Requests.Length);
+            clock.Advance(TimeSpan.FromMilliseconds(1));
+            tries++;
+        }
+        await _collector.WaitForRequests(tries);
+
+        _collector.Status = HttpStatusCode.OK;
+        clock.WaitForTimer(TimeSpan.FromSeconds(50));
+        clock.Advance(TimeSpan.FromSeconds(50));
+        await _collector.WaitForRequests(++tries);
+        Assert.Equal(Names(1), _collector.TakenEvents());
+
+        // After a success, the next failure waits the first delay again.
+        _collector.Status = HttpStatusCode.InternalServerError;
+        uploader.Enqueue(Event(2));
+        await _collector.WaitForRequests(++tries);
+        clock.WaitForTimer(TimeSpan.FromSeconds(10));
+        Assert.Equal(new[] { 10, 20, 40, 50, 50, 50, 10 }, clock.Waits.Where(w => w != requestTimeout).Select(w => (int)w.TotalSeconds));
+    }
+
+    [Fact]
     public async Task Closing_during_a_send_that_gets_no_answer_keeps_its_batch_for_the_next_launch()
     {
         _collector.Answer = CollectorAnswer.Silent;
@@ -181,8 +344,12 @@ public sealed class EventUploaderTests : ProcessStateTest
         uploader.Enqueue(Event(1));
         await _collector.WaitForRequests(1);
 
+        var closing = System.Diagnostics.Stopwatch.StartNew();
         uploader.Dispose();
 
+        // The send is cancelled, not waited out (its timeout is five minutes), and nothing is logged as a fault.
+        Assert.True(closing.Elapsed < TimeSpan.FromSeconds(5), $"closing took {closing.Elapsed}");
+        Assert.DoesNotContain(_log, l => l.Level != LogLevel.Info);
         _collector.Answer = CollectorAnswer.Plain;
         using var next = Uploader();
         Assert.True(await next.SendPendingAsync());
@@ -305,6 +472,12 @@ public sealed class EventUploaderTests : ProcessStateTest
         Assert.Contains("collect.example.org", problem.Replace("127.0.0.1:4318", "collect.example.org"));
         var uri = new Uri(text.Contains("://") ? text : "http://" + text);
         Assert.Throws<ArgumentException>(() => new EventUploader(uri, null));
+    }
+
+    private static AnalyticsEvent Read(string line)
+    {
+        Assert.True(AnalyticsEvent.TryParseLine(System.Text.Encoding.UTF8.GetBytes(line), out var e), line);
+        return e;
     }
 
     public override void Dispose()
