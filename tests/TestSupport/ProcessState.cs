@@ -13,7 +13,7 @@ namespace Scrapline.TestSupport;
 /// <summary>
 /// Everything that lives for the whole process, put back to a launch's starting point in one call:
 /// the event hub, the log capture and log file, the random seed, the data folder (its name and override), the content files' folder, the
-/// save status, the shared preference store, the storage hooks, the engine facade (with the collector's latency
+/// save status, the shared preference store, the storage hooks (and the full disks of <see cref="DiskFaults"/>), the engine facade (with the collector's latency
 /// mode a bound host sets), the main thread's synchronization context and the tests' scratch folders. Tests never
 /// reset a hand-picked subset of it; they derive from <see cref="ProcessStateTest"/> or call this.
 /// </summary>
@@ -39,6 +39,7 @@ public static class ProcessState
         SafeFile.BeforeReplace = null;
         PendingEventFile.Staged = null;
         EventLogAnalyticsClient.WriteLimit = null;
+        DiskFaults.Reset();
         ScratchFolder.DeleteAll();
         EngineFacade.Reset();
         GCSettings.LatencyMode = StartingLatency;

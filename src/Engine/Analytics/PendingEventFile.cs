@@ -161,7 +161,6 @@ internal sealed class PendingEventFile : IDisposable
         _failing = true;
     }
 
-
     private void Close()
     {
         try
