@@ -1,32 +1,32 @@
+using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
 
 namespace Scrapline.Engine.Analytics;
 
 /// <summary>
-/// How the analytics files are opened and replaced: appends that go only into a regular file, staging files made
-/// fresh, and the rename that puts a staged file in place with the folder synced after it.
+/// How the analytics files are opened and replaced, by the storage's one rule for every file the game writes: an
+/// append goes only into a regular file, opened without following a link or waiting on a pipe (anything else in its
+/// place is moved aside with one warning line); a staging file is made fresh by an exclusive create that follows no
+/// link; a staged file is renamed over its target (a link there is replaced, never followed) and the folder synced.
 /// </summary>
 internal static class AnalyticsFiles
 {
     /// <summary>
     /// Opens <paramref name="path"/> to add to its end (and, with <paramref name="read"/>, to read what it holds),
-    /// making it when nothing stands there. <paramref name="notice"/> is a warning line when something that was in
-    /// the way had to be put aside.
+    /// making it when nothing stands there. <paramref name="notice"/> is the warning line when something that was in
+    /// the way was moved aside.
     /// </summary>
-    public static FileStream OpenAppend(string path, bool read, out string? notice)
-    {
-        notice = null;
-        var stream = new FileStream(path, FileMode.OpenOrCreate, read ? FileAccess.ReadWrite : FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
-        stream.Seek(0, SeekOrigin.End);
-        return stream;
-    }
+    public static FileStream OpenAppend(string path, bool read, out string? notice) =>
+        SafeFile.OpenRegular(path, read ? FileAccess.ReadWrite : FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, append: true, out notice);
 
     /// <summary>Makes <paramref name="path"/> a new, empty file open for writing, whatever stood there before.</summary>
-    public static FileStream CreateNew(string path) =>
-        new(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+    public static FileStream CreateNew(string path) => SafeFile.CreateNew(path);
 
-    /// <summary>Renames the staged file over <paramref name="path"/> in one step.</summary>
-    public static void Commit(string staged, string path) => File.Move(staged, path, overwrite: true);
+    /// <summary>Renames <paramref name="source"/> over <paramref name="target"/> in one step.</summary>
+    public static void Rename(string source, string target)
+    {
+        if (SafeFile.RenameOver(source, target) is { } line) Log.Warning(line);
+    }
 
     /// <summary>Syncs the folder of <paramref name="path"/>, so a rename in it survives a power cut.</summary>
     public static void SyncFolderOf(string path) => DirectorySync.Sync(Path.GetDirectoryName(Path.GetFullPath(path)));

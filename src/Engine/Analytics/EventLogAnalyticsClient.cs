@@ -162,9 +162,9 @@ public sealed class EventLogAnalyticsClient : IAnalyticsClient, IDisposable
             for (var n = KeptFiles - 1; n >= 1; n--)
             {
                 var from = Path.Combine(folder, KeptFileName(n));
-                if (StoredFileReader.IsPresent(from)) File.Move(from, Path.Combine(folder, KeptFileName(n + 1)), overwrite: true);
+                if (StoredFileReader.IsPresent(from)) AnalyticsFiles.Rename(from, Path.Combine(folder, KeptFileName(n + 1)));
             }
-            File.Move(_path!, Path.Combine(folder, KeptFileName(1)), overwrite: true);
+            AnalyticsFiles.Rename(_path!, Path.Combine(folder, KeptFileName(1)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

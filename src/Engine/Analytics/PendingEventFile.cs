@@ -122,7 +122,7 @@ internal sealed class PendingEventFile : IDisposable
         try
         {
             staged.Write(late);
-            AnalyticsFiles.Commit(FilePath + StagingSuffix, FilePath);
+            AnalyticsFiles.Rename(FilePath + StagingSuffix, FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

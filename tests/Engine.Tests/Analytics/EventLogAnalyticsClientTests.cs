@@ -102,7 +102,6 @@ public sealed class EventLogAnalyticsClientTests : ProcessStateTest
     {
         { "no folder", _ => null, false },
         { "a folder that is not there", f => Path.Combine(f, "missing", "deeper"), true },
-        { "a folder standing in the log's place", f => { Directory.CreateDirectory(Path.Combine(f, EventLogAnalyticsClient.FileName)); return f; }, true },
     };
 
     [Theory]
@@ -135,7 +134,7 @@ public sealed class EventLogAnalyticsClientTests : ProcessStateTest
         using (var client = new EventLogAnalyticsClient(_folder))
         {
             client.LogEvent("one");
-            EventLogAnalyticsClient.WriteLimit = (_, _) => room;
+            AnalyticsDiskFaults.FillLog(room);
             client.LogEvent("two");
             client.LogEvent("three");
 

@@ -69,7 +69,7 @@ public sealed class AnalyticsWiringTests : ProcessStateTest
     public void An_analytics_log_that_cannot_be_written_is_one_warning_and_the_game_plays_on()
     {
         var folder = ScratchFolder.Create("scrapline-full-");
-        File.CreateSymbolicLink(Path.Combine(folder, EventLogAnalyticsClient.FileName), "/dev/full");
+        AnalyticsDiskFaults.FillLog();
         var (launch, host, lines) = Launch(folder);
         using (host)
         using (launch)
