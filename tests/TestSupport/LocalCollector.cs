@@ -44,13 +44,21 @@ public sealed class LocalCollector : IDisposable
     /// <summary>One request as it came.</summary>
     public sealed record Request(string Method, string Path, string ContentType, string Body)
     {
-        /// <summary>The events of the batch as "session#seq name".</summary>
+        /// <summary>The log records of the batch (OTLP/HTTP JSON) as "session#seq name", from their attributes.</summary>
         public string[] Events()
         {
             using var document = JsonDocument.Parse(Body);
-            return document.RootElement.GetProperty("events").EnumerateArray()
-                .Select(e => $"{e.GetProperty("session").GetString()}#{e.GetProperty("seq").GetInt64()} {e.GetProperty("name").GetString()}")
-                .ToArray();
+            var events = new List<string>();
+            foreach (var resource in document.RootElement.GetProperty("resourceLogs").EnumerateArray())
+            foreach (var scope in resource.GetProperty("scopeLogs").EnumerateArray())
+            foreach (var record in scope.GetProperty("logRecords").EnumerateArray())
+            {
+                var attributes = record.GetProperty("attributes").EnumerateArray()
+                    .ToDictionary(a => a.GetProperty("key").GetString()!, a => a.GetProperty("value"));
+                var seq = attributes["event.sequence"].GetProperty("intValue").GetString();
+                events.Add($"{attributes["session.id"].GetProperty("stringValue").GetString()}#{seq} {attributes["event.name"].GetProperty("stringValue").GetString()}");
+            }
+            return events.ToArray();
         }
     }
 
@@ -61,7 +69,7 @@ public sealed class LocalCollector : IDisposable
 
     public int Port { get; }
 
-    public Uri Address => new($"http://127.0.0.1:{Port}/events");
+    public Uri Address => new($"http://127.0.0.1:{Port}/v1/logs");
 
     /// <summary>The answer to every request; 200 unless a test sets another.</summary>
     public HttpStatusCode Status { get; set; } = HttpStatusCode.OK;

@@ -36,7 +36,8 @@ public static class CollectorAddress
         }
         if (parsed.UserInfo.Length > 0 || HasSecretParameter(parsed.Query))
         {
-            problem = $"\"{Describe(parsed)}\" holds credentials (a user name, a password or a key in its query): a secret in a file that ships with the game is public, so the address is refused";
+            // Not even the path is repeated: nothing of an address with a secret in it is, past where it leads.
+            problem = $"\"{parsed.Scheme}://{parsed.Host}:{parsed.Port}\" holds credentials (a user name, a password or a key in its query): a secret in a file that ships with the game is public, so the address is refused";
             return false;
         }
         address = parsed;
@@ -55,12 +56,12 @@ public static class CollectorAddress
     {
         var query = text.IndexOfAny(['?', '#']);
         if (query >= 0) text = text[..query] + "?…";
-        var authority = text.IndexOf("//", StringComparison.Ordinal);
-        var start = authority < 0 ? 0 : authority + 2;
-        var end = text.IndexOf('/', start);
-        var at = text.LastIndexOf('@', end < 0 ? text.Length - 1 : end);
-        if (at >= start) text = text[..start] + "…@" + text[(at + 1)..];
-        return text;
+        // Whatever comes before the last '@' may be a user name and a password, however the rest is spelled.
+        var at = text.LastIndexOf('@');
+        if (at < 0) return text;
+        var scheme = text.IndexOf("://", StringComparison.Ordinal);
+        var keep = scheme >= 0 && scheme < at ? scheme + 3 : 0;
+        return text[..keep] + "…@" + text[(at + 1)..];
     }
 
     private static bool HasSecretParameter(string query)

@@ -8,7 +8,7 @@ namespace Scrapline.Engine.Analytics;
 /// feed and written with one call, so a line is on the disk whole or, when a write stopped part-way (a full disk, a
 /// kill), is the file's last, cut short. Opening mends such a tail; reading skips every line it can't take.
 /// </summary>
-internal static class EventLines
+public static class EventLines
 {
     /// <summary>How much of a file's end opening looks at for the last whole line.</summary>
     public const int TailWindow = 64 * 1024;
@@ -18,27 +18,31 @@ internal static class EventLines
     /// <summary>
     /// Makes <paramref name="file"/> end in a whole line: a tail cut short by a write that stopped part-way is taken
     /// off (or, with no line feed near the end, closed with one so the next line starts clean). Reads at most
-    /// <see cref="TailWindow"/> bytes. Returns what was mended, as a phrase for a log line, or null.
+    /// <see cref="TailWindow"/> bytes. Returns what was mended, as a phrase for a log line (null when nothing, or only
+    /// blank space, was), and whether a cut line was taken off.
     /// </summary>
-    public static string? MendTail(FileStream file)
+    public static (string? Mended, bool CutLineTakenOff) MendTail(FileStream file)
     {
         var length = file.Length;
-        if (length == 0) return null;
+        if (length == 0) return (null, false);
         var window = (int)Math.Min(length, TailWindow);
         var buffer = new byte[window];
         var start = length - window;
         var read = ReadAt(file, buffer, start);
-        if (read == window && buffer[window - 1] == (byte)'\n') return null;
+        if (read == window && buffer[window - 1] == (byte)'\n') return (null, false);
         var lastFeed = buffer.AsSpan(0, read).LastIndexOf((byte)'\n');
         if (lastFeed < 0 && start > 0)
         {
             file.Write("\n"u8);
-            return "it ended in a line cut short, closed with a line feed so that the next line starts clean";
+            return ("it ended in a line cut short, closed with a line feed so that the next line starts clean", false);
         }
         var keep = lastFeed < 0 ? 0 : start + lastFeed + 1;
+        var blank = IsBlank(buffer.AsSpan(lastFeed + 1, read - lastFeed - 1));
         file.SetLength(keep);
         file.Seek(0, SeekOrigin.End);
-        return string.Create(CultureInfo.InvariantCulture, $"it ended in a line cut short ({length - keep} bytes, left by a write that stopped part-way), which was taken off");
+        return blank
+            ? (null, false)
+            : (string.Create(CultureInfo.InvariantCulture, $"it ended in a line cut short ({length - keep} bytes, left by a write that stopped part-way), which was taken off"), true);
     }
 
     /// <summary>

@@ -80,7 +80,7 @@ public sealed class EventLogAnalyticsClient : IAnalyticsClient, IDisposable
         {
             _file = AnalyticsFiles.OpenAppend(_path!, read: true, out var notice);
             if (notice != null) Log.Warning(notice);
-            if (EventLines.MendTail(_file) is { } mended) Log.Warning($"The analytics log '{_path}': {mended}");
+            if (EventLines.MendTail(_file).Mended is { } mended) Log.Warning($"The analytics log '{_path}': {mended}");
             LogPath = _path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

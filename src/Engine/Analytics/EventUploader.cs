@@ -8,8 +8,9 @@ using Scrapline.Engine.Logging;
 namespace Scrapline.Engine.Analytics;
 
 /// <summary>
-/// Sends recorded events to a collector as JSON batches over HTTP POST (<c>{"events":[…]}</c>), from a background
-/// task: nothing here ever waits on the caller's thread, on the network or on the disk. What could not be sent yet is
+/// Sends recorded events to a collector as OpenTelemetry logs over HTTP (OTLP/HTTP with the JSON encoding, see
+/// <see cref="OtlpLogs"/>), in batches posted from a background task: nothing here ever waits on the caller's thread,
+/// on the network or on the disk. What could not be sent yet is
 /// kept in <see cref="PendingFileName"/> in the data folder and sent by this launch's next try or by the next launch.
 /// </summary>
 /// <remarks>
@@ -167,10 +168,11 @@ public sealed class EventUploader : IDisposable
     {
         if (_loaded) return;
         _loaded = true;
-        if (_file == null || _file.LeftoverBytes == 0) return;
+        if (_file == null || (_file.LeftoverBytes == 0 && !_file.CutLineTakenOff)) return;
         var leftovers = new Queue<AnalyticsEvent>();
         var found = _file.ReadLeftovers(_options.PendingLimit, leftovers, cancel);
         var dropped = found.Dropped;
+        var damaged = found.Damaged + (_file.CutLineTakenOff ? 1 : 0);
         lock (_gate)
         {
             foreach (var recorded in _queue) leftovers.Enqueue(recorded);
@@ -181,9 +183,9 @@ public sealed class EventUploader : IDisposable
             }
             _queue = leftovers;
         }
-        if (found.Damaged == 0 && dropped == 0 && found.Unread == 0) return;
+        if (damaged == 0 && dropped == 0 && found.Unread == 0) return;
         var parts = new List<string>(3);
-        if (found.Damaged > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{found.Damaged} damaged line(s) were skipped"));
+        if (damaged > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{damaged} damaged line(s) were skipped"));
         if (dropped > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"the {dropped} oldest event(s) were dropped to keep the newest {_options.PendingLimit}"));
         if (found.Unread > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"its first {found.Unread} bytes, older than the newest {PendingEventFile.MaxReadBytes >> 20} MiB, were not read"));
         Log.Warning($"The unsent analytics events in '{_file.FilePath}': {string.Join("; ", parts)}");
@@ -323,17 +325,10 @@ public sealed class EventUploader : IDisposable
     // Returns null when the collector took the batch, otherwise why not.
     private async Task<string?> TrySendAsync(AnalyticsEvent[] batch, CancellationToken cancel)
     {
-        var body = new ArrayBufferWriter<byte>(128 * batch.Length);
-        using (var writer = new Utf8JsonWriter(body))
-        {
-            writer.WriteStartObject();
-            writer.WriteStartArray("events");
-            foreach (var recorded in batch) recorded.WriteTo(writer);
-            writer.WriteEndArray();
-            writer.WriteEndObject();
-        }
+        var body = new ArrayBufferWriter<byte>(384 * batch.Length + 256);
+        OtlpLogs.Write(batch, _options.ServiceName, _options.ServiceVersion, body);
         using var content = new ReadOnlyMemoryContent(body.WrittenMemory);
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        content.Headers.ContentType = new MediaTypeHeaderValue(OtlpLogs.ContentType);
         using var request = new HttpRequestMessage(HttpMethod.Post, _collector) { Content = content };
         using var deadline = new CancellationTokenSource(_options.RequestTimeout, _time);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel, deadline.Token);
@@ -344,8 +339,12 @@ public sealed class EventUploader : IDisposable
             if (status is >= 300 and < 400) return $"the collector answered {status}, a redirect, which is not followed";
             if (status is < 200 or >= 300) return $"the collector answered {status}";
             // A 2xx status is the collector's word that it took the batch; whatever becomes of the body after it
-            // (cut short, endless, too large) changes nothing about that.
-            await ReadAnswerAsync(response, timeout.Token).ConfigureAwait(false);
+            // (cut short, endless, too large) changes nothing about that. Records it rejected all the same are told of
+            // once and not sent again: the collector said why, and the same records would be rejected again.
+            var answer = await ReadAnswerAsync(response, timeout.Token).ConfigureAwait(false);
+            if (OtlpLogs.TryReadRejected(answer, out var rejected, out var why))
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"The collector at {_described} rejected {rejected} of the {batch.Length} analytics events of a batch ({(why.Length > 0 ? why : "no reason given")}); they are not sent again"));
             return null;
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
@@ -360,7 +359,7 @@ public sealed class EventUploader : IDisposable
     }
 
     // Reads at most MaxAnswerBytes of the answer's body; the rest is left unread and the connection closed.
-    private static async Task<int> ReadAnswerAsync(HttpResponseMessage response, CancellationToken cancel)
+    private static async Task<byte[]> ReadAnswerAsync(HttpResponseMessage response, CancellationToken cancel)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(MaxAnswerBytes);
         var count = 0;
@@ -374,15 +373,13 @@ public sealed class EventUploader : IDisposable
                 count += read;
             }
         }
-        catch (Exception e) when (e is IOException or HttpRequestException or OperationCanceledException)
+        catch (Exception)
         {
             // The body was cut or is too slow: the status already said the batch was taken.
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
-        return count;
+        var answer = buffer.AsSpan(0, count).ToArray();
+        ArrayPool<byte>.Shared.Return(buffer);
+        return answer;
     }
 
     /// <summary>

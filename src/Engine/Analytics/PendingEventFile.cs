@@ -38,6 +38,9 @@ internal sealed class PendingEventFile : IDisposable
     /// <summary>Whether events are being added to the file (false after a failure, until a replace works).</summary>
     public bool IsOpen => _file != null;
 
+    /// <summary>Whether opening took off a line cut short at the file's end (a damaged line of an earlier launch).</summary>
+    public bool CutLineTakenOff { get; private set; }
+
     /// <summary>The bytes the file held from earlier launches when it was opened.</summary>
     public long LeftoverBytes => _leftover;
 
@@ -47,7 +50,8 @@ internal sealed class PendingEventFile : IDisposable
         {
             _file = AnalyticsFiles.OpenAppend(FilePath, read: true, out var notice);
             if (notice != null) Log.Warning(notice);
-            if (EventLines.MendTail(_file) is { } mended) Log.Warning($"The unsent analytics events in '{FilePath}': {mended}");
+            // A cut line taken off is told of with the damaged lines the background task's read finds.
+            CutLineTakenOff |= EventLines.MendTail(_file).CutLineTakenOff;
             _failing = false;
             return true;
         }

@@ -37,7 +37,7 @@ public sealed class EventUploaderTests : ProcessStateTest
     private EventUploader Uploader(UploadOptions? options = null) => new(_collector.Address, _folder, options ?? Quick);
 
     [Fact]
-    public async Task Queued_events_go_out_in_one_post_of_json_in_the_order_they_came_and_leave_nothing_pending()
+    public async Task Queued_events_go_out_in_one_post_of_otlp_logs_in_the_order_they_came_and_leave_nothing_pending()
     {
         using var uploader = Uploader();
         for (var i = 1; i <= 3; i++) uploader.Enqueue(Event(i));
@@ -45,8 +45,7 @@ public sealed class EventUploaderTests : ProcessStateTest
         Assert.True(await uploader.SendPendingAsync());
 
         var request = Assert.Single(_collector.Requests);
-        Assert.Equal(("POST", "/events"), (request.Method, request.Path));
-        Assert.StartsWith("application/json", request.ContentType);
+        Assert.Equal(("POST", "/v1/logs", "application/json"), (request.Method, request.Path, request.ContentType));
         Assert.Equal(Names(1, 2, 3), request.Events());
         Assert.Equal(0, uploader.PendingCount);
         Assert.False(File.Exists(PendingFile));

@@ -164,12 +164,15 @@ public sealed class AnalyticsWiringTests : ProcessStateTest
     [Theory]
     [InlineData("{ \"collector\": \"ftp://collect.example.org\" }", "content/analytics.json, collector: \"ftp://collect.example.org\" must start with http:// or https://")]
     [InlineData("{ \"collector\": \"collect.example.org\" }", "content/analytics.json, collector: \"collect.example.org\" is not an absolute address")]
-    [InlineData("{ \"collector\": \"https://game:hunter2@collect.example.org/v1/logs\" }", "content/analytics.json, collector: \"https://collect.example.org:443/v1/logs\" holds credentials")]
-    [InlineData("{ \"collector\": \"http://127.0.0.1:4318/v1/logs?api_key=hunter2\" }", "content/analytics.json, collector: \"http://127.0.0.1:4318/v1/logs\" holds credentials")]
+    [InlineData("{ \"collector\": \"https://game:hunter2@collect.example.org/v1/logs\" }", "content/analytics.json, collector: \"https://collect.example.org:443\" holds credentials")]
+    [InlineData("{ \"collector\": \"http://127.0.0.1:4318/v1/logs?api_key=hunter2\" }", "content/analytics.json, collector: \"http://127.0.0.1:4318\" holds credentials")]
     [InlineData("{ \"collector\": \"ftp://game:hunter2@collect.example.org\" }", "content/analytics.json, collector: \"ftp://…@collect.example.org\" must start with http:// or https://")]
     [InlineData("{ \"collector\": 8080 }", "content/analytics.json, collector: must be a text, not the number 8080")]
     [InlineData("{ \"colector\": \"http://a\" }", "content/analytics.json: has an unknown member \"colector\"")]
     [InlineData("[]", "content/analytics.json: must be an object")]
+    [InlineData("\"https://game:hunter2@collect.example.org/v1/logs\"", "content/analytics.json: must be an object, not a text.")]
+    [InlineData("{ \"game:hunter2@collect.example.org\": 1 }", "content/analytics.json: has an unknown member \"…@collect.example.org\"")]
+    [InlineData("{ \"collector\": \"https://game:hunter2@collect.example.org/v1/logs ", "content/analytics.json: is not valid JSON (line 1, byte")]
     [InlineData("{ \"collector\": ", "content/analytics.json: is not valid JSON")]
     public void A_bad_content_file_fails_naming_the_file_and_the_entry(string json, string message)
     {
