@@ -293,9 +293,15 @@ public sealed class EventUploader : IDisposable
         try
         {
             await LoadPendingAsync(stop).ConfigureAwait(false);
+            // What earlier launches left goes out at once; later events wait a moment for others to join them.
+            var first = true;
             while (!stop.IsCancellationRequested)
             {
-                if (!retry)
+                if (first)
+                {
+                    first = false;
+                }
+                else if (!retry)
                 {
                     await _wake.WaitAsync(stop).ConfigureAwait(false);
                     // Events that come close together go in one batch.

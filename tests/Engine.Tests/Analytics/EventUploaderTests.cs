@@ -235,15 +235,26 @@ public sealed class EventUploaderTests : ProcessStateTest
     public async Task What_an_earlier_launch_left_is_sent_as_the_background_task_starts_without_waiting_for_a_new_event()
     {
         File.WriteAllLines(PendingFile, new[] { Line(Event(1)), Line(Event(2)) });
+        var clock = new ManualClock();
+        var batchDelay = TimeSpan.FromSeconds(2);
 
-        using var uploader = Uploader();
+        using var uploader = new EventUploader(_collector.Address, _folder, Quick with { BatchDelay = batchDelay }, clock);
         // Reading it is the background task's work, not the start's.
         Assert.Equal(0, uploader.PendingCount);
         uploader.Start();
 
+        // At once: the clock never moves, so no batch delay was waited out.
         await _collector.WaitForRequests(1);
         Assert.True(SpinWait.SpinUntil(() => !File.Exists(PendingFile), TimeSpan.FromSeconds(10)));
         Assert.Equal(Names(1, 2), _collector.TakenEvents());
+
+        // A new event waits the batch delay for others to join it.
+        uploader.Enqueue(Event(3));
+        clock.WaitForTimer(batchDelay);
+        Assert.Single(_collector.Requests);
+        clock.Advance(batchDelay);
+        await _collector.WaitForRequests(2);
+        Assert.Equal(Names(1, 2, 3), _collector.TakenEvents());
     }
 
     [Fact]
