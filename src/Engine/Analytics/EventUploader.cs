@@ -19,8 +19,9 @@ namespace Scrapline.Engine.Analytics;
 /// collector that is down or a kill loses nothing, and a batch it took is never sent again by this game. Each event
 /// carries its session and sequence, so a collector can also drop the rare batch that arrives twice (taken, then
 /// the game stopped before it could note that).</para>
-/// <para>The events earlier launches left are read on the background task, never at start, and at most the newest
-/// <see cref="UploadOptions.PendingLimit"/> are kept (the number dropped is one warning line). Once the collector
+/// <para>The events earlier launches left are read on the background task, never at start, and sent as soon as
+/// they are read; at most the newest <see cref="UploadOptions.PendingLimit"/> are kept (the number dropped is one
+/// warning line). Once the collector
 /// took some, the pending file is replaced as one step: a staging file, flushed to the disk, renamed over it, the
 /// folder synced. Events queued meanwhile are added to the staged file just before the rename.</para>
 /// <para>A failed try waits <see cref="UploadOptions.RetryDelay"/>, doubling up to

@@ -281,6 +281,33 @@ public sealed class EventUploaderTests : ProcessStateTest
     }
 
     [Fact]
+    public async Task A_replace_whose_staging_write_fails_leaves_the_pending_file_as_it_was_and_a_later_one_catches_up()
+    {
+        File.WriteAllLines(PendingFile, new[] { Line(Event(1)), "{\"cut", Line(Event(2)) });
+        var before = File.ReadAllBytes(PendingFile);
+        using var uploader = Uploader();
+        // The disk gives out after the staging file was written and flushed, before its rename.
+        PendingEventFile.Staged = _ => throw new IOException("No space left on device", 28);
+
+        await uploader.LoadPendingAsync();
+
+        Assert.Equal(before, File.ReadAllBytes(PendingFile));
+        Assert.False(File.Exists(PendingFile + PendingEventFile.StagingSuffix));
+        Assert.Contains(_log, l => l.Level == LogLevel.Warning && l.Text.Contains("can't be kept") && l.Text.Contains("No space left"));
+        Assert.Equal(2, uploader.PendingCount);
+
+        // Room again: the file follows what is pending once the collector takes it (here: all, so it goes).
+        PendingEventFile.Staged = null;
+        _collector.Status = HttpStatusCode.InternalServerError;
+        uploader.Enqueue(Event(3));
+        Assert.False(await uploader.SendPendingAsync());
+        _collector.Status = HttpStatusCode.OK;
+        Assert.True(await uploader.SendPendingAsync());
+        Assert.Equal(Names(1, 2, 3), _collector.TakenEvents());
+        Assert.False(File.Exists(PendingFile));
+    }
+
+    [Fact]
     public async Task The_background_task_sends_each_new_event_and_retries_after_a_failure_by_itself()
     {
         using var uploader = Uploader();
