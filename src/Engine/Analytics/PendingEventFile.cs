@@ -14,8 +14,8 @@ namespace Scrapline.Engine.Analytics;
 /// </remarks>
 internal sealed class PendingEventFile : IDisposable
 {
-    /// <summary>The most of the file that is read back at start: its newest events, far more than the queue keeps.</summary>
-    public const long MaxReadBytes = 16 << 20;
+    /// <summary>The most of the file that is read back at start: its newest events, more lines than the queue keeps.</summary>
+    public const long MaxReadBytes = 8 << 20;
 
     /// <summary>Suffix of the file a replace is staged in.</summary>
     public const string StagingSuffix = ".tmp";
