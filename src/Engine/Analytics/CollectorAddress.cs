@@ -60,8 +60,17 @@ public static class CollectorAddress
         var at = text.LastIndexOf('@');
         if (at < 0) return text;
         var scheme = text.IndexOf("://", StringComparison.Ordinal);
-        var keep = scheme >= 0 && scheme < at ? scheme + 3 : 0;
+        var keep = scheme > 0 && scheme < at && IsSchemeName(text.AsSpan(0, scheme)) ? scheme + 3 : 0;
         return text[..keep] + "…@" + text[(at + 1)..];
+    }
+
+    // A scheme as an address starts with it: a letter, then letters, digits, '+', '-' or '.'.
+    private static bool IsSchemeName(ReadOnlySpan<char> name)
+    {
+        if (!char.IsAsciiLetter(name[0])) return false;
+        foreach (var c in name)
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('+' or '-' or '.')) return false;
+        return true;
     }
 
     private static bool HasSecretParameter(string query)

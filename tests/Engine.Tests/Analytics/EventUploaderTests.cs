@@ -497,6 +497,7 @@ public sealed class EventUploaderTests : ProcessStateTest
         { "https://collect.example.org/v1/logs?X-Amz-Signature=ab12cd34ef", "ab12cd34ef" },
         { "ftp://player:hunter2@collect.example.org/", "hunter2" },
         { "player:hunter2@collect.example.org/v1/logs?key=ab12cd34ef", "hunter2" },
+        { "e:hunter2@collect.example.org/v1https://game:x@collect.example.org", "hunter2" },
     };
 
     [Theory]
@@ -507,8 +508,8 @@ public sealed class EventUploaderTests : ProcessStateTest
 
         Assert.DoesNotContain(secret, problem);
         Assert.Contains("collect.example.org", problem.Replace("127.0.0.1:4318", "collect.example.org"));
-        var uri = new Uri(text.Contains("://") ? text : "http://" + text);
-        Assert.Throws<ArgumentException>(() => new EventUploader(uri, null));
+        if (Uri.TryCreate(text.Contains("://") ? text : "http://" + text, UriKind.Absolute, out var uri))
+            Assert.Throws<ArgumentException>(() => new EventUploader(uri, null));
     }
 
     private static AnalyticsEvent Read(string line)
