@@ -84,6 +84,8 @@ public sealed class GameLaunch : IDisposable
         }
 
         if (logToFile) Log.OpenFile();
+        // Told once the log file is open, so the line is kept with this run's log.
+        if (folderLock.Notice != null) Log.Warning(folderLock.Notice);
         return new GameLaunch(folderLock, logToFile, exitCode: 0);
     }
 

@@ -170,8 +170,8 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         Assert.False(scene.SaveBanner.IsShown);
         Assert.DoesNotContain(lines, l => l.Level != LogLevel.Info);
 
-        var staging = Path.Combine(folder, Core.PlayerModule.Player.FileName) + SafeFile.TemporarySuffix;
-        File.CreateSymbolicLink(staging, "/dev/full");
+        var save = Path.Combine(folder, Core.PlayerModule.Player.FileName);
+        DiskFaults.Fill(save);
         host.RaisePause(true);
         host.RaisePause(false);
         host.Step();
@@ -183,7 +183,7 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         var warning = Assert.Single(lines, l => l.Level == LogLevel.Warning).Text;
         Assert.Contains("there is no previous file to keep", warning);
 
-        File.Delete(staging);
+        DiskFaults.Free(save);
         host.RaisePause(true);
         host.RaisePause(false);
         host.Step();
