@@ -63,6 +63,17 @@ internal sealed class HeadlessGame : IDisposable
         return next;
     }
 
+    /// <summary>
+    /// Ends this run as <c>kill -9</c> does (no quit, no save, nothing more written: what is on the disk now is what
+    /// the next launch finds) and starts a new one on the same data folder.
+    /// </summary>
+    public HeadlessGame RelaunchAfterKill()
+    {
+        Host.Dispose();
+        ProcessState.Reset();
+        return new HeadlessGame(Folder, ownsFolder: true, null);
+    }
+
     /// <summary>Steps frames until <paramref name="done"/> holds; fails after 10 s of wall time rather than hang.</summary>
     public void StepUntil(Func<bool> done, string what) => Host.StepUntil(done, what);
 
