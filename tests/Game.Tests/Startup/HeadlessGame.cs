@@ -52,6 +52,12 @@ internal sealed class HeadlessGame : IDisposable
     public static HeadlessGame Start(Action<string>? beforeStart = null, bool withModels = false, AnalyticsClients? clients = null) =>
         new(Directory.CreateTempSubdirectory("scrapline-game-").FullName, ownsFolder: true, beforeStart, withModels, clients);
 
+    /// <summary>
+    /// Starts the game on <paramref name="folder"/>, which another process used before (a plain temporary folder: the
+    /// process reset at the start removes scratch folders); the folder is removed with this game.
+    /// </summary>
+    public static HeadlessGame On(string folder) => new(folder, ownsFolder: true, null);
+
     /// <summary>Quits this run (saving as a quit does) and starts a new one on the same data folder.</summary>
     public HeadlessGame Relaunch()
     {
