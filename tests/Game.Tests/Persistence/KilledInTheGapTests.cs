@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
-using Core.PlayerModule;
 using Core.Storage;
-using Scrapline.Engine.Storage;
 using Scrapline.Game.Tests.Startup;
 using Scrapline.TestSupport;
 using Xunit;
@@ -52,8 +49,7 @@ public sealed class KilledInTheGapTests : ProcessStateTest
     public void A_game_stopped_after_the_finish_line_finds_its_reward_at_the_next_start(bool win, bool sigkill, float seconds)
     {
         var folder = Directory.CreateTempSubdirectory("scrapline-gap-").FullName;
-        File.WriteAllText(Path.Combine(folder, Player.FileName), "{\"LevelProgression\":{\"CurrentLevel\":3}}");
-        File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), "{\"Items\":\"[]\"}");
+        SavedGame.Write(folder, 3, new() { ["Items"] = "[]" });
         try
         {
             Check(folder, win, sigkill, seconds);
@@ -78,13 +74,11 @@ public sealed class KilledInTheGapTests : ProcessStateTest
         game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
 
         var level = win ? 4 : 3;
-        using (var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Player.FileName))))
-            Assert.Equal(level, save.RootElement.GetProperty("LevelProgression").GetProperty("CurrentLevel").GetInt32());
+        Assert.Equal(level, SavedGame.Level(folder));
         var reward = game.Scene.RewardManager.GetLevelWinReward(3).Select(t => $"{t.ItemConfig.ItemType} {t.ItemConfig.ConfigStage}").Order();
         Assert.Equal(reward, game.Board().Select(b => b[(b.IndexOf(' ') + 1)..]).Order());
         Assert.Single(game.Lines, l => l.Text.StartsWith("Placed the reward that had not reached the board", StringComparison.Ordinal));
         Assert.Empty(game.Errors);
-        using var preferences = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, PreferenceStore.FileName)));
-        Assert.False(preferences.RootElement.TryGetProperty(RewardInFlight.Key, out _), "the entry stayed after the reward was placed");
+        Assert.False(SavedGame.Preferences(folder).ContainsKey(RewardInFlight.Key), "the entry stayed after the reward was placed");
     }
 }

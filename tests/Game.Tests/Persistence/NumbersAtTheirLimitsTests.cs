@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Core.PlayerModule;
 using Core.States;
 using Scrapline.Engine.Storage;
@@ -15,21 +14,15 @@ namespace Scrapline.Game.Tests.Persistence;
 /// </summary>
 public sealed class NumbersAtTheirLimitsTests : ProcessStateTest
 {
-    private static int SavedLevel(string folder)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Player.FileName)));
-        return doc.RootElement.GetProperty("LevelProgression").GetProperty("CurrentLevel").GetInt32();
-    }
-
     [Fact]
     public void Winning_the_top_level_keeps_its_number_through_the_save_the_next_launch_and_the_next_win()
     {
         var game = HeadlessGame.Start(folder =>
-            File.WriteAllText(Path.Combine(folder, Player.FileName), "{\"LevelProgression\":{\"CurrentLevel\":2147483647}}"));
+            File.WriteAllText(Path.Combine(folder, Player.FileName), SavedGame.AtLevel(int.MaxValue)));
         try
         {
             Assert.True(RunEnd.EndLevel(game.Host, game.Scene, win: true));
-            Assert.Equal(int.MaxValue, SavedLevel(game.Folder));
+            Assert.Equal(int.MaxValue, SavedGame.Level(game.Folder));
 
             game = game.Relaunch();
             var player = new LoopPlayer(game);
@@ -38,7 +31,7 @@ public sealed class NumbersAtTheirLimitsTests : ProcessStateTest
             player.Tap(player.Next);
             game.StepUntil(() => player.State == GameplayStates.MergeStage, "the next merge stage");
 
-            Assert.Equal(int.MaxValue, SavedLevel(game.Folder));
+            Assert.Equal(int.MaxValue, SavedGame.Level(game.Folder));
             Assert.Empty(game.Errors);
             Assert.Empty(Directory.GetFiles(game.Folder, Player.FileName + SafeFile.CorruptSuffix + "*"));
         }
@@ -81,11 +74,7 @@ public sealed class NumbersAtTheirLimitsTests : ProcessStateTest
         record = record.Replace("CELLS", cells.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         reason = reason.Replace("CELLS", cells.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         var items = $$"""[{"ItemType":"Wheel","Stage":1,"CellIndex":0},{{record}},{"ItemType":"Gun","Stage":7,"CellIndex":3}]""";
-        using var game = HeadlessGame.Start(folder =>
-        {
-            File.WriteAllText(Path.Combine(folder, Player.FileName), "{\"LevelProgression\":{\"CurrentLevel\":3}}");
-            File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), JsonSerializer.Serialize(new Dictionary<string, string> { ["Items"] = items }));
-        });
+        using var game = HeadlessGame.Start(folder => SavedGame.Write(folder, 3, new() { ["Items"] = items }));
         game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
 
         Assert.Equal(new[] { "0: Wheel 1", "3: Gun 7" }, game.Board());

@@ -4,7 +4,6 @@ using Core.PlayerModule;
 using Core.States;
 using Core.Storage;
 using Scrapline.Engine.Logging;
-using Scrapline.Engine.Storage;
 using Scrapline.Game.Tests.Startup;
 using Scrapline.TestSupport;
 using Xunit;
@@ -18,27 +17,12 @@ namespace Scrapline.Game.Tests.Persistence;
 /// </summary>
 public sealed class RewardInFlightTests : ProcessStateTest
 {
-    private static string Save(int level) => "{\"LevelProgression\":{\"CurrentLevel\":" + level + "}}";
-
-    private static void Prepare(string folder, int level, string items = "[]")
-    {
-        File.WriteAllText(Path.Combine(folder, Player.FileName), Save(level));
-        File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), JsonSerializer.Serialize(new Dictionary<string, string> { ["Items"] = items }));
-    }
-
-    private static int SavedLevel(string folder)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Player.FileName)));
-        return doc.RootElement.GetProperty("LevelProgression").GetProperty("CurrentLevel").GetInt32();
-    }
-
-    private static Dictionary<string, string> PreferencesOnDisk(string folder) =>
-        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(folder, PreferenceStore.FileName)))!;
+    private static void Prepare(string folder, int level) => SavedGame.Write(folder, level, new() { ["Items"] = "[]" });
 
     /// <summary>The reward entry's items as "Gun 1", in order, straight from the disk.</summary>
     private static string[] WaitingOnDisk(string folder, out int level)
     {
-        using var doc = JsonDocument.Parse(PreferencesOnDisk(folder)[RewardInFlight.Key]);
+        using var doc = JsonDocument.Parse(SavedGame.Preferences(folder)[RewardInFlight.Key]);
         level = doc.RootElement.GetProperty("Level").GetInt32();
         return doc.RootElement.GetProperty("Items").EnumerateArray()
             .Select(i => $"{i.GetProperty("ItemType").GetString()} {i.GetProperty("Stage").GetInt32()}").ToArray();
@@ -72,17 +56,17 @@ public sealed class RewardInFlightTests : ProcessStateTest
             var before = Kinds(game);
             var waiting = WaitingOnDisk(game.Folder, out var entryLevel);
             Assert.Equal(next, entryLevel);
-            Assert.Equal(next, SavedLevel(game.Folder));
+            Assert.Equal(next, SavedGame.Level(game.Folder));
             if (level <= 10) Assert.Equal(RewardOf(game, level), waiting);
 
             game = game.RelaunchAfterKill();
             game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
 
-            Assert.Equal(next, SavedLevel(game.Folder));
+            Assert.Equal(next, SavedGame.Level(game.Folder));
             Assert.Equal(before.Concat(waiting).Order().ToArray(), Kinds(game));
             Assert.Single(game.Lines, l => l.Text.StartsWith("Placed the reward that had not reached the board", StringComparison.Ordinal));
             Assert.Empty(game.Errors);
-            Assert.False(PreferencesOnDisk(game.Folder).ContainsKey(RewardInFlight.Key), "the entry stayed after the reward was placed");
+            Assert.False(SavedGame.Preferences(game.Folder).ContainsKey(RewardInFlight.Key), "the entry stayed after the reward was placed");
 
             // Never twice: the next start finds the reward on the board and nothing waiting.
             var board = game.Board();
@@ -114,7 +98,7 @@ public sealed class RewardInFlightTests : ProcessStateTest
         Assert.Equal(RewardOf(game, 3), atTheSave);
 
         game.Host.Run(win ? FinishState.ScreenDelay + 0.1f : FailedState.ScreenDelay + 0.1f);
-        var onDisk = PreferencesOnDisk(game.Folder);
+        var onDisk = SavedGame.Preferences(game.Folder);
         Assert.False(onDisk.ContainsKey(RewardInFlight.Key), "the entry stayed after the reward was placed");
         var saved = ItemSaveDataJson.Read(onDisk[ItemSaveDataJson.ItemsKey]).Select(r => $"{r.ItemType} {r.Stage}").Order();
         Assert.Equal(RewardOf(game, 3).Order(), saved);
@@ -134,7 +118,7 @@ public sealed class RewardInFlightTests : ProcessStateTest
             Assert.True(RunEnd.EndLevel(game.Host, game.Scene, win: true));
             WaitingOnDisk(game.Folder, out var entryLevel);
             Assert.Equal(4, entryLevel);
-            Assert.Equal(3, SavedLevel(game.Folder));
+            Assert.Equal(3, SavedGame.Level(game.Folder));
 
             game = game.RelaunchAfterKill();
             game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
@@ -142,7 +126,7 @@ public sealed class RewardInFlightTests : ProcessStateTest
             Assert.Empty(game.Board());
             var line = Assert.Single(game.Lines, l => l.Text.Contains("had not reached the board", StringComparison.Ordinal));
             Assert.Contains("it was for level 4, the saved level is 3", line.Text);
-            Assert.False(PreferencesOnDisk(game.Folder).ContainsKey(RewardInFlight.Key));
+            Assert.False(SavedGame.Preferences(game.Folder).ContainsKey(RewardInFlight.Key));
         }
         finally
         {
@@ -164,7 +148,7 @@ public sealed class RewardInFlightTests : ProcessStateTest
 
             Assert.Equal(startSet, game.Board());
             Assert.Contains(game.Lines, l => l.Text.Contains("is not placed: level 1 starts with its own set", StringComparison.Ordinal));
-            Assert.False(PreferencesOnDisk(game.Folder).ContainsKey(RewardInFlight.Key));
+            Assert.False(SavedGame.Preferences(game.Folder).ContainsKey(RewardInFlight.Key));
         }
         finally
         {
@@ -194,15 +178,13 @@ public sealed class RewardInFlightTests : ProcessStateTest
     {
         using var game = HeadlessGame.Start(folder =>
         {
-            File.WriteAllText(Path.Combine(folder, Player.FileName), Save(3));
-            File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName),
-                JsonSerializer.Serialize(new Dictionary<string, string> { ["Items"] = "[]", [RewardInFlight.Key] = entry }));
+            SavedGame.Write(folder, 3, new() { ["Items"] = "[]", [RewardInFlight.Key] = entry });
         });
         game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
 
         Assert.Equal(placed, Kinds(game));
         var error = Assert.Single(game.Errors).Text;
         Assert.Contains("\"" + RewardInFlight.Key + "\"", error);
-        Assert.False(PreferencesOnDisk(game.Folder).ContainsKey(RewardInFlight.Key), what + ": the entry stayed");
+        Assert.False(SavedGame.Preferences(game.Folder).ContainsKey(RewardInFlight.Key), what + ": the entry stayed");
     }
 }
