@@ -153,7 +153,9 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         Assert.DoesNotContain(lines, l => l.Level == LogLevel.Warning);
         Assert.True(File.Exists(target), $"{fileName} was not written as a file once the folder was out of the way");
         Assert.Single(Directory.GetDirectories(folder, fileName + ".corrupt-*"));
-        Assert.False(scene!.SaveBanner.IsShown);
+        // Saving works: the banner tells only of the damage found at the start, not of a saving problem.
+        Assert.True(scene!.SaveBanner.TellsOfDamage);
+        Assert.Contains(Path.GetFileName(Directory.GetDirectories(folder, fileName + ".corrupt-*")[0]), scene.SaveBanner.Lines);
     }
 
     [Fact]
