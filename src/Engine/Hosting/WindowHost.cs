@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Scrapline.Engine.Audio;
 using Scrapline.Engine.Input;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Rendering;
@@ -14,6 +15,7 @@ namespace Scrapline.Engine.Hosting;
 /// Runs a world in a desktop window: a resizable window of the size and title the game gives (edges are smoothed by
 /// the renderer's own pass, not by multisampling), paced to the world clock's target frame rate. Each frame polls the
 /// left mouse button into <see cref="World.Pointer"/> and its few keys into <see cref="World.Keys"/>, steps the world by the real frame time and draws it.
+/// Once the scene's first frame is shown it brings the sound up beside the loop (<see cref="AudioOpener"/>).
 /// </summary>
 /// <remarks>
 /// Pause is reported when the window is minimised or the player presses Esc, and lifted when it is restored or Esc is
@@ -42,6 +44,7 @@ public sealed class WindowHost : AppHost, IInputSource
     private bool _minimised;
     private bool _open;
     private bool _openFailed;
+    private AudioStartup? _audio;
 
     // The keys the host polls, with raylib's names for them.
     private static readonly (Key Key, KeyboardKey Raylib)[] PolledKeys =
@@ -102,6 +105,12 @@ public sealed class WindowHost : AppHost, IInputSource
     /// "Scene shown after 240 ms since process start".
     /// </summary>
     public const string SceneShownLine = "Scene shown";
+
+    /// <summary>
+    /// Opens the sound device for the world's sounds, off the main thread once the scene's first frame is shown (see
+    /// <see cref="AudioStartup"/>); the sound card unless told otherwise, null for no sound at all.
+    /// </summary>
+    public AudioDeviceOpener? AudioOpener { get; set; } = RaylibAudioDevice.Open;
 
     /// <summary>Whether the window is open (between a successful <see cref="Open"/> and the end of <see cref="Run"/>).</summary>
     public bool IsOpen => _open;
@@ -194,6 +203,8 @@ public sealed class WindowHost : AppHost, IInputSource
     {
         if (!_open) return;
         _open = false;
+        _audio?.Dispose();
+        _audio = null;
         Renderer.Dispose();
         Raylib.CloseWindow();
     }
@@ -225,6 +236,7 @@ public sealed class WindowHost : AppHost, IInputSource
 
             // A frame lasts from one start to the next, its wait included.
             var frameTime = (float)((started - previous) / (double)Stopwatch.Frequency);
+            if (_audio is { IsAttached: false } audio) audio.LongestFrameMeanwhile = MathF.Max(audio.LongestFrameMeanwhile, frameTime);
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             World.Step(MathF.Min(frameTime, MaxFrameTime));
 
@@ -237,6 +249,7 @@ public sealed class WindowHost : AppHost, IInputSource
             {
                 firstFrame = false;
                 Log.Info(LaunchClock.Line(SceneShownLine, DateTime.UtcNow));
+                if (AudioOpener != null && World.Audio.Sounds.Count > 0) _audio = new AudioStartup(World, AudioOpener);
             }
 
             var work = Stopwatch.GetElapsedTime(started).TotalSeconds;
