@@ -17,6 +17,7 @@ using Scrapline.Scene.Levels;
 using Scrapline.Scene.Models;
 using Scrapline.Scene.Runner;
 using Scrapline.Scene.Ui;
+using Scrapline.Sound;
 
 namespace Scrapline.Scene;
 
@@ -72,6 +73,9 @@ public sealed class GameScene
     /// <summary>The hand of the tutorial's fight step: point it at the fight button once that button exists.</summary>
     public TutorialHand TutorialFightHand { get; private init; } = null!;
     public GameScope GameScope { get; private set; } = null!;
+
+    /// <summary>The game's sounds and the component that plays them.</summary>
+    public SoundCues SoundCues { get; private init; } = null!;
 
     public FirebaseAnalyticManager AnalyticManager { get; private set; } = null!;
 
@@ -147,6 +151,14 @@ public sealed class GameScene
         var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world), screens.UIManager.FinishView.RouletteWrapp);
         tutorialFightHand.PointAt(screens.FightButton);
         TutorialView.ShowWithMergePanel(tutorial, screens.UIManager.MergeUIView);
+        var soundCues = app.AddComponent(new SoundCues
+        {
+            _sounds = GameSounds.AddTo(world.Audio),
+            _dragAndDrop = dragAndDrop,
+            _car = car,
+            _uiManager = screens.UIManager,
+            _roulette = roulette,
+        });
 
         var scene = new GameScene
         {
@@ -169,6 +181,7 @@ public sealed class GameScene
             Roulette = roulette,
             Tutorial = tutorial,
             TutorialFightHand = tutorialFightHand,
+            SoundCues = soundCues,
         };
 
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
@@ -189,6 +202,7 @@ public sealed class GameScene
             _dissolveManager = dissolve,
             _tutorial = tutorial,
             _roulette = roulette,
+            _soundCues = soundCues,
         });
         scene.AnalyticManager = analyticManager;
         return scene;
