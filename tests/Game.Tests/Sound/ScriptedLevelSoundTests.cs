@@ -98,19 +98,20 @@ public sealed class ScriptedLevelSoundTests : ProcessStateTest
     }
 
     [Fact]
-    public void The_finish_line_is_heard_once_a_run_however_often_its_notice_comes()
+    public void The_finish_line_is_heard_once_a_run_however_often_its_notice_comes_and_each_run_has_its_tune()
     {
-        using var game = new SoundGame();
+        using var game = new SoundGame(music: true);
         game.FitForAWin();
         game.Player.Tap(game.Player.Fight);
         var finished = game.OnHub<LevelFinishedEvent>();
         game.StepUntilNotice(finished, "the finish line");
 
         // The trigger posts again on every contact of the car with it.
-        EventAggregator.Post(game, new LevelFinishedEvent());
-        game.Host.Step();
-        EventAggregator.Post(game, new LevelFinishedEvent());
-        game.Host.Step();
+        for (var i = 0; i < 2; i++)
+        {
+            game.Host.Run(0.3f);
+            EventAggregator.Post(game, new LevelFinishedEvent());
+        }
         Assert.Single(game.Heard, "finish line");
 
         game.Player.WaitForRoulette();
@@ -121,5 +122,7 @@ public sealed class ScriptedLevelSoundTests : ProcessStateTest
         game.Player.Tap(game.Player.Fight);
         game.StepUntilNotice(game.OnHub<LevelFinishedEvent>(), "the second finish line");
         Assert.Equal(2, game.Heard.Count(s => s == "finish line"));
+        var music = game.Recorder.Records.Where(r => r.Kind == AudioRecordKind.Music).Select(r => r.Sound);
+        Assert.Equal(new[] { "merge music", "run music", "", "merge music", "run music", "" }, music);
     }
 }

@@ -109,5 +109,38 @@ internal sealed class SoundGame : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>The mixer a sound card would get, once <see cref="AttachMixer"/> has made it.</summary>
+    public AudioMixer? Mixer { get; private set; }
+
+    /// <summary>
+    /// Renders the game's sounds and hands the world a mixer, as the window host does once its device is open; the
+    /// test then plays the device's part with <see cref="RenderFrame"/>.
+    /// </summary>
+    public AudioMixer AttachMixer(int sampleRate = 22050)
+    {
+        var audio = Host.World.Audio;
+        audio.Seal();
+        Mixer = new AudioMixer(audio.Render(sampleRate), sampleRate);
+        audio.Attach(Mixer);
+        _block = new float[sampleRate / 100];
+        return Mixer;
+    }
+
+    /// <summary>Pulls one frame's worth of the mix in 10 ms blocks, as a device does, and gives its loudest sample.</summary>
+    public float RenderFrame()
+    {
+        var mixer = Mixer ?? throw new InvalidOperationException("Attach the mixer first.");
+        var loudest = 0f;
+        var blocks = Math.Max(1, (int)Math.Round(Host.FrameTime * 100));
+        for (var b = 0; b < blocks; b++)
+        {
+            mixer.Render(_block);
+            foreach (var s in _block) loudest = MathF.Max(loudest, MathF.Abs(s));
+        }
+        return loudest;
+    }
+
+    private float[] _block = Array.Empty<float>();
+
     public void Dispose() => Game.Dispose();
 }
