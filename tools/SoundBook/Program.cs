@@ -9,10 +9,18 @@ using Scrapline.Sound;
 // listen to while tuning the recipes.
 //
 //   dotnet run --project tools/SoundBook -- [--out DIR]      (default /tmp/scrapline-sounds)
+//   dotnet run --project tools/SoundBook -- --draw FILE.wav OUT.png   (a recording drawn in strips of 10 s, with its peak)
+if (args.Length == 3 && args[0] == "--draw")
+{
+    var (samples, sampleRate) = WavFile.Read(args[1]);
+    DrawRecording(samples, sampleRate, args[2]);
+    Console.WriteLine(FormattableString.Invariant($"{args[1]}: {samples.Length / (double)sampleRate:0.0} s, peak {WavFile.PeakDecibels(samples)} dBFS; drawn to {args[2]}"));
+    return 0;
+}
 var folder = args.Length == 2 && args[0] == "--out" ? args[1] : args.Length == 0 ? "/tmp/scrapline-sounds" : null;
 if (folder == null)
 {
-    Console.Error.WriteLine("usage: SoundBook [--out DIR]");
+    Console.Error.WriteLine("usage: SoundBook [--out DIR] | --draw FILE.wav OUT.png");
     return 2;
 }
 Directory.CreateDirectory(folder);
@@ -49,6 +57,45 @@ static string Envelope(float[] clip)
         marks.Append(db < -48 ? '.' : (char)('0' + Math.Clamp((int)((db + 48) / 6), 0, 9)));
     }
     return marks.ToString();
+}
+
+// A long recording in strips of 10 s, one under the other, full scale at each strip's edges, a tick every second,
+// and a red line where the limiter's ceiling is.
+static void DrawRecording(float[] samples, int sampleRate, string path)
+{
+    const int width = 1200, strip = 80;
+    var perStrip = 10 * sampleRate;
+    var strips = Math.Max(1, (samples.Length + perStrip - 1) / perStrip);
+    var image = Raylib.GenImageColor(width, strip * strips, new Color(250, 248, 240, 255));
+    var perPixel = perStrip / (float)width;
+    var half = strip / 2 - 2;
+    var ceiling = (int)(Scrapline.Engine.Audio.AudioMixer.Ceiling * half);
+    for (var s = 0; s < strips; s++)
+    {
+        var top = s * strip;
+        var middle = top + strip / 2;
+        Raylib.ImageDrawRectangle(ref image, 0, top, width, 1, new Color(200, 200, 200, 255));
+        Raylib.ImageDrawRectangle(ref image, 0, middle - ceiling, width, 1, new Color(230, 120, 120, 255));
+        Raylib.ImageDrawRectangle(ref image, 0, middle + ceiling, width, 1, new Color(230, 120, 120, 255));
+        for (var t = 0; t < 10; t++) Raylib.ImageDrawRectangle(ref image, t * width / 10, top + strip - 8, 1, 8, new Color(150, 150, 150, 255));
+        for (var x = 0; x < width; x++)
+        {
+            var from = s * perStrip + (int)(x * perPixel);
+            var to = Math.Min(samples.Length, s * perStrip + (int)((x + 1) * perPixel));
+            if (from >= samples.Length) break;
+            float low = 0, high = 0;
+            for (var i = from; i < to; i++)
+            {
+                low = MathF.Min(low, samples[i]);
+                high = MathF.Max(high, samples[i]);
+            }
+            var y0 = middle - (int)(high * half);
+            var y1 = middle - (int)(low * half);
+            Raylib.ImageDrawRectangle(ref image, x, y0, 1, Math.Max(1, y1 - y0), new Color(40, 90, 170, 255));
+        }
+    }
+    if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"could not write {path}");
+    Raylib.UnloadImage(image);
 }
 
 // One strip per sound, in the table's order: its waveform (the level scale is the same for all, full scale at the

@@ -22,6 +22,21 @@ public static class WavFile
         foreach (var s in samples) file.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767f));
     }
 
+    /// <summary>Reads a mono 16-bit PCM WAV file as written by <see cref="Write"/>.</summary>
+    public static (float[] Samples, int SampleRate) Read(string path)
+    {
+        using var file = new BinaryReader(File.OpenRead(path));
+        file.ReadBytes(22);
+        if (file.ReadInt16() != 1) throw new InvalidDataException($"{path} is not a mono WAV file.");
+        var sampleRate = file.ReadInt32();
+        file.ReadBytes(6);
+        if (file.ReadInt16() != 16) throw new InvalidDataException($"{path} is not 16-bit PCM.");
+        file.ReadBytes(4);
+        var samples = new float[file.ReadInt32() / 2];
+        for (var i = 0; i < samples.Length; i++) samples[i] = file.ReadInt16() / 32767f;
+        return (samples, sampleRate);
+    }
+
     /// <summary>The loudest sample, in dBFS ("-inf" for silence).</summary>
     public static string PeakDecibels(ReadOnlySpan<float> samples)
     {

@@ -123,7 +123,7 @@ public sealed class AudioMixer
         output.Clear();
         // Held, the mix goes on only for what is left of its fade; after that it stands still.
         var live = _held ? Math.Min(output.Length, (int)MathF.Ceiling(_holdGain / _holdStep)) : output.Length;
-        if (live > 0)
+        if (live > 0 && !IsQuiet())
         {
             var part = output[..live];
             for (var v = 0; v < VoiceCount; v++)
@@ -137,6 +137,16 @@ public sealed class AudioMixer
         }
         Volatile.Write(ref _rendered, _rendered + output.Length);
         Tap?.Invoke(output);
+    }
+
+    // Nothing to play: silence costs no mixing (the sound switches are off at every start).
+    private bool IsQuiet()
+    {
+        if (_music.Sound >= 0 || _leaving.Sound >= 0) return false;
+        for (var v = 0; v < VoiceCount; v++)
+            if (_voices[v].Sound >= 0 || _fading[v].Sound >= 0) return false;
+        _envelope = 0f;
+        return true;
     }
 
     private void TakeCommands()

@@ -15,7 +15,7 @@ namespace Scrapline.Engine.Hosting;
 /// Runs a world in a desktop window: a resizable window of the size and title the game gives (edges are smoothed by
 /// the renderer's own pass, not by multisampling), paced to the world clock's target frame rate. Each frame polls the
 /// left mouse button into <see cref="World.Pointer"/> and its few keys into <see cref="World.Keys"/>, steps the world by the real frame time and draws it.
-/// Once the scene's first frame is shown it brings the sound up beside the loop (<see cref="AudioOpener"/>).
+/// A second into the scene it brings the sound up beside the loop (<see cref="AudioOpener"/>).
 /// </summary>
 /// <remarks>
 /// Pause is reported when the window is minimised or the player presses Esc, and lifted when it is restored or Esc is
@@ -29,6 +29,9 @@ namespace Scrapline.Engine.Hosting;
 /// </remarks>
 public sealed class WindowHost : AppHost, IInputSource
 {
+    /// <summary>Real seconds of the world's clock before the sound device is opened.</summary>
+    public const double AudioStartDelay = 1.0;
+
     /// <summary>The longest frame time handed to the world; a stall (a dragged window) does not become a jump.</summary>
     public const float MaxFrameTime = 0.25f;
 
@@ -107,8 +110,8 @@ public sealed class WindowHost : AppHost, IInputSource
     public const string SceneShownLine = "Scene shown";
 
     /// <summary>
-    /// Opens the sound device for the world's sounds, off the main thread once the scene's first frame is shown (see
-    /// <see cref="AudioStartup"/>); the sound card unless told otherwise, null for no sound at all.
+    /// Opens the sound device for the world's sounds, off the main thread <see cref="AudioStartDelay"/> after the
+    /// scene's first frame (see <see cref="AudioStartup"/>); the sound card unless told otherwise, null for no sound.
     /// </summary>
     public AudioDeviceOpener? AudioOpener { get; set; } = RaylibAudioDevice.Open;
 
@@ -249,8 +252,11 @@ public sealed class WindowHost : AppHost, IInputSource
             {
                 firstFrame = false;
                 Log.Info(LaunchClock.Line(SceneShownLine, DateTime.UtcNow));
-                if (AudioOpener != null && World.Audio.Sounds.Count > 0) _audio = new AudioStartup(World, AudioOpener);
             }
+            // The sound comes up beside the loop once the start's long first frames are behind it, so that what it
+            // costs the frames can be seen (and the switches are off at every start: nothing waits for it).
+            if (_audio == null && AudioOpener != null && World.Clock.UnscaledTime > AudioStartDelay && World.Audio.Sounds.Count > 0)
+                _audio = new AudioStartup(World, AudioOpener);
 
             var work = Stopwatch.GetElapsedTime(started).TotalSeconds;
             // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.

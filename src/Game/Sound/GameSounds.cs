@@ -67,14 +67,14 @@ public sealed class GameSounds
             .Note(0f, 0.3f, 420f, gain: 0.35f, decay: 1.2f)
             .Note(0f, 0.25f, 1080f, gain: 0.25f, decay: 1.6f)
             .Note(0f, 0.2f, 1870f, gain: 0.15f, decay: 2f));
-        MeteorFall = audio.Add(new SoundRecipe("meteor fall", 0.28f, maxVoices: 3, minGap: 0.1f)
+        MeteorFall = audio.Add(new SoundRecipe("meteor fall", 0.18f, maxVoices: 3, minGap: 0.1f)
             .Tone(0f, 1f, 1500f, 520f, gain: 0.8f, attack: 0.15f, decay: 0.4f, vibratoRate: 7f, vibratoDepth: 0.01f)
             .Noise(0f, 1f, 2500f, 900f, gain: 0.35f, attack: 0.3f, decay: 0.5f, highpassHz: 300f));
-        MeteorImpact = audio.Add(new SoundRecipe("meteor impact", 0.60f, maxVoices: 3, minGap: 0.06f)
+        MeteorImpact = audio.Add(new SoundRecipe("meteor impact", 0.52f, maxVoices: 3, minGap: 0.06f)
             .Tone(0f, 0.55f, 120f, 38f, attack: 0.002f, decay: 1.1f)
             .Noise(0f, 0.45f, 1600f, 180f, gain: 0.9f, decay: 1.1f)
             .Noise(0f, 0.05f, 6000f, 2500f, gain: 0.4f, highpassHz: 1000f));
-        Wreck = audio.Add(new SoundRecipe("wreck", 0.65f, maxVoices: 1)
+        Wreck = audio.Add(new SoundRecipe("wreck", 0.6f, maxVoices: 1)
             .Noise(0f, 0.9f, 3500f, 250f)
             .Tone(0f, 0.7f, 160f, 45f, gain: 0.9f)
             .Note(0.02f, 0.6f, 380f, gain: 0.3f, decay: 1.4f)

@@ -21,13 +21,16 @@ namespace Scrapline.Sound;
 /// when the saved board is restored, and neither is a new fitting. Only drags of the merge stage are heard; in the
 /// run a tap on an item picks it up without moving it.</para>
 /// <para>The finish line sounds once a run (its notice comes again on every contact); the win and lose stings come
-/// with the end window. Sounds that repeat a lot (shots, hits, deaths, ticks) vary their pitch a little, drawn from
+/// with the end window, and the merge tune comes back under its reels once the sting is over. Sounds that repeat a lot (shots, hits, deaths, ticks) vary their pitch a little, drawn from
 /// the presentation stream, so a burst does not sound like one sample played over and over.</para>
 /// <para>The switches are read, never listened to: a cue reads the sound switch when it fires, the music reads its
 /// switch every frame. Until the composition root hands over the settings (<see cref="Construct"/>) all is silent.</para>
 /// </remarks>
 public sealed class SoundCues : Component
 {
+    /// <summary>Real seconds the end window's sting has to itself before the music comes back.</summary>
+    public const float StingSeconds = 1.6f;
+
     internal GameSounds _sounds = null!;
     internal DragAndDrop _dragAndDrop = null!;
     internal Car _car = null!;
@@ -71,6 +74,7 @@ public sealed class SoundCues : Component
     private bool _finishHeard;
     private bool _runOver;
     private bool _endWindowShown;
+    private double _endWindowShownAt;
 
     public SoundCues()
     {
@@ -173,7 +177,11 @@ public sealed class SoundCues : Component
 
         var window = _uiManager.FinishView;
         var shown = window.FinishWindow.ActiveInHierarchy;
-        if (shown && !_endWindowShown) Cue(window.WinContent.ActiveSelf ? _sounds.Win : _sounds.Lose);
+        if (shown && !_endWindowShown)
+        {
+            _endWindowShownAt = World.Clock.UnscaledTime;
+            Cue(window.WinContent.ActiveSelf ? _sounds.Win : _sounds.Lose);
+        }
         _endWindowShown = shown;
 
         World.Audio.SetMusic(_settings?.MusicOn == true ? MusicForTheScreen() : default, 1f);
@@ -187,10 +195,13 @@ public sealed class SoundCues : Component
         return _sounds.Drop;
     }
 
+    // The merge tune on the board, the run's from FIGHT to the finish or the wreck, silence until the end window's
+    // sting is over, and then the merge tune again under the reels.
     private SoundId MusicForTheScreen()
     {
         if (_uiManager.MergeUIView.Wrapper.ActiveInHierarchy) return _sounds.MergeMusic;
         if (_uiManager.GUIView.Wrapper.ActiveInHierarchy && !_runOver) return _sounds.RunMusic;
+        if (_endWindowShown && World.Clock.UnscaledTime - _endWindowShownAt >= StingSeconds) return _sounds.MergeMusic;
         return default;
     }
 

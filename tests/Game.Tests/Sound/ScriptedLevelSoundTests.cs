@@ -3,6 +3,7 @@ using Core.Gameplay;
 using Core.States;
 using Scrapline.Engine.Audio;
 using Scrapline.Scene;
+using Scrapline.Sound;
 using Scrapline.TestSupport;
 using Xunit;
 using Xunit.Abstractions;
@@ -80,8 +81,13 @@ public sealed class ScriptedLevelSoundTests : ProcessStateTest
         // No sound ever held more voices than it may: the busiest, the gun, kept to its cap and its gap.
         var shots = level.Records.Where(r => r.Sound == "shot").Select(r => r.Time).ToList();
         Assert.True(shots.Zip(shots.Skip(1), (a, b) => b - a).All(gap => gap >= 0.05 - 1e-9), "two shots closer than the gun's gap");
-        // The music follows the screen: the merge tune, the run's from FIGHT, none once the run is over, the merge tune again.
+        // The music follows the screen: the merge tune, the run's from FIGHT, none once the run is over, and the merge
+        // tune again under the reels once the win sting has had its moment, still playing when the next merge stage comes.
         Assert.Equal(new[] { "merge music", "run music", "", "merge music" }, music);
+        var win = level.Records.First(r => r.Sound == "win");
+        var back = level.Records.Last(r => r.Kind == AudioRecordKind.Music);
+        Assert.InRange(back.Time - win.Time, SoundCues.StingSeconds, SoundCues.StingSeconds + 0.05);
+        Assert.True(back.Time < level.Records.Last(r => r.Sound == "button").Time);
     }
 
     [Fact]
