@@ -13,7 +13,8 @@ namespace Scrapline.TestSupport;
 /// Everything that lives for the whole process, put back to a launch's starting point in one call:
 /// the event hub, the log capture and log file, the random seed, the data folder (its name and override), the content files' folder, the
 /// save status, the shared preference store, the storage hooks, the engine facade (with the collector's latency
-/// mode a bound host sets), the main thread's synchronization context and the tests' scratch folders. Tests never
+/// mode a bound host sets), the main thread's synchronization context, where raylib's log lines go (and what ends the
+/// process when the window can't open) and the tests' scratch folders. Tests never
 /// reset a hand-picked subset of it; they derive from <see cref="ProcessStateTest"/> or call this.
 /// </summary>
 public static class ProcessState
@@ -41,5 +42,6 @@ public static class ProcessState
         GCSettings.LatencyMode = StartingLatency;
         SynchronizationContext.SetSynchronizationContext(null);
         MainThreadQueue.Uninstall();
+        RaylibTraceLog.Reset();
     }
 }

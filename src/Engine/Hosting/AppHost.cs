@@ -143,7 +143,11 @@ public abstract class AppHost : IAppLifecycle, IDisposable
     private void OnInputPolled()
     {
         var keys = World.Keys;
-        if (keys.WasPressed(Key.Escape)) SetPausedByPlayer(!_pausedByPlayer);
+        if (keys.WasPressed(Key.Escape))
+        {
+            SetPausedByPlayer(!_pausedByPlayer);
+            Log.Info(_pausedByPlayer ? "Esc: paused" : "Esc: resumed");
+        }
         if (keys.WasPressed(Key.F11) || (keys.WasPressed(Key.Enter) && keys.AltDown)) ToggleFullscreen();
     }
 

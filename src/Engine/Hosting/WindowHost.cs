@@ -29,6 +29,9 @@ namespace Scrapline.Engine.Hosting;
 /// </remarks>
 public sealed class WindowHost : AppHost, IInputSource
 {
+    /// <summary>Exit code of a game that could not open its window.</summary>
+    public const int NoWindowExitCode = 4;
+
     /// <summary>Real seconds of the world's clock before the sound device is opened.</summary>
     public const double AudioStartDelay = 1.0;
 
@@ -47,6 +50,11 @@ public sealed class WindowHost : AppHost, IInputSource
     private bool _minimised;
     private bool _open;
     private bool _openFailed;
+    private string? _display;
+    private string _noWindowReason = "";
+    private readonly PointerEdges _leftButton = new();
+    private bool _countsLeftButton;
+    private readonly bool[] _queuedPresses = new bool[PolledKeys.Length];
     private AudioStartup? _audio;
 
     // The keys the host polls, with raylib's names for them.
@@ -133,9 +141,8 @@ public sealed class WindowHost : AppHost, IInputSource
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTargetFPS(0);
         Raylib.SetConfigFlags(flags);
-        // Raylib goes on after a failed start of its windowing layer and crashes inside InitWindow, so a desktop
-        // without a display is told apart beforehand.
-        if (!HasDisplay() || !InitWindow())
+        // Raylib goes on after a failed start of its windowing layer and crashes inside InitWindow: see WindowOpening.
+        if (!InitWindow())
         {
             _openFailed = true;
             return false;
@@ -164,7 +171,7 @@ public sealed class WindowHost : AppHost, IInputSource
         Bind();
         if (!Open())
         {
-            Log.Error($"The window could not be opened (is there a display?); {_title} ends.");
+            Log.Error(RaylibTraceLog.NoWindowLine(_title, _display, _noWindowReason));
             return false;
         }
         try
@@ -191,16 +198,19 @@ public sealed class WindowHost : AppHost, IInputSource
         base.Dispose(disposing);
     }
 
-    private bool InitWindow()
+    private unsafe bool InitWindow()
     {
-        Raylib.InitWindow(_width, _height, _title);
-        return Raylib.IsWindowReady();
+        var failure = WindowOpening.Open(_width, _height, _title, () => _quitRequested, out _display);
+        if (failure != null)
+        {
+            _noWindowReason = failure;
+            return false;
+        }
+        // Where the windowing library can't be reached, the button is read from raylib's state at each poll.
+        _leftButton.Reset();
+        _countsLeftButton = RaylibGlfw.WatchLeftButton(Raylib.GetWindowHandle());
+        return true;
     }
-
-    private static bool HasDisplay() =>
-        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private void Close()
     {
@@ -332,15 +342,30 @@ public sealed class WindowHost : AppHost, IInputSource
         _quitRequested = true;
     }
 
-    void IInputSource.Poll(PointerInput pointer) =>
-        pointer.Set(
-            Raylib.GetMousePosition(),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left));
+    // A press and a release between two polls are both reported (a click shorter than a frame): the button's changes
+    // are counted as they come, and raylib's state alone would show neither.
+    void IInputSource.Poll(PointerInput pointer)
+    {
+        var changes = _countsLeftButton ? RaylibGlfw.TakeLeftButtonEdges() : 0;
+        var (down, pressed, released) = _leftButton.Poll(changes, Raylib.IsMouseButtonDown(MouseButton.Left));
+        pointer.Set(Raylib.GetMousePosition(), down, pressed, released);
+    }
 
+    // A key that went down and up again between two polls is only in raylib's queue of pressed keys, which each poll
+    // empties; the state shows nothing of it.
     void IInputSource.PollKeys(KeyInput keys)
     {
-        foreach (var (key, raylibKey) in PolledKeys) keys.Set(key, Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey));
+        Array.Clear(_queuedPresses);
+        int queued;
+        while ((queued = Raylib.GetKeyPressed()) != 0)
+        {
+            for (var i = 0; i < PolledKeys.Length; i++)
+                if ((int)PolledKeys[i].Raylib == queued) _queuedPresses[i] = true;
+        }
+        for (var i = 0; i < PolledKeys.Length; i++)
+        {
+            var (key, raylibKey) = PolledKeys[i];
+            keys.Set(key, Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey) || _queuedPresses[i]);
+        }
     }
 }

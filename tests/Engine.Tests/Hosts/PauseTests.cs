@@ -102,6 +102,7 @@ public sealed class PauseTests : ProcessStateTest
     [Fact]
     public void Esc_pauses_in_the_frame_it_is_pressed_and_a_second_Esc_resumes()
     {
+        var log = Log.Capture();
         var host = new HeadlessHost(Frame);
         var heard = new List<bool>();
         host.Paused += heard.Add;
@@ -122,6 +123,8 @@ public sealed class PauseTests : ProcessStateTest
         Assert.False(host.World.IsFrozen);
         Assert.Equal(3, counter.Frames);
         Assert.Equal(new[] { true, false }, heard);
+        // The log says so, as the window's own record of a key it read.
+        Assert.Equal(new[] { "Esc: paused", "Esc: resumed" }, log.Select(l => l.Text));
     }
 
     private sealed class PointerWatcher : Component
