@@ -57,11 +57,11 @@ public sealed class GameSounds
         BulletHit = audio.Add(new SoundRecipe("bullet hit", 0.26f, maxVoices: 3, minGap: 0.04f)
             .Noise(0f, 0.06f, 2200f, 500f, decay: 1.5f)
             .Tone(0f, 0.06f, 240f, 130f, gain: 0.7f, decay: 1.3f));
-        ZombieDeath = audio.Add(new SoundRecipe("zombie death", 0.42f, maxVoices: 3, minGap: 0.05f)
+        ZombieDeath = audio.Add(new SoundRecipe("zombie death", 0.36f, maxVoices: 3, minGap: 0.05f)
             .Noise(0f, 0.12f, 1800f, 250f, decay: 1.3f)
             .Tone(0f, 0.28f, 210f, 70f, Waveform.Triangle, gain: 0.8f, attack: 0.01f, vibratoRate: 18f, vibratoDepth: 0.05f)
             .Tone(0.02f, 0.1f, 700f, 300f, gain: 0.3f, decay: 1.5f));
-        CarHit = audio.Add(new SoundRecipe("car hit", 0.48f, maxVoices: 2, minGap: 0.08f)
+        CarHit = audio.Add(new SoundRecipe("car hit", 0.42f, maxVoices: 2, minGap: 0.08f)
             .Noise(0f, 0.05f, 5000f, 1500f, gain: 0.6f)
             .Tone(0f, 0.25f, 120f, 70f, decay: 1.2f)
             .Note(0f, 0.3f, 420f, gain: 0.35f, decay: 1.2f)
