@@ -130,15 +130,18 @@ public sealed class SoundRecipe
     {
         var first = (int)(layer.Start * sampleRate);
         var count = (int)(layer.Length * sampleRate);
-        var glide = Math.Log(layer.To / layer.From) / layer.Length;
+        // The glide is even in pitch: the frequency is multiplied by the same step every sample.
+        var step = Math.Exp(Math.Log(layer.To / layer.From) / layer.Length / sampleRate);
+        var glided = (double)layer.From;
         var phase = 0.0;
         for (var i = 0; i < count; i++)
         {
             var t = (float)i / sampleRate;
-            var hz = layer.From * Math.Exp(glide * t);
+            var hz = glided;
+            glided *= step;
             if (layer.VibratoDepth > 0f) hz *= 1.0 + layer.VibratoDepth * Math.Sin(2.0 * Math.PI * layer.VibratoRate * t);
             phase += hz / sampleRate;
-            phase -= Math.Floor(phase);
+            if (phase >= 1.0) phase -= Math.Floor(phase);
             var value = Oscillator(layer.Wave, phase) * layer.Gain * Envelope(t, layer);
             Add(samples, first + i, value);
         }
@@ -150,14 +153,19 @@ public sealed class SoundRecipe
         var count = (int)(layer.Length * sampleRate);
         var glide = Math.Log(layer.To / layer.From) / layer.Length;
         var highpass = layer.Highpass > 0f ? OnePole(layer.Highpass, sampleRate) : 0f;
-        float low = 0f, rumble = 0f;
+        float low = 0f, rumble = 0f, alpha = 0f, makeUp = 0f;
         for (var i = 0; i < count; i++)
         {
             var t = (float)i / sampleRate;
-            var alpha = OnePole((float)(layer.From * Math.Exp(glide * t)), sampleRate);
+            // The cut-off moves slowly next to the samples: worked out anew every 16 of them.
+            if ((i & 15) == 0)
+            {
+                alpha = OnePole((float)(layer.From * Math.Exp(glide * t)), sampleRate);
+                // A one-pole low-pass keeps alpha / (2 − alpha) of white noise's power; this gives the rest back.
+                makeUp = MathF.Sqrt((2f - alpha) / alpha);
+            }
             low += alpha * (noise.Next() - low);
-            // A one-pole low-pass keeps alpha / (2 − alpha) of white noise's power; this gives the rest back.
-            var value = low * MathF.Sqrt((2f - alpha) / alpha);
+            var value = low * makeUp;
             if (highpass > 0f)
             {
                 rumble += highpass * (value - rumble);
@@ -187,11 +195,20 @@ public sealed class SoundRecipe
         _ => 0f,
     };
 
-    // The first six harmonics of a falling saw, scaled to about ±1.
+    // The first six harmonics of a falling saw, scaled to about ±1; sin(kx) by the recurrence
+    // sin(kx) = 2 cos(x) sin((k−1)x) − sin((k−2)x), one sine and one cosine a sample.
     private static float SoftSaw(double phase)
     {
-        var sum = 0f;
-        for (var k = 1; k <= 6; k++) sum += MathF.Sin((float)(2.0 * Math.PI * k * phase)) / k;
+        var x = (float)(2.0 * Math.PI * phase);
+        var (sin, cos) = MathF.SinCos(x);
+        float previous = 0f, current = sin, sum = sin;
+        for (var k = 2; k <= 6; k++)
+        {
+            var next = 2f * cos * current - previous;
+            previous = current;
+            current = next;
+            sum += current / k;
+        }
         return sum * 0.58f;
     }
 

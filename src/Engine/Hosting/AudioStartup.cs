@@ -21,9 +21,15 @@ internal sealed class AudioStartup : IDisposable
     private readonly ManualResetEventSlim _done = new();
     private IAudioDevice? _device;
     private AudioMixer? _mixer;
+    private readonly float _longestFrameBefore;
 
-    public AudioStartup(World world, AudioDeviceOpener open)
+    /// <param name="longestFrameBefore">
+    /// The longest frame of the stretch before the start, in seconds, for the log line: what the frames cost anyway,
+    /// beside what they cost while the sound starts.
+    /// </param>
+    public AudioStartup(World world, AudioDeviceOpener open, float longestFrameBefore = 0f)
     {
+        _longestFrameBefore = longestFrameBefore;
         _world = world;
         _open = open;
         world.Audio.Seal();
@@ -78,7 +84,7 @@ internal sealed class AudioStartup : IDisposable
                     _world.Audio.Attach(mixer);
                     IsAttached = true;
                     Log.Info(string.Create(CultureInfo.InvariantCulture,
-                        $"Sound on {device.Name}: opened in {opened:0} ms, {_world.Audio.Sounds.Count} sounds made in {made:0} ms, longest frame meanwhile {LongestFrameMeanwhile * 1000:0} ms"));
+                        $"Sound on {device.Name}: opened in {opened:0} ms, {_world.Audio.Sounds.Count} sounds made in {made:0} ms, longest frame meanwhile {LongestFrameMeanwhile * 1000:0} ms ({_longestFrameBefore * 1000:0} ms in the half second before)"));
                 });
             }
             catch

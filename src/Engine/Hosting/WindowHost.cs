@@ -56,6 +56,7 @@ public sealed class WindowHost : AppHost, IInputSource
     private bool _countsLeftButton;
     private readonly bool[] _queuedPresses = new bool[PolledKeys.Length];
     private AudioStartup? _audio;
+    private float _longestBeforeAudio;
 
     // The keys the host polls, with raylib's names for them.
     private static readonly (Key Key, KeyboardKey Raylib)[] PolledKeys =
@@ -250,6 +251,7 @@ public sealed class WindowHost : AppHost, IInputSource
             // A frame lasts from one start to the next, its wait included.
             var frameTime = (float)((started - previous) / (double)Stopwatch.Frequency);
             if (_audio is { IsAttached: false } audio) audio.LongestFrameMeanwhile = MathF.Max(audio.LongestFrameMeanwhile, frameTime);
+            else if (_audio == null && World.Clock.UnscaledTime > AudioStartDelay / 2) _longestBeforeAudio = MathF.Max(_longestBeforeAudio, frameTime);
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             World.Step(MathF.Min(frameTime, MaxFrameTime));
 
@@ -266,7 +268,7 @@ public sealed class WindowHost : AppHost, IInputSource
             // The sound comes up beside the loop once the start's long first frames are behind it, so that what it
             // costs the frames can be seen (and the switches are off at every start: nothing waits for it).
             if (_audio == null && AudioOpener != null && World.Clock.UnscaledTime > AudioStartDelay && World.Audio.Sounds.Count > 0)
-                _audio = new AudioStartup(World, AudioOpener);
+                _audio = new AudioStartup(World, AudioOpener, _longestBeforeAudio);
 
             var work = Stopwatch.GetElapsedTime(started).TotalSeconds;
             // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.
