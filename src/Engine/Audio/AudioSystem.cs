@@ -20,7 +20,7 @@ public sealed class AudioSystem
     private readonly GameClock _clock;
     private readonly List<SoundRecipe> _sounds = new();
     private readonly VoiceUse[] _voices = new VoiceUse[AudioMixer.VoiceCount];
-    private double[] _lastStart = Array.Empty<double>();
+    private double[] _lastStart = new double[16];
     private AudioMixer? _mixer;
     private bool _sealed;
 
@@ -58,8 +58,13 @@ public sealed class AudioSystem
         if (_sealed) throw new InvalidOperationException($"Sound '{recipe.Name}' comes too late: the sounds were already handed over for rendering.");
         if (recipe.LayerCount == 0) throw new ArgumentException($"Sound '{recipe.Name}' has no layers.", nameof(recipe));
         _sounds.Add(recipe);
-        Array.Resize(ref _lastStart, _sounds.Count);
-        _lastStart[^1] = double.NegativeInfinity;
+        if (_lastStart.Length < _sounds.Count)
+        {
+            var grown = new double[Math.Max(16, _lastStart.Length * 2)];
+            Array.Copy(_lastStart, grown, _lastStart.Length);
+            _lastStart = grown;
+        }
+        _lastStart[_sounds.Count - 1] = double.NegativeInfinity;
         return new SoundId(_sounds.Count - 1);
     }
 

@@ -17,7 +17,9 @@ namespace Scrapline.Engine.Audio;
 /// </remarks>
 public sealed class SoundRecipe
 {
-    private readonly List<SoundLayer> _layers = new();
+    // An array of our own rather than a list: a list of this struct would have its code compiled at start-up.
+    private SoundLayer[] _layers = new SoundLayer[4];
+    private int _layerCount;
     private readonly float? _length;
 
     /// <param name="name">A short name for logs and recordings ("merge 3").</param>
@@ -54,7 +56,7 @@ public sealed class SoundRecipe
     public bool Loops => _length != null;
 
     /// <summary>How many layers the recipe has.</summary>
-    public int LayerCount => _layers.Count;
+    public int LayerCount => _layerCount;
 
     /// <summary>Seconds from the start to the end of the last layer (a loop: its fixed length).</summary>
     public float Duration
@@ -63,7 +65,7 @@ public sealed class SoundRecipe
         {
             if (_length is float length) return length;
             var end = 0f;
-            foreach (var layer in _layers) end = MathF.Max(end, layer.End);
+            for (var i = 0; i < _layerCount; i++) end = MathF.Max(end, _layers[i].End);
             return end;
         }
     }
@@ -78,7 +80,7 @@ public sealed class SoundRecipe
     {
         Check(start, length, fromHz, toHz, gain, attack, decay);
         if (vibratoRate < 0f || vibratoDepth is < 0f or >= 1f) throw Bad("the vibrato needs a rate of 0 or more and a depth under 1");
-        _layers.Add(new SoundLayer(false, wave, start, length, fromHz, toHz, gain, attack, decay, vibratoRate, vibratoDepth, 0f));
+        Append(new SoundLayer(false, wave, start, length, fromHz, toHz, gain, attack, decay, vibratoRate, vibratoDepth, 0f));
         return this;
     }
 
@@ -97,7 +99,7 @@ public sealed class SoundRecipe
     {
         Check(start, length, fromCutoffHz, toCutoffHz, gain, attack, decay);
         if (highpassHz < 0f) throw Bad("the high-pass can't be negative");
-        _layers.Add(new SoundLayer(true, Waveform.Sine, start, length, fromCutoffHz, toCutoffHz, gain, attack, decay, 0f, 0f, highpassHz));
+        Append(new SoundLayer(true, Waveform.Sine, start, length, fromCutoffHz, toCutoffHz, gain, attack, decay, 0f, 0f, highpassHz));
         return this;
     }
 
@@ -105,12 +107,13 @@ public sealed class SoundRecipe
     public float[] Render(int sampleRate)
     {
         if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sounds are rendered at 8 kHz or more.");
-        if (_layers.Count == 0) throw new InvalidOperationException($"Sound '{Name}' has no layers to render.");
+        if (_layerCount == 0) throw new InvalidOperationException($"Sound '{Name}' has no layers to render.");
         var total = Math.Max(1, (int)MathF.Ceiling(Duration * sampleRate));
         var samples = new float[total];
         var noise = new NoiseSource(Name);
-        foreach (var layer in _layers)
+        for (var i = 0; i < _layerCount; i++)
         {
+            var layer = _layers[i];
             if (layer.IsNoise) RenderNoise(layer, samples, sampleRate, ref noise);
             else RenderTone(layer, samples, sampleRate);
         }
@@ -124,7 +127,18 @@ public sealed class SoundRecipe
         return samples;
     }
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Name} ({Duration:0.###} s, {_layers.Count} layers)");
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Name} ({Duration:0.###} s, {_layerCount} layers)");
+
+    private void Append(in SoundLayer layer)
+    {
+        if (_layerCount == _layers.Length)
+        {
+            var grown = new SoundLayer[_layers.Length * 2];
+            Array.Copy(_layers, grown, _layerCount);
+            _layers = grown;
+        }
+        _layers[_layerCount++] = layer;
+    }
 
     private void RenderTone(SoundLayer layer, float[] samples, int sampleRate)
     {
