@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core.Gameplay;
+using Scrapline.Engine.Audio;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.UI;
@@ -63,6 +64,8 @@ public sealed class AutoplayDriver
     private static readonly float[] Lanes = [-3f, -1.5f, 0f, 1.5f, 3f];
 
     private readonly HeadlessHost _host;
+    private AudioMixer? _mixer;
+    private float[] _mixBlock = Array.Empty<float>();
     private readonly GameScene _scene;
     private readonly List<LogEntry> _log;
     private readonly StateHash _stateHash;
@@ -167,6 +170,23 @@ public sealed class AutoplayDriver
     /// <summary>Called with each move the bot makes, as a line of text; none keeps the bot quiet (and its frames free of text).</summary>
     public Action<string>? Said { get; set; }
 
+    /// <summary>Sound starts and music changes the host's recorder has heard.</summary>
+    public long SoundRecords => _host.AudioRecorder.Total;
+
+    /// <summary>
+    /// The world's mixer when the sound is on (<see cref="AutoplayOptions.Sound"/>): after every frame the driver
+    /// pulls one frame's worth of mix from it, as a sound card would, inside the frame's measured allocations.
+    /// </summary>
+    public AudioMixer? Mixer
+    {
+        get => _mixer;
+        set
+        {
+            _mixer = value;
+            _mixBlock = value == null ? Array.Empty<float>() : new float[Math.Max(1, (int)(value.SampleRate * _host.FrameTime))];
+        }
+    }
+
     /// <summary>Called with each fingerprint as it is taken (the command line prints it).</summary>
     public Action<int, ulong>? HashTaken { get; set; }
 
@@ -196,6 +216,7 @@ public sealed class AutoplayDriver
             Failure = $"the game threw in frame {Frames + 1}: {e}";
         }
         Frames++;
+        _mixer?.Render(_mixBlock);
         var screen = Read();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         AllocatedBytes += allocated;

@@ -6,7 +6,7 @@ namespace Scrapline.Autoplay;
 public sealed record AutoplayOptions
 {
     public const string Usage =
-        "Autoplay [--levels N] [--data DIR] [--seed S] [--frame-time SECONDS] [--size WxH] [--sweep] [--state-hash] [--models] [--verbose]";
+        "Autoplay [--levels N] [--data DIR] [--seed S] [--frame-time SECONDS] [--size WxH] [--sweep] [--state-hash] [--models] [--sound] [--verbose]";
 
     /// <summary>Level attempts to play, won or lost.</summary>
     public int Levels { get; init; } = 3;
@@ -35,6 +35,13 @@ public sealed record AutoplayOptions
     /// <summary>Build the models and effects too, as the window shows them (slower; the play is the same).</summary>
     public bool Models { get; init; }
 
+    /// <summary>
+    /// Turn the sound and music switches on, as the player's toggles do, and give the world a mixer that the bot
+    /// pulls one frame's worth from after every frame, as a sound card would: the per-frame figures then include
+    /// the whole sound path.
+    /// </summary>
+    public bool Sound { get; init; }
+
     /// <summary>Print each move the bot makes.</summary>
     public bool Verbose { get; init; }
 
@@ -56,6 +63,7 @@ public sealed record AutoplayOptions
                 "--sweep" => options with { Sweep = true },
                 "--state-hash" => options with { StateHash = true },
                 "--models" => options with { Models = true },
+                "--sound" => options with { Sound = true },
                 "--verbose" => options with { Verbose = true },
                 _ => throw new ArgumentException($"Unknown option '{name}'. Usage: {Usage}"),
             };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Scrapline.Engine.Audio;
 using Scrapline.Engine.Input;
 using Scrapline.Engine.Randomness;
 using Scrapline.Engine.Scene;
@@ -6,7 +7,8 @@ using Scrapline.Engine.Scene;
 namespace Scrapline.Engine.Hosting;
 
 /// <summary>
-/// The frame loop without a window: tests and tools step it with a fixed frame time and feed it pointer and key input.
+/// The frame loop without a window or a sound card: tests and tools step it with a fixed frame time, feed it pointer
+/// and key input, and read what would have been heard from <see cref="AudioRecorder"/>.
 /// Press, move, release and key calls take effect at the next frame's input poll, in the order they were made; the
 /// pointer's presses and releases reach the frames as the window's do (see <see cref="PointerEdges"/>), so a press and
 /// a release before one poll are a tap in that frame.
@@ -38,7 +40,12 @@ public sealed class HeadlessHost : AppHost, IInputSource
         ScreenSize = screenSize ?? Vector2.Zero;
         // Stepped frames finish background reads at the next step, so a test decides when they land.
         World.MainThread.WaitsForBackgroundWork = true;
+        // No sound card: what would have been heard is written down instead.
+        World.Audio.Recorder = AudioRecorder;
     }
+
+    /// <summary>Every sound start and music change of the world, as a device would have heard them.</summary>
+    public AudioRecorder AudioRecorder { get; } = new();
 
     /// <summary>Real seconds per frame.</summary>
     public float FrameTime { get; set; }

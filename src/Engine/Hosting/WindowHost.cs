@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Scrapline.Engine.Audio;
 using Scrapline.Engine.Input;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Rendering;
@@ -14,6 +15,7 @@ namespace Scrapline.Engine.Hosting;
 /// Runs a world in a desktop window: a resizable window of the size and title the game gives (edges are smoothed by
 /// the renderer's own pass, not by multisampling), paced to the world clock's target frame rate. Each frame polls the
 /// left mouse button into <see cref="World.Pointer"/> and its few keys into <see cref="World.Keys"/>, steps the world by the real frame time and draws it.
+/// A second into the scene it brings the sound up beside the loop (<see cref="AudioOpener"/>).
 /// </summary>
 /// <remarks>
 /// Pause is reported when the window is minimised or the player presses Esc, and lifted when it is restored or Esc is
@@ -29,6 +31,9 @@ public sealed class WindowHost : AppHost, IInputSource
 {
     /// <summary>Exit code of a game that could not open its window.</summary>
     public const int NoWindowExitCode = 4;
+
+    /// <summary>Real seconds of the world's clock before the sound device is opened.</summary>
+    public const double AudioStartDelay = 1.0;
 
     /// <summary>The longest frame time handed to the world; a stall (a dragged window) does not become a jump.</summary>
     public const float MaxFrameTime = 0.25f;
@@ -50,6 +55,8 @@ public sealed class WindowHost : AppHost, IInputSource
     private readonly PointerEdges _leftButton = new();
     private bool _countsLeftButton;
     private readonly bool[] _queuedPresses = new bool[PolledKeys.Length];
+    private AudioStartup? _audio;
+    private float _longestBeforeAudio;
 
     // The keys the host polls, with raylib's names for them.
     private static readonly (Key Key, KeyboardKey Raylib)[] PolledKeys =
@@ -119,6 +126,12 @@ public sealed class WindowHost : AppHost, IInputSource
     /// "Scene shown after 240 ms since process start".
     /// </summary>
     public const string SceneShownLine = "Scene shown";
+
+    /// <summary>
+    /// Opens the sound device for the world's sounds, off the main thread <see cref="AudioStartDelay"/> after the
+    /// scene's first frame (see <see cref="AudioStartup"/>); the sound card unless told otherwise, null for no sound.
+    /// </summary>
+    public AudioDeviceOpener? AudioOpener { get; set; } = RaylibAudioDevice.Open;
 
     /// <summary>Whether the window is open (between a successful <see cref="Open"/> and the end of <see cref="Run"/>).</summary>
     public bool IsOpen => _open;
@@ -230,6 +243,8 @@ public sealed class WindowHost : AppHost, IInputSource
     {
         if (!_open) return;
         _open = false;
+        _audio?.Dispose();
+        _audio = null;
         Renderer.Dispose();
         Raylib.CloseWindow();
     }
@@ -261,6 +276,8 @@ public sealed class WindowHost : AppHost, IInputSource
 
             // A frame lasts from one start to the next, its wait included.
             var frameTime = (float)((started - previous) / (double)Stopwatch.Frequency);
+            if (_audio is { IsAttached: false } audio) audio.LongestFrameMeanwhile = MathF.Max(audio.LongestFrameMeanwhile, frameTime);
+            else if (_audio == null && World.Clock.UnscaledTime > AudioStartDelay / 2) _longestBeforeAudio = MathF.Max(_longestBeforeAudio, frameTime);
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             World.Step(MathF.Min(frameTime, MaxFrameTime));
 
@@ -274,6 +291,10 @@ public sealed class WindowHost : AppHost, IInputSource
                 firstFrame = false;
                 Log.Info(LaunchClock.Line(SceneShownLine, DateTime.UtcNow));
             }
+            // The sound comes up beside the loop once the start's long first frames are behind it, so that what it
+            // costs the frames can be seen (and the switches are off at every start: nothing waits for it).
+            if (_audio == null && AudioOpener != null && World.Clock.UnscaledTime > AudioStartDelay && World.Audio.Sounds.Count > 0)
+                _audio = new AudioStartup(World, AudioOpener, _longestBeforeAudio);
 
             var work = Stopwatch.GetElapsedTime(started).TotalSeconds;
             // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.

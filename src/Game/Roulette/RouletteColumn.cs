@@ -50,6 +50,12 @@ public sealed class RouletteColumn : Component
     /// <summary>The item the reel is to stop on, or null.</summary>
     public RouletteItem? SelectedItem => _selectedItem is { IsDestroyed: false } item ? item : null;
 
+    /// <summary>Raised at every step of the spin, as the strip starts to move down one slot.</summary>
+    public event Action<RouletteColumn>? Stepped;
+
+    /// <summary>Raised when the spin ends with the selected item in the selection slot.</summary>
+    public event Action<RouletteColumn>? CameToRest;
+
     /// <summary>Whether the reel's spin is running.</summary>
     public bool IsSpinning => _spin is { IsRunning: true };
 
@@ -132,6 +138,7 @@ public sealed class RouletteColumn : Component
                 if (next == count - 1) item.Transform.LocalPosition = target;
                 else World.Tweens.MoveLocal(item.Transform, target, _itemMoveTime).SetEase(Ease.Linear);
             }
+            Stepped?.Invoke(this);
             yield return RoutineWait.Seconds(_itemMoveTime);
             // Routines run before tweens in a frame: the step's moves are finished here, so a swap or the next step
             // starts from the slots and is never overwritten by a move's last frame.
@@ -142,6 +149,7 @@ public sealed class RouletteColumn : Component
             if (selected.Position == SelectedPosition)
             {
                 _stoppedAt = World.Clock.Time;
+                CameToRest?.Invoke(this);
                 yield break;
             }
             SwapIntoSlotTwo(selected, items);

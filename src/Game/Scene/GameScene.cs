@@ -17,6 +17,7 @@ using Scrapline.Scene.Levels;
 using Scrapline.Scene.Models;
 using Scrapline.Scene.Runner;
 using Scrapline.Scene.Ui;
+using Scrapline.Sound;
 
 namespace Scrapline.Scene;
 
@@ -75,6 +76,9 @@ public sealed class GameScene
     /// <summary>The hand of the tutorial's fight step: point it at the fight button once that button exists.</summary>
     public TutorialHand TutorialFightHand { get; private init; } = null!;
     public GameScope GameScope { get; private set; } = null!;
+
+    /// <summary>The game's sounds and the component that plays them.</summary>
+    public SoundCues SoundCues { get; private init; } = null!;
 
     public FirebaseAnalyticManager AnalyticManager { get; private set; } = null!;
 
@@ -153,6 +157,14 @@ public sealed class GameScene
         tutorialFightHand.PointAt(screens.FightButton);
         TutorialView.ShowWithMergePanel(tutorial, screens.UIManager.MergeUIView);
         foreach (var caption in TutorialView.Captions(tutorial)) screens.MergeLayout.AddCaption(caption);
+        var soundCues = app.AddComponent(new SoundCues
+        {
+            _sounds = GameSounds.AddTo(world.Audio),
+            _dragAndDrop = dragAndDrop,
+            _car = car,
+            _uiManager = screens.UIManager,
+            _roulette = roulette,
+        });
 
         var scene = new GameScene
         {
@@ -176,6 +188,7 @@ public sealed class GameScene
             Roulette = roulette,
             Tutorial = tutorial,
             TutorialFightHand = tutorialFightHand,
+            SoundCues = soundCues,
         };
 
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
@@ -197,6 +210,7 @@ public sealed class GameScene
             _tutorial = tutorial,
             _roulette = roulette,
             _soundSwitches = screens.SoundSwitches,
+            _soundCues = soundCues,
         });
         scene.AnalyticManager = analyticManager;
         return scene;
