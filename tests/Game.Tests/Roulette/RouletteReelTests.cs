@@ -143,6 +143,68 @@ public sealed class RouletteReelTests : ProcessStateTest
         Assert.Equal(new[] { gone }, f.Roulette.Items);
     }
 
+    /// <summary>Reels filled on one end window, then on the next (each capped at the scene's reel count).</summary>
+    public static TheoryData<int, int> WindowAfterWindow => new()
+    {
+        { 4, 2 },
+        { 3, 1 },
+        { 1, 3 },
+        { 2, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowAfterWindow))]
+    public void Only_the_reels_filled_for_this_window_show_side_by_side_in_the_middle(int before, int now)
+    {
+        using var f = new RouletteFixture();
+        var reels = f.Roulette.ColumnCount;
+        before = Math.Min(before, reels);
+        now = Math.Min(now, reels);
+        for (var c = 0; c < before; c++) f.Roulette.FillItems(c, f.CreateItems());
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+
+        for (var c = 0; c < now; c++) f.Roulette.FillItems(c, f.CreateItems());
+
+        var shown = new List<float>();
+        for (var c = 0; c < reels; c++)
+        {
+            var rect = f.Roulette.Column(c).SceneObject.GetComponent<Scrapline.Engine.UI.UiRect>()!;
+            Assert.True(rect.Opacity == (c < now ? 1f : 0f), $"{before} then {now} reels: reel {c} at opacity {rect.Opacity}");
+            if (c < now) shown.Add(rect.Position.X);
+        }
+        // One reel width and one gap from middle to middle, the row centred on the area.
+        for (var i = 1; i < shown.Count; i++) Assert.Equal(RouletteView.ReelWidth + RouletteView.ReelGap, shown[i] - shown[i - 1], 3);
+        Assert.Equal(0f, shown.Average(), 3);
+    }
+
+    [Fact]
+    public void A_clear_judges_the_items_it_holds_now_not_those_of_an_earlier_window()
+    {
+        using var f = new RouletteFixture();
+        // The first window ends with one of its items gone before the clear: reported and kept, as always.
+        var first = f.CreateItems(4);
+        f.Roulette.FillItems(0, first);
+        var gone = first[2];
+        gone.SceneObject.Destroy();
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+        var reported = f.Game.Lines.Count(l => l.Text == "Null reference found in _items list.");
+
+        var second = new[] { f.CreateItems(), f.CreateItems() };
+        // The reels take the lists themselves and empty them on the clear.
+        var handed = second.SelectMany(r => r).ToList();
+        f.Roulette.FillItems(0, second[0]);
+        f.Roulette.FillItems(1, second[1]);
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+
+        Assert.All(handed, item => Assert.True(item.IsDestroyed, $"{item.SceneObject.Name} outlived the second clear"));
+        // Only the item gone in the first window is reported again.
+        Assert.Equal(reported + 1, f.Game.Lines.Count(l => l.Text == "Null reference found in _items list."));
+        Assert.Equal(new[] { gone }, f.Roulette.Items);
+    }
+
     [Fact]
     public void Shuffles_from_the_seeded_generator_reach_every_order_of_three_items_and_repeat_with_the_seed()
     {
