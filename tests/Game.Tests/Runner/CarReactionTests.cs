@@ -31,9 +31,7 @@ public sealed class CarReactionTests : ProcessStateTest
     [MemberData(nameof(CrookedEnds))]
     public void A_car_wrecked_off_its_pose_starts_the_next_run_straight(Crooked how)
     {
-        using var game = new RunnerGame();
-        game.Fit(ItemType.Shield, 2);
-        game.Host.Run(1f);
+        using var game = ShieldedCar();
         var car = game.Car;
         var wrapper = car._modelWrapper!;
         var restPosition = wrapper.LocalPosition;
@@ -88,12 +86,19 @@ public sealed class CarReactionTests : ProcessStateTest
         Assert.True(Turns.Angle(wrapper.LocalRotation, Quaternion.Identity) < 0.01f, $"{how}: the next run drives tilted {Turns.Angle(wrapper.LocalRotation, Quaternion.Identity)}°");
     }
 
+    /// <summary>The game's car with a stage-2 shield, so it takes many hits, settled after the fitting.</summary>
+    private static RunnerGame ShieldedCar()
+    {
+        var game = new RunnerGame();
+        game.Fit(ItemType.Shield, 2);
+        game.Host.Run(1f);
+        return game;
+    }
+
     [Fact]
     public void Each_hit_jolts_the_car_one_way_or_the_other_and_it_settles_back_to_its_pose()
     {
-        using var game = new RunnerGame();
-        game.Fit(ItemType.Shield, 2);
-        game.Host.Run(1f);
+        using var game = ShieldedCar();
         var car = game.Car;
         var wrapper = car._modelWrapper!;
         var restPosition = wrapper.LocalPosition;
