@@ -103,6 +103,32 @@ public sealed class LevelFlowTimingTests : ProcessStateTest
         Assert.Empty(game.Scene.Screens.HealthUIManager.Targets);
     }
 
+    /// <summary>The notices the runner stage listens to.</summary>
+    public static TheoryData<string> RunNotices => new()
+    {
+        nameof(LevelFinishedEvent),
+        nameof(RestartLevelButtonPressedEvent),
+        nameof(LoseConditionTriggered),
+    };
+
+    [Theory]
+    [MemberData(nameof(RunNotices))]
+    public void The_run_listens_to_its_notices_exactly_while_it_lasts(string notice)
+    {
+        using var game = HeadlessGame.Start();
+        var player = new LoopPlayer(game);
+        player.FitStartItems();
+        int Handlers() => EventAggregator.HandlerCounts().FirstOrDefault(p => p.Key == notice).Value;
+        var before = Handlers();
+
+        player.Tap(player.Fight);
+        game.Host.Step();
+        var during = Handlers();
+        player.RideUntil(GameplayStates.Finish);
+
+        Assert.Equal((before + 1, before), (during, Handlers()));
+    }
+
     [Fact]
     public void The_failed_window_follows_the_crash_by_one_second_and_the_reward_one_second_later()
     {

@@ -163,13 +163,15 @@ public sealed class RouletteReelTests : ProcessStateTest
         for (var c = 0; c < before; c++) f.Roulette.FillItems(c, f.CreateItems());
         f.Roulette.Clear();
         f.Game.Host.Step();
+        for (var c = 0; c < reels; c++)
+            Assert.True(Rect(f, c).Opacity == 0f, $"reel {c} still shows, empty, after the clear");
 
         for (var c = 0; c < now; c++) f.Roulette.FillItems(c, f.CreateItems());
 
         var shown = new List<float>();
         for (var c = 0; c < reels; c++)
         {
-            var rect = f.Roulette.Column(c).SceneObject.GetComponent<Scrapline.Engine.UI.UiRect>()!;
+            var rect = Rect(f, c);
             Assert.True(rect.Opacity == (c < now ? 1f : 0f), $"{before} then {now} reels: reel {c} at opacity {rect.Opacity}");
             if (c < now) shown.Add(rect.Position.X);
         }
@@ -177,6 +179,29 @@ public sealed class RouletteReelTests : ProcessStateTest
         for (var i = 1; i < shown.Count; i++) Assert.Equal(RouletteView.ReelWidth + RouletteView.ReelGap, shown[i] - shown[i - 1], 3);
         Assert.Equal(0f, shown.Average(), 3);
     }
+
+    [Fact]
+    public void Hiding_fades_the_filled_reels_out_in_a_quarter_second_and_showing_fades_them_back()
+    {
+        using var f = new RouletteFixture();
+        f.Roulette.FillItems(0, f.CreateItems());
+        f.Game.Host.Step();
+        Assert.True(f.Roulette.IsShown);
+
+        f.Roulette.Hide();
+        f.Game.Host.Run(0.1f);
+        Assert.True(f.Roulette.IsShown, "gone before the fade is over");
+        f.Game.Host.Run(0.2f);
+        Assert.False(f.Roulette.IsShown);
+
+        f.Roulette.Show();
+        f.Game.Host.Run(0.3f);
+        Assert.True(f.Roulette.IsShown);
+        Assert.Equal(1f, Rect(f, 0).Opacity);
+    }
+
+    private static Scrapline.Engine.UI.UiRect Rect(RouletteFixture f, int column) =>
+        f.Roulette.Column(column).SceneObject.GetComponent<Scrapline.Engine.UI.UiRect>()!;
 
     [Fact]
     public void A_clear_judges_the_items_it_holds_now_not_those_of_an_earlier_window()

@@ -142,7 +142,11 @@ public sealed class CarReactionTests : ProcessStateTest
         spawner.SpawnItemOnCell(type, 1, PartSlots.Of(type)!.CellIndex);
         game.Host.Step(2);
 
-        Assert.True(sparkles.AliveCount > 0, $"no sparkles after fitting a {type}");
+        // The sparkles and the ring round them.
+        var effects = new List<Scrapline.Engine.Particles.ParticleEffect>();
+        sparkles.SceneObject.GetComponentsInChildren(effects);
+        Assert.True(effects.Count > 1);
+        Assert.All(effects, e => Assert.True(e.AliveCount > 0, $"{e.SceneObject.Name} shows nothing after fitting a {type}"));
     }
 
     /// <summary>The notices the car listens to while it exists.</summary>
