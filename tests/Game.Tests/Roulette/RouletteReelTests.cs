@@ -143,41 +143,63 @@ public sealed class RouletteReelTests : ProcessStateTest
         Assert.Equal(new[] { gone }, f.Roulette.Items);
     }
 
-    /// <summary>Reels filled on one end window, then on the next (each capped at the scene's reel count).</summary>
-    public static TheoryData<int, int> WindowAfterWindow => new()
+    /// <summary>The reels filled on one end window, then on the next (those past the scene's reel count left out).</summary>
+    public static TheoryData<int[], int[]> WindowAfterWindow => new()
     {
-        { 4, 2 },
-        { 3, 1 },
-        { 1, 3 },
-        { 2, 2 },
+        { [0, 1, 2, 3], [0, 1] },
+        { [0, 1, 2], [0] },
+        { [0], [0, 1, 2] },
+        { [0, 1], [0, 1] },
+        // The reels a caller fills need not be the first ones: the filled ones still stand together.
+        { [0, 1, 2, 3], [1, 3] },
     };
 
     [Theory]
     [MemberData(nameof(WindowAfterWindow))]
-    public void Only_the_reels_filled_for_this_window_show_side_by_side_in_the_middle(int before, int now)
+    public void Only_the_reels_filled_for_this_window_show_side_by_side_in_the_middle(int[] before, int[] now)
     {
         using var f = new RouletteFixture();
         var reels = f.Roulette.ColumnCount;
-        before = Math.Min(before, reels);
-        now = Math.Min(now, reels);
-        for (var c = 0; c < before; c++) f.Roulette.FillItems(c, f.CreateItems());
+        before = before.Where(c => c < reels).ToArray();
+        now = now.Where(c => c < reels).ToArray();
+        foreach (var c in before) f.Roulette.FillItems(c, f.CreateItems());
         f.Roulette.Clear();
         f.Game.Host.Step();
         for (var c = 0; c < reels; c++)
             Assert.True(Rect(f, c).Opacity == 0f, $"reel {c} still shows, empty, after the clear");
 
-        for (var c = 0; c < now; c++) f.Roulette.FillItems(c, f.CreateItems());
+        foreach (var c in now) f.Roulette.FillItems(c, f.CreateItems());
 
+        var what = $"reels {string.Join(",", before)} then {string.Join(",", now)}";
         var shown = new List<float>();
         for (var c = 0; c < reels; c++)
         {
             var rect = Rect(f, c);
-            Assert.True(rect.Opacity == (c < now ? 1f : 0f), $"{before} then {now} reels: reel {c} at opacity {rect.Opacity}");
-            if (c < now) shown.Add(rect.Position.X);
+            var filled = now.Contains(c);
+            Assert.True(rect.Opacity == (filled ? 1f : 0f), $"{what}: reel {c} at opacity {rect.Opacity}");
+            if (filled) shown.Add(rect.Position.X);
         }
         // One reel width and one gap from middle to middle, the row centred on the area.
         for (var i = 1; i < shown.Count; i++) Assert.Equal(RouletteView.ReelWidth + RouletteView.ReelGap, shown[i] - shown[i - 1], 3);
         Assert.Equal(0f, shown.Average(), 3);
+    }
+
+    [Fact]
+    public void A_reel_filled_twice_before_a_clear_loses_both_strips_on_the_clear()
+    {
+        using var f = new RouletteFixture();
+        var first = f.CreateItems();
+        var second = f.CreateItems();
+        // The reel takes the list itself and empties it on the clear.
+        var handed = first.Concat(second).ToList();
+        f.Roulette.FillItems(0, first);
+        f.Roulette.FillItems(0, second);
+
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+
+        Assert.All(handed, item => Assert.True(item.IsDestroyed, $"{item.SceneObject.Name} outlived the clear"));
+        Assert.Empty(f.Roulette.Items);
     }
 
     [Fact]
