@@ -173,6 +173,49 @@ public sealed class PauseTests : ProcessStateTest
     }
 
     [Fact]
+    public void A_drag_held_through_a_later_pause_stays_held_though_an_earlier_pause_let_one_go()
+    {
+        var host = new HeadlessHost(Frame);
+        var watcher = host.World.CreateObject("watcher").AddComponent(new PointerWatcher());
+        host.Press(new(1, 1));
+        host.Step(2);
+        host.PressKey(Key.Escape);
+        host.Step();
+        host.Release();
+        host.Step(2);
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Equal((false, false, true), watcher.Seen);
+
+        host.Press(new(2, 2));
+        host.Step(2);
+        host.PressKey(Key.Escape);
+        host.Step(3);
+        host.PressKey(Key.Escape);
+        host.Step();
+
+        Assert.False(host.World.IsFrozen);
+        Assert.Equal((true, false, false), watcher.Seen);
+    }
+
+    [Fact]
+    public void Work_finished_in_the_background_is_delivered_while_the_game_is_paused()
+    {
+        // A save written on pausing reports back through the main thread while the pause lasts.
+        var host = new HeadlessHost(Frame);
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.True(host.World.IsFrozen);
+        var delivered = 0;
+        host.World.MainThread.Post(_ => delivered++, null);
+
+        host.Step();
+
+        Assert.True(host.World.IsFrozen);
+        Assert.Equal(1, delivered);
+    }
+
+    [Fact]
     public void A_held_Esc_pauses_once_and_does_not_flicker()
     {
         var host = new HeadlessHost(Frame);

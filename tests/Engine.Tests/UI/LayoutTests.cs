@@ -62,6 +62,27 @@ public class LayoutTests : ProcessStateTest
         Near(foot.ReferenceBounds.Centre, ui.Layer.ScreenToReference(foot.ScreenBounds.Centre));
     }
 
+    /// <summary>The game's reference size, the window's size, and the size interfaces are laid out in.</summary>
+    public static TheoryData<string, Vector2, Vector2, Vector2> LayoutSizes => new()
+    {
+        { "the game's reference", new(540, 960), new(1080, 1920), new(540, 960) },
+        { "a reference of one pixel", new(1, 1), new(800, 600), new(1, 1) },
+        { "no reference: the window's own size", Vector2.Zero, new(800, 600), new(800, 600) },
+        { "a reference on one axis only is none", new(540, 0), new(800, 600), new(800, 600) },
+        { "a window one pixel wide", Vector2.Zero, new(1, 600), new(1, 600) },
+        { "a window one pixel high", Vector2.Zero, new(800, 1), new(800, 1) },
+        { "a minimised window", Vector2.Zero, Vector2.Zero, Vector2.One },
+        { "a window with no height", Vector2.Zero, new(800, 0), Vector2.One },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayoutSizes))]
+    public void Interfaces_are_laid_out_in_the_reference_size_else_the_windows_else_one_pixel(string what, Vector2 reference, Vector2 screen, Vector2 expected)
+    {
+        var world = new Scrapline.Engine.Scene.World { ReferenceScreenSize = reference, ScreenSize = screen };
+        Assert.True(world.LayoutSize == expected, $"{what}: laid out in {world.LayoutSize}, not {expected}");
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2, UiBounds> AnchorsAndPivots => new()
     {
         // anchor, pivot, position → reference bounds of a 100 × 40 widget

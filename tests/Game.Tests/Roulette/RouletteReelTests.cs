@@ -165,6 +165,115 @@ public sealed class RouletteReelTests : ProcessStateTest
         Assert.Equal(new[] { gone }, f.Roulette.Items);
     }
 
+    /// <summary>The reels filled on one end window, then on the next (those past the scene's reel count left out).</summary>
+    public static TheoryData<int[], int[]> WindowAfterWindow => new()
+    {
+        { [0, 1, 2, 3], [0, 1] },
+        { [0, 1, 2], [0] },
+        { [0], [0, 1, 2] },
+        { [0, 1], [0, 1] },
+        // The reels a caller fills need not be the first ones: the filled ones still stand together.
+        { [0, 1, 2, 3], [1, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowAfterWindow))]
+    public void Only_the_reels_filled_for_this_window_show_side_by_side_in_the_middle(int[] before, int[] now)
+    {
+        using var f = new RouletteFixture();
+        var reels = f.Roulette.ColumnCount;
+        before = before.Where(c => c < reels).ToArray();
+        now = now.Where(c => c < reels).ToArray();
+        foreach (var c in before) f.Roulette.FillItems(c, f.CreateItems());
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+        for (var c = 0; c < reels; c++)
+            Assert.True(Rect(f, c).Opacity == 0f, $"reel {c} still shows, empty, after the clear");
+
+        foreach (var c in now) f.Roulette.FillItems(c, f.CreateItems());
+
+        var what = $"reels {string.Join(",", before)} then {string.Join(",", now)}";
+        var shown = new List<float>();
+        for (var c = 0; c < reels; c++)
+        {
+            var rect = Rect(f, c);
+            var filled = now.Contains(c);
+            Assert.True(rect.Opacity == (filled ? 1f : 0f), $"{what}: reel {c} at opacity {rect.Opacity}");
+            if (filled) shown.Add(rect.Position.X);
+        }
+        // One reel width and one gap from middle to middle, the row centred on the area.
+        for (var i = 1; i < shown.Count; i++) Assert.Equal(RouletteView.ReelWidth + RouletteView.ReelGap, shown[i] - shown[i - 1], 3);
+        Assert.Equal(0f, shown.Average(), 3);
+    }
+
+    [Fact]
+    public void A_reel_filled_twice_before_a_clear_loses_both_strips_on_the_clear()
+    {
+        using var f = new RouletteFixture();
+        var first = f.CreateItems();
+        var second = f.CreateItems();
+        // The reel takes the list itself and empties it on the clear.
+        var handed = first.Concat(second).ToList();
+        f.Roulette.FillItems(0, first);
+        f.Roulette.FillItems(0, second);
+
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+
+        Assert.All(handed, item => Assert.True(item.IsDestroyed, $"{item.SceneObject.Name} outlived the clear"));
+        Assert.Empty(f.Roulette.Items);
+    }
+
+    [Fact]
+    public void Hiding_fades_the_filled_reels_out_in_a_quarter_second_and_showing_fades_them_back()
+    {
+        using var f = new RouletteFixture();
+        f.Roulette.FillItems(0, f.CreateItems());
+        f.Game.Host.Step();
+        Assert.True(f.Roulette.IsShown);
+
+        f.Roulette.Hide();
+        f.Game.Host.Run(0.1f);
+        Assert.True(f.Roulette.IsShown, "gone before the fade is over");
+        f.Game.Host.Run(0.2f);
+        Assert.False(f.Roulette.IsShown);
+
+        f.Roulette.Show();
+        f.Game.Host.Run(0.3f);
+        Assert.True(f.Roulette.IsShown);
+        Assert.Equal(1f, Rect(f, 0).Opacity);
+    }
+
+    private static Scrapline.Engine.UI.UiRect Rect(RouletteFixture f, int column) =>
+        f.Roulette.Column(column).SceneObject.GetComponent<Scrapline.Engine.UI.UiRect>()!;
+
+    [Fact]
+    public void A_clear_judges_the_items_it_holds_now_not_those_of_an_earlier_window()
+    {
+        using var f = new RouletteFixture();
+        // The first window ends with one of its items gone before the clear: reported and kept, as always.
+        var first = f.CreateItems(4);
+        f.Roulette.FillItems(0, first);
+        var gone = first[2];
+        gone.SceneObject.Destroy();
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+        var reported = f.Game.Lines.Count(l => l.Text == "Null reference found in _items list.");
+
+        var second = new[] { f.CreateItems(), f.CreateItems() };
+        // The reels take the lists themselves and empty them on the clear.
+        var handed = second.SelectMany(r => r).ToList();
+        f.Roulette.FillItems(0, second[0]);
+        f.Roulette.FillItems(1, second[1]);
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+
+        Assert.All(handed, item => Assert.True(item.IsDestroyed, $"{item.SceneObject.Name} outlived the second clear"));
+        // Only the item gone in the first window is reported again.
+        Assert.Equal(reported + 1, f.Game.Lines.Count(l => l.Text == "Null reference found in _items list."));
+        Assert.Equal(new[] { gone }, f.Roulette.Items);
+    }
+
     [Fact]
     public void Shuffles_from_the_seeded_generator_reach_every_order_of_three_items_and_repeat_with_the_seed()
     {
