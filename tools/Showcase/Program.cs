@@ -9,6 +9,7 @@ using Scrapline.Showcase;
 //
 //   dotnet run --project tools/Showcase -- [--level N] [--board "Gun 3@26,Shield 2@27,MeteorDevice 1@28"] [--wreck]
 //       [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH]
+//       [--scale S] [--no-cache]
 ShowcaseOptions options;
 try
 {
@@ -27,6 +28,12 @@ host.Bind();
 var scene = launch.Build(host.World, host);
 if (scene == null) return launch.ExitCode;
 
+if (options.Scale is float scale)
+{
+    host.Renderer.FixedRenderScale = scale;
+    host.Renderer.AdaptsQuality = false;
+}
+host.Renderer.CachesStill = !options.NoCache;
 host.World.CreateObject("Showcase").AddComponent(new ShowcaseDirector(scene, options, host.RequestQuit));
 host.Run();
 Log.Info($"showcase closed: {scene.Car.CarWeapon.Turret.ShotCount} shots fired, car health {scene.Car.Health.Value}, {(scene.Car.IsCrashed ? "wrecked" : "sound")} at {scene.Car.Cart!.Position:F0} units");

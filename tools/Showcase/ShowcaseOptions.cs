@@ -9,7 +9,7 @@ public readonly record struct BoardEntry(ItemType Type, int Stage, int CellIndex
 public sealed record ShowcaseOptions
 {
     public const string Usage =
-        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH]";
+        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH] [--scale S] [--no-cache]";
 
     /// <summary>The level whose layout the run plays (the layouts repeat in a cycle).</summary>
     public int Level { get; init; } = 1;
@@ -40,6 +40,15 @@ public sealed record ShowcaseOptions
 
     /// <summary>The window's size in pixels; none opens it at the game's own size.</summary>
     public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>
+    /// A render scale held for the whole run, with the full look otherwise (the quality does not adapt), for fair
+    /// comparisons; none lets the quality controller choose as the game does.
+    /// </summary>
+    public float? Scale { get; init; }
+
+    /// <summary>Every frame drawn whole, without the still picture of what does not move, to compare with.</summary>
+    public bool NoCache { get; init; }
 
     /// <summary>Real seconds after which the window closes (its frame summary goes to the log); negative never.</summary>
     public float Quit { get; init; } = -1f;
@@ -84,6 +93,12 @@ public sealed record ShowcaseOptions
                     break;
                 case "--quit":
                     options = options with { Quit = Seconds(args, ref i, name) };
+                    break;
+                case "--scale":
+                    options = options with { Scale = Share(args, ref i, name) };
+                    break;
+                case "--no-cache":
+                    options = options with { NoCache = true };
                     break;
                 default:
                     throw new ArgumentException($"Unknown option '{name}'. Usage: {Usage}");
@@ -137,6 +152,14 @@ public sealed record ShowcaseOptions
         var text = Value(args, ref i, name);
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
             throw new ArgumentException($"{name} takes a whole number from {min} to {max}, not '{text}'.");
+        return v;
+    }
+
+    private static float Share(IReadOnlyList<string> args, ref int i, string name)
+    {
+        var text = Value(args, ref i, name);
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= Engine.Rendering.RaylibRenderer.SmallestRenderScale) || v > 1f)
+            throw new ArgumentException($"{name} takes a share of the window from {Engine.Rendering.RaylibRenderer.SmallestRenderScale} to 1, not '{text}'.");
         return v;
     }
 

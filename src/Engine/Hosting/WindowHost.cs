@@ -285,7 +285,7 @@ public sealed class WindowHost : AppHost, IInputSource
     }
 
     private string RendererSummary() => string.Create(CultureInfo.InvariantCulture,
-        $"Renderer: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, last frame {Renderer.DrawCalls} draw calls, {Renderer.TrianglesDrawn} triangles, {Renderer.Culled} culled, {Renderer.Simplified} simplified, {Renderer.UploadedMeshes} meshes on the GPU, quality step {Renderer.Quality.Step}");
+        $"Renderer: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, render scale {Renderer.RenderScale:0.00} (lowest {Renderer.LowestRenderScale:0.00}), busiest frame {Renderer.BusiestTriangles} triangles in {Renderer.BusiestDrawCalls} draw calls, last frame {Renderer.Culled} culled, {Renderer.Simplified} simplified, {Renderer.UploadedMeshes} meshes on the GPU, quality step {Renderer.Quality.Step}");
 
     private void CheckMinimised()
     {

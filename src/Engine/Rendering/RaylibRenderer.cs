@@ -21,6 +21,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Frames a mesh may go undrawn before its GPU copy is released.</summary>
     public const int UnusedFramesBeforeUnload = 600;
 
+    /// <summary>The smallest render scale a frame is drawn at, held or chosen.</summary>
+    public const float SmallestRenderScale = 0.1f;
+
     private const int FontLoadSize = 64;
     private static int _lastId;
 
@@ -28,8 +31,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly MeshPass _meshPass;
     private readonly EdgeSmoothing _smoothing = new();
+    private readonly FrameTargets _targets = new();
+    private readonly StillTracker _tracker = new();
     private readonly PicturePainter _pictures = new();
     private long _frame;
+    private bool _lastFrameFromStill;
 
     private Font _font;
     private bool _ownsFont;
@@ -64,14 +70,38 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Steps the look down when frames keep running over their budget and back up when there is room.</summary>
     public QualityController Quality { get; } = new();
 
-    /// <summary>Tells the quality controller what the last frame cost, from its start to its present.</summary>
+    /// <summary>
+    /// Tells the quality controller what the last frame cost, from its start to its present. A frame that redrew only
+    /// what changed over the still picture is left out: it says nothing about what drawing the world costs.
+    /// </summary>
     public void ObserveFrameWork(float workSeconds)
     {
-        if (AdaptsQuality) Quality.Observe(workSeconds);
+        if (AdaptsQuality && !_lastFrameFromStill) Quality.Observe(workSeconds);
     }
 
     /// <summary>Milliseconds the last <see cref="Draw"/> took on the CPU (the GPU may still be working when it returns).</summary>
     public double DrawMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Whether a world whose view holds still keeps a still picture of what does not move and draws again only the
+    /// pixels where something changed (on by default; off draws every frame whole, to compare).
+    /// </summary>
+    public bool CachesStill { get; set; } = true;
+
+    /// <summary>A render scale held whatever the quality controller would choose (null lets it choose), for fair comparisons.</summary>
+    public float? FixedRenderScale { get; set; }
+
+    /// <summary>The share of the window's width and height the last frame's world was drawn at (1 is the window's own size).</summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>The smallest <see cref="RenderScale"/> a frame has been drawn at so far.</summary>
+    public float LowestRenderScale { get; private set; } = 1f;
+
+    /// <summary>The most triangles a frame has drawn so far.</summary>
+    public int BusiestTriangles { get; private set; }
+
+    /// <summary>The draw calls of the frame that drew <see cref="BusiestTriangles"/>.</summary>
+    public int BusiestDrawCalls { get; private set; }
 
     /// <summary>Draw calls of the 3D pass in the last frame (copies of one mesh are drawn together).</summary>
     public int DrawCalls { get; private set; }
@@ -117,30 +147,186 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var height = (int)MathF.Max(size.Y, 1);
         // Pictures first: they draw into textures of their own, outside the frame's target.
         _pictures.Fulfil(world, _meshes, _frame);
+        Quality.FitTo(width, height);
         var step = AdaptsQuality ? Quality.Current : QualityController.Steps[0];
         var smooth = SmoothEdges && step.SmoothEdges;
-        if (smooth) _smoothing.Begin(width, height);
+        RenderScale = Math.Clamp(FixedRenderScale ?? (AdaptsQuality ? Quality.RenderScale : 1f), SmallestRenderScale, 1f);
+        LowestRenderScale = MathF.Min(LowestRenderScale, RenderScale);
         var lighting = world.Lighting;
-        Raylib.ClearBackground(ToRaylib(lighting.SkyHorizon));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(lighting.SkyTop), ToRaylib(lighting.SkyHorizon));
-
         var registry = DrawRegistry.For(world);
         var camera = world.MainCamera;
         DrawCalls = TrianglesDrawn = Culled = Simplified = 0;
-        if (camera != null && !camera.IsDestroyed)
+        _lastFrameFromStill = false;
+        if (camera == null || camera.IsDestroyed)
         {
-            _meshPass.Draw(camera, registry, lighting, _frame, step.SimplerDistance);
-            DrawCalls = _meshPass.DrawCalls;
-            TrianglesDrawn = _meshPass.Triangles;
-            Culled = _meshPass.Culled;
-            Simplified = _meshPass.Simplified;
+            _tracker.Forget();
+            _targets.WorldValid = _targets.SmoothedValid = false;
+            DrawSky(lighting, width, height);
+        }
+        else
+        {
+            DrawWorld(camera, registry, lighting, step, smooth, width, height);
             DrawLabels(camera, registry);
         }
         DrawLayers(registry);
-        if (smooth) _smoothing.End();
 
+        if (TrianglesDrawn > BusiestTriangles)
+        {
+            BusiestTriangles = TrianglesDrawn;
+            BusiestDrawCalls = DrawCalls;
+        }
         if (_frame % 300 == 0) _meshes.ReleaseUnused(_frame, UnusedFramesBeforeUnload);
         DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    // The world's part of the frame: into the world target at the render scale (restored from the still picture and
+    // redrawn only where something changed, when the view holds), smoothed, then onto the window.
+    private void DrawWorld(Camera camera, DrawRegistry registry, SceneLighting lighting, QualityStep step, bool smooth, int width, int height)
+    {
+        var (targetWidth, targetHeight) = TargetSize(width, height, RenderScale);
+        var kind = Plan(camera, registry, lighting, step.SimplerDistance, targetWidth, targetHeight);
+        _meshPass.Build(_frame);
+        Culled = _meshPass.Culled;
+        Simplified = _meshPass.Simplified;
+        var fullSize = targetWidth == width && targetHeight == height;
+
+        // A whole frame at the window's size with nothing to smooth needs no target: straight onto the window.
+        if (kind == FrameKind.Whole && fullSize && !smooth)
+        {
+            DrawSky(lighting, width, height);
+            _meshPass.Submit(camera, lighting, MeshPass.CopySet.All);
+            _targets.WorldValid = _targets.SmoothedValid = false;
+            CountDrawn();
+            _meshPass.Finish();
+            return;
+        }
+
+        _targets.Ensure(targetWidth, targetHeight);
+        var partial = kind == FrameKind.Cached && _targets.WorldValid;
+        if (partial)
+        {
+            var redraw = _tracker.CacheRedraw;
+            if (!redraw.IsEmpty)
+            {
+                Raylib.BeginTextureMode(_targets.Still);
+                for (var i = 0; i < redraw.Count; i++)
+                {
+                    _targets.Clip(redraw[i]);
+                    DrawSky(lighting, targetWidth, targetHeight);
+                    _meshPass.Submit(camera, lighting, MeshPass.CopySet.Cached, redraw[i]);
+                }
+                _targets.Clip(default);
+                Raylib.EndTextureMode();
+            }
+            var dirty = _tracker.Dirty;
+            if (!dirty.IsEmpty)
+            {
+                Raylib.BeginTextureMode(_targets.World);
+                for (var i = 0; i < dirty.Count; i++)
+                {
+                    _targets.Clip(dirty[i]);
+                    _targets.RestoreFromStill(dirty[i]);
+                    _meshPass.Submit(camera, lighting, MeshPass.CopySet.Live, dirty[i]);
+                }
+                _targets.Clip(default);
+                Raylib.EndTextureMode();
+            }
+        }
+        else
+        {
+            Raylib.BeginTextureMode(_targets.World);
+            DrawSky(lighting, targetWidth, targetHeight);
+            _meshPass.Submit(camera, lighting, MeshPass.CopySet.All);
+            Raylib.EndTextureMode();
+        }
+        _targets.WorldValid = true;
+        CountDrawn();
+        _meshPass.Finish();
+
+        if (!smooth)
+        {
+            _targets.SmoothedValid = false;
+            ToWindow(_targets.World, width, height, fullSize);
+            return;
+        }
+        if (fullSize && !partial)
+        {
+            // The whole world changed: smoothed straight onto the window, sparing a copy.
+            _smoothing.Draw(_targets.World.Texture, width, height);
+            _targets.SmoothedValid = false;
+            return;
+        }
+        // Only the pixels near a change can smooth differently from last frame.
+        var smoothAll = !partial || !_targets.SmoothedValid;
+        Raylib.BeginTextureMode(_targets.Smoothed);
+        if (smoothAll)
+        {
+            _smoothing.Draw(_targets.World.Texture, targetWidth, targetHeight);
+        }
+        else
+        {
+            var dirty = _tracker.Dirty;
+            for (var i = 0; i < dirty.Count; i++)
+            {
+                _targets.Clip(dirty[i].Grow(EdgeSmoothing.Reach + 1));
+                _smoothing.Draw(_targets.World.Texture, targetWidth, targetHeight);
+            }
+            _targets.Clip(default);
+        }
+        Raylib.EndTextureMode();
+        _targets.SmoothedValid = true;
+        ToWindow(_targets.Smoothed, width, height, fullSize);
+    }
+
+    /// <summary>The size of the target a window of <paramref name="width"/> × <paramref name="height"/> draws its world into at <paramref name="scale"/>.</summary>
+    internal static (int Width, int Height) TargetSize(int width, int height, float scale) =>
+        (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+
+    /// <summary>The tracker of what the frames drew, and what the last plan left to redraw.</summary>
+    internal StillTracker Tracker => _tracker;
+
+    /// <summary>
+    /// Decides how this frame's world is drawn into a target of <paramref name="targetWidth"/> ×
+    /// <paramref name="targetHeight"/>: gathers the copies in view and, while the view holds, notes what changed
+    /// (see <see cref="Tracker"/>). Needs no GPU.
+    /// </summary>
+    internal FrameKind Plan(Camera camera, DrawRegistry registry, SceneLighting lighting, float simplerDistance, int targetWidth, int targetHeight)
+    {
+        var view = ViewKey.Of(camera, lighting, targetWidth, targetHeight, simplerDistance);
+        var kind = _tracker.Begin(view, camera, CachesStill);
+        _lastFrameFromStill = kind == FrameKind.Cached && !_tracker.BuildsCache;
+        _meshPass.Gather(camera, registry, simplerDistance, kind == FrameKind.Whole ? null : _tracker);
+        _tracker.End();
+        return kind;
+    }
+
+    private void CountDrawn()
+    {
+        DrawCalls = _meshPass.DrawCalls;
+        TrianglesDrawn = _meshPass.Triangles;
+    }
+
+    // The world's picture onto the window: copied as it is at the window's size, filtered up from a smaller one.
+    private void ToWindow(RenderTexture2D target, int width, int height, bool fullSize)
+    {
+        if (fullSize)
+        {
+            _targets.CopyToWindow(target);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        // The world's alpha says nothing about the window: copied, not blended.
+        Rlgl.DisableColorBlend();
+        var texture = target.Texture;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static void DrawSky(SceneLighting lighting, int width, int height)
+    {
+        Raylib.ClearBackground(ToRaylib(lighting.SkyHorizon));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(lighting.SkyTop), ToRaylib(lighting.SkyHorizon));
     }
 
     private void AddSorted(ref int count, object owner, Vector2 screen, float depth)
@@ -291,6 +477,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _meshes.Clear();
         _meshPass.Unload();
         _smoothing.Unload();
+        _targets.Unload();
         _pictures.Unload();
         if (_ownsFont) Raylib.UnloadFont(_font);
         _loaded = false;

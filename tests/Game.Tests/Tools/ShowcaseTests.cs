@@ -62,6 +62,17 @@ public sealed class ShowcaseTests : ProcessStateTest
     }
 
     [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--scale", "0.5" }, 0.5f, false)]
+    [InlineData(new[] { "--scale", "1", "--no-cache" }, 1f, true)]
+    [InlineData(new[] { "--no-cache" }, null, true)]
+    public void A_render_scale_can_be_held_and_the_still_picture_turned_off(string[] args, float? scale, bool noCache)
+    {
+        var options = ShowcaseOptions.Parse(args);
+        Assert.Equal((scale, noCache), (options.Scale, options.NoCache));
+    }
+
+    [Theory]
     [InlineData("--level", "0")]
     [InlineData("--level", "two")]
     [InlineData("--stress", "-5")]
@@ -71,6 +82,9 @@ public sealed class ShowcaseTests : ProcessStateTest
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
     [InlineData("--end-freeze", "-1")]
+    [InlineData("--scale", "0")]
+    [InlineData("--scale", "1.5")]
+    [InlineData("--scale", "half")]
     public void A_bad_option_is_refused(string name, string value)
     {
         var args = name == "--wreck" ? new[] { "--wreck", "--board", "Gun 1@26" } : new[] { name, value };
