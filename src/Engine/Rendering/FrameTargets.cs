@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Scrapline.Engine.Rendering;
 
 /// <summary>
-/// The off-screen targets a frame's world is drawn through, all of one size (the window's times the render scale):
-/// the world itself (colour and depth), the still picture it is restored from (colour and depth) and the smoothed
-/// frame (colour). Each is made on first use and again when the size changes. Rectangles are in the targets' pixels
+/// The off-screen targets a frame is drawn through: at the window's size times the render scale, the world itself
+/// (colour and depth), the still picture it is restored from (colour and depth) and the smoothed world (colour); at
+/// the window's own size, the composite of the whole frame kept while the view holds (colour). Each is made on first
+/// use and again when its size changes. Rectangles are in the targets' pixels
 /// with the origin at the top left, as everything else counts them; the copies turn them into GL's bottom-up rows.
 /// </summary>
 internal sealed unsafe partial class FrameTargets
@@ -19,6 +20,7 @@ internal sealed unsafe partial class FrameTargets
     private RenderTexture2D _world;
     private RenderTexture2D _still;
     private RenderTexture2D _smoothed;
+    private RenderTexture2D _composite;
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -29,11 +31,23 @@ internal sealed unsafe partial class FrameTargets
     /// <summary>Whether the smoothed target holds last frame's world, smoothed.</summary>
     public bool SmoothedValid { get; set; }
 
+    /// <summary>Whether the composite target holds last frame as the window showed it.</summary>
+    public bool CompositeValid { get; set; }
+
     public RenderTexture2D World => _world;
 
     public RenderTexture2D Still => _still.Id != 0 ? _still : _still = Load(Width, Height, depth: true);
 
     public RenderTexture2D Smoothed => _smoothed.Id != 0 ? _smoothed : _smoothed = Load(Width, Height, depth: false);
+
+    /// <summary>The whole frame at the window's size, <paramref name="width"/> × <paramref name="height"/>; made again, and forgotten, when that changes.</summary>
+    public RenderTexture2D Composite(int width, int height)
+    {
+        if (_composite.Id != 0 && _composite.Texture.Width == width && _composite.Texture.Height == height) return _composite;
+        if (_composite.Id != 0) Raylib.UnloadRenderTexture(_composite);
+        CompositeValid = false;
+        return _composite = Load(width, height, depth: false);
+    }
 
     /// <summary>Makes the targets <paramref name="width"/> × <paramref name="height"/>; a change of size forgets what they held.</summary>
     public void Ensure(int width, int height)
@@ -45,8 +59,8 @@ internal sealed unsafe partial class FrameTargets
         _world = Load(width, height, depth: true);
     }
 
-    /// <summary>Limits drawing into a target to <paramref name="rect"/> (the whole target when it is empty).</summary>
-    public void Clip(ScreenRect rect)
+    /// <summary>Limits drawing into the bound target, <paramref name="targetHeight"/> pixels high, to <paramref name="rect"/> (the whole target when it is empty).</summary>
+    public static void Clip(ScreenRect rect, int targetHeight)
     {
         Rlgl.DrawRenderBatchActive();
         if (rect.IsEmpty)
@@ -55,7 +69,7 @@ internal sealed unsafe partial class FrameTargets
             return;
         }
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(rect.X, Height - rect.Bottom, rect.Width, rect.Height);
+        Rlgl.Scissor(rect.X, targetHeight - rect.Bottom, rect.Width, rect.Height);
     }
 
     /// <summary>Copies <paramref name="rect"/> of the still picture, colour and depth, into the world target and leaves the world target bound.</summary>
@@ -85,8 +99,9 @@ internal sealed unsafe partial class FrameTargets
         if (_world.Id != 0) Raylib.UnloadRenderTexture(_world);
         if (_still.Id != 0) Raylib.UnloadRenderTexture(_still);
         if (_smoothed.Id != 0) Raylib.UnloadRenderTexture(_smoothed);
-        _world = _still = _smoothed = default;
-        WorldValid = SmoothedValid = false;
+        if (_composite.Id != 0) Raylib.UnloadRenderTexture(_composite);
+        _world = _still = _smoothed = _composite = default;
+        WorldValid = SmoothedValid = CompositeValid = false;
     }
 
     private static RenderTexture2D Load(int width, int height, bool depth)
