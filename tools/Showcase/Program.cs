@@ -1,5 +1,6 @@
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Scene;
+using Scrapline.Engine.UI;
 using Scrapline.Scene;
 using Scrapline.Showcase;
 
@@ -9,7 +10,7 @@ using Scrapline.Showcase;
 //
 //   dotnet run --project tools/Showcase -- [--level N] [--board "Gun 3@26,Shield 2@27,MeteorDevice 1@28"] [--wreck]
 //       [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH]
-//       [--scale S] [--no-cache]
+//       [--scale S] [--no-cache] [--measure-run] [--shot FILE]
 ShowcaseOptions options;
 try
 {
@@ -34,7 +35,7 @@ if (options.Scale is float scale)
     host.Renderer.AdaptsQuality = false;
 }
 host.Renderer.CachesStill = !options.NoCache;
-host.World.CreateObject("Showcase").AddComponent(new ShowcaseDirector(scene, options, host.RequestQuit));
+host.World.CreateObject("Showcase").AddComponent(new ShowcaseDirector(scene, options, host.RequestQuit, host.Stats.Restart, host.SaveFrame));
 host.Run();
 Log.Info($"showcase closed: {scene.Car.CarWeapon.Turret.ShotCount} shots fired, car health {scene.Car.Health.Value}, {(scene.Car.IsCrashed ? "wrecked" : "sound")} at {scene.Car.Cart!.Position:F0} units");
 Console.WriteLine(host.Stats.Summary());
@@ -51,15 +52,21 @@ namespace Scrapline.Showcase
         private readonly GameScene _scene;
         private readonly ShowcaseOptions _options;
         private readonly Action _quit;
+        private readonly Action _restartStats;
+        private readonly Action<string> _saveFrame;
+        private double _frozenAt = -1;
+        private bool _shotTaken;
         private int _step;
         private double _runStartedAt = -1;
         private double _endShownAt = -1;
 
-        public ShowcaseDirector(GameScene scene, ShowcaseOptions options, Action quit)
+        public ShowcaseDirector(GameScene scene, ShowcaseOptions options, Action quit, Action restartStats, Action<string> saveFrame)
         {
+            _saveFrame = saveFrame;
             _scene = scene;
             _options = options;
             _quit = quit;
+            _restartStats = restartStats;
         }
 
         protected override void OnFrame()
@@ -80,11 +87,35 @@ namespace Scrapline.Showcase
                 ShowcaseRun.Start(_scene, _options);
                 _runStartedAt = World.Clock.Time;
                 _step = 4;
+                if (_options.MeasureRun) _restartStats();
             }
             if (_options.Freeze >= 0 && _runStartedAt >= 0 && World.Clock.Time - _runStartedAt >= _options.Freeze) World.Clock.TimeScale = 0f;
-            if (_endShownAt < 0 && _runStartedAt >= 0 && _scene.Screens.UIManager.FinishView.FinishWindow.ActiveSelf) _endShownAt = now;
+            if (_endShownAt < 0 && _runStartedAt >= 0 && _scene.Screens.UIManager.FinishView.FinishWindow.ActiveSelf)
+            {
+                _endShownAt = now;
+                if (_options.MeasureRun) _quit();
+            }
             if (_options.EndFreeze >= 0 && _endShownAt >= 0 && now - _endShownAt >= _options.EndFreeze) World.Clock.TimeScale = 0f;
             if (_options.Quit >= 0 && now >= _options.Quit) _quit();
+            if (_options.Shot != null) Shoot(now);
+        }
+
+        // A second after game time stopped: the frame saved, the health bar's place told, then the window closes.
+        private void Shoot(double now)
+        {
+            if (_shotTaken)
+            {
+                _quit();
+                return;
+            }
+            if (World.Clock.TimeScale != 0f) return;
+            if (_frozenAt < 0) _frozenAt = now;
+            if (now - _frozenAt < 1.0) return;
+            _saveFrame(_options.Shot!);
+            _shotTaken = true;
+            foreach (var bar in _scene.Screens.HealthUIManager.Bars)
+                if (bar.SceneObject.ActiveInHierarchy && bar.SceneObject.GetComponent<UiRect>() is { } rect)
+                    Console.WriteLine(FormattableString.Invariant($"health bar at {rect.ScreenBounds.X:F1} {rect.ScreenBounds.Y:F1} {rect.ScreenBounds.Width:F1} {rect.ScreenBounds.Height:F1}"));
         }
     }
 }

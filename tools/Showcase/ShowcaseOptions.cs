@@ -9,7 +9,7 @@ public readonly record struct BoardEntry(ItemType Type, int Stage, int CellIndex
 public sealed record ShowcaseOptions
 {
     public const string Usage =
-        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH] [--scale S] [--no-cache]";
+        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH] [--scale S] [--no-cache] [--measure-run] [--shot FILE]";
 
     /// <summary>The level whose layout the run plays (the layouts repeat in a cycle).</summary>
     public int Level { get; init; } = 1;
@@ -49,6 +49,15 @@ public sealed record ShowcaseOptions
 
     /// <summary>Every frame drawn whole, without the still picture of what does not move, to compare with.</summary>
     public bool NoCache { get; init; }
+
+    /// <summary>
+    /// A PNG of the window saved once game time has stood still for a second (with --freeze or --end-freeze), with the
+    /// health bar's place in window pixels written to the console; the window then closes.
+    /// </summary>
+    public string? Shot { get; init; }
+
+    /// <summary>The frame summary covers the run alone: counted from its start, the window closed when the end window shows.</summary>
+    public bool MeasureRun { get; init; }
 
     /// <summary>Real seconds after which the window closes (its frame summary goes to the log); negative never.</summary>
     public float Quit { get; init; } = -1f;
@@ -99,6 +108,12 @@ public sealed record ShowcaseOptions
                     break;
                 case "--no-cache":
                     options = options with { NoCache = true };
+                    break;
+                case "--shot":
+                    options = options with { Shot = Value(args, ref i, name) };
+                    break;
+                case "--measure-run":
+                    options = options with { MeasureRun = true };
                     break;
                 default:
                     throw new ArgumentException($"Unknown option '{name}'. Usage: {Usage}");

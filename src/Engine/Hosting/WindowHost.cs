@@ -46,6 +46,7 @@ public sealed class WindowHost : AppHost, IInputSource
     private bool _minimised;
     private bool _open;
     private bool _openFailed;
+    private string? _savePath;
 
     // The keys the host polls, with raylib's names for them.
     private static readonly (Key Key, KeyboardKey Raylib)[] PolledKeys =
@@ -83,6 +84,12 @@ public sealed class WindowHost : AppHost, IInputSource
 
     /// <summary>Asks the loop to end after the current frame (or at the first one, before it has started); safe from any thread.</summary>
     public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>
+    /// Saves the next frame drawn as an image (PNG) at <paramref name="path"/>, read back from the window before it is
+    /// shown, and writes "Frame saved to …"; safe to call from the world's components.
+    /// </summary>
+    public void SaveFrame(string path) => _savePath = path;
 
     /// <summary>Lengths of the frames shown; summed up in the log when the window closes.</summary>
     public FrameStats Stats { get; } = new();
@@ -236,6 +243,7 @@ public sealed class WindowHost : AppHost, IInputSource
             // raylib's own pacing does: the next frame's input is as fresh as it can be.
             Raylib.BeginDrawing();
             if (!_minimised) Renderer.Draw(World);
+            if (_savePath != null && !_minimised) SaveDrawnFrame();
             Renderer.Present();
             if (firstFrame)
             {
@@ -277,6 +285,19 @@ public sealed class WindowHost : AppHost, IInputSource
             else Thread.Yield();
         }
         return now;
+    }
+
+    // The frame just drawn is complete in the back buffer until it is shown.
+    private void SaveDrawnFrame()
+    {
+        var path = _savePath!;
+        _savePath = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (saved) Log.Info($"Frame saved to {path}");
+        else Log.Error($"The frame could not be saved to {path}");
     }
 
     private void MeasureEmptyFrames()

@@ -65,11 +65,11 @@ public sealed class ShowcaseTests : ProcessStateTest
     [InlineData(new string[0], null, false)]
     [InlineData(new[] { "--scale", "0.5" }, 0.5f, false)]
     [InlineData(new[] { "--scale", "1", "--no-cache" }, 1f, true)]
-    [InlineData(new[] { "--no-cache" }, null, true)]
+    [InlineData(new[] { "--no-cache", "--measure-run" }, null, true)]
     public void A_render_scale_can_be_held_and_the_still_picture_turned_off(string[] args, float? scale, bool noCache)
     {
         var options = ShowcaseOptions.Parse(args);
-        Assert.Equal((scale, noCache), (options.Scale, options.NoCache));
+        Assert.Equal((scale, noCache, args.Contains("--measure-run")), (options.Scale, options.NoCache, options.MeasureRun));
     }
 
     [Theory]
