@@ -8,7 +8,7 @@ using Scrapline.Engine.Logging;
 // the same run.
 //
 //   dotnet run -c Release --project tools/Autoplay -- [--levels N] [--data DIR] [--seed S] [--frame-time SECONDS]
-//       [--state-hash] [--models] [--verbose]
+//       [--size WxH] [--sweep] [--state-hash] [--models] [--sound] [--verbose]
 AutoplayOptions options;
 try
 {
@@ -53,6 +53,11 @@ if (driver != null)
     var perFrame = (double)driver.AllocatedBytes / frames;
     var steady = driver.SteadyFrames == 0 ? 0 : (double)driver.SteadyAllocatedBytes / driver.SteadyFrames;
     var screenSteady = driver.ScreenSteadyFrames == 0 ? 0 : (double)driver.ScreenSteadyAllocatedBytes / driver.ScreenSteadyFrames;
+    if (driver.Mixer is { } mixer)
+    {
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"sound: {driver.SoundRecords} sound starts and music changes, {mixer.RenderedSamples / (double)mixer.SampleRate:F1} s mixed, peak {(mixer.PeakLevel > 0 ? 20 * Math.Log10(mixer.PeakLevel) : double.NegativeInfinity):F1} dBFS, limiter on {mixer.LimitedSamples} samples"));
+    }
     // The steady figures first: the summary stays the last line, in its fixed form.
     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"screen_steady_frames={driver.ScreenSteadyFrames} screen_steady_alloc_bytes_per_frame={screenSteady:F1} (frames with the same screen up for two seconds before, drops and the finish line included)"));

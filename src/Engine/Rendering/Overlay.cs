@@ -19,6 +19,7 @@ internal sealed unsafe class Overlay
         Sector,
         Circle,
         Text,
+        Polygon,
     }
 
     private struct Shape : IEquatable<Shape>
@@ -36,6 +37,9 @@ internal sealed unsafe class Overlay
         public Texture2D Texture;
         public Utf8Text? Text;
         public int TextVersion;
+        // A polygon's points in the list's point buffer.
+        public int PointStart;
+        public int PointCount;
         public ScreenRect Bounds;
 
         public readonly bool Equals(Shape other) =>
@@ -43,11 +47,14 @@ internal sealed unsafe class Overlay
             && A == other.A && B == other.B && C == other.C && Segments == other.Segments
             && Colour.R == other.Colour.R && Colour.G == other.Colour.G && Colour.B == other.Colour.B && Colour.A == other.Colour.A
             && Texture.Id == other.Texture.Id && Texture.Width == other.Texture.Width && Texture.Height == other.Texture.Height
-            && ReferenceEquals(Text, other.Text) && TextVersion == other.TextVersion;
+            && ReferenceEquals(Text, other.Text) && TextVersion == other.TextVersion && PointCount == other.PointCount;
     }
 
     private Shape[] _shapes = new Shape[64];
     private Shape[] _previous = new Shape[64];
+    private Vector2[] _points = new Vector2[64];
+    private Vector2[] _previousPoints = new Vector2[64];
+    private int _pointCount;
     private int _count;
     private int _previousCount = -1;
     private bool _begun;
@@ -60,6 +67,8 @@ internal sealed unsafe class Overlay
     {
         var stale = Math.Max(_previousCount, 0);
         (_shapes, _previous) = (_previous, _shapes);
+        (_points, _previousPoints) = (_previousPoints, _points);
+        _pointCount = 0;
         // Before the first frame there is nothing to compare with.
         _previousCount = _begun ? _count : -1;
         _begun = true;
@@ -88,6 +97,37 @@ internal sealed unsafe class Overlay
     public void Text(Utf8Text text, Vector2 topLeft, float size, Vector2 measured, Color colour) =>
         Add(new Shape { Kind = Kind.Text, Rect = new Rectangle(topLeft.X, topLeft.Y, 0, 0), B = size, Colour = colour, Text = text, TextVersion = text.Version, Bounds = Cover(new Rectangle(topLeft.X, topLeft.Y, measured.X, measured.Y), size * 0.1f) });
 
+    /// <summary>
+    /// Starts a filled polygon of <paramref name="count"/> window points, to be written into the span returned (in the
+    /// order raylib fills a fan: counter-clockwise on the screen) before <see cref="EndPolygon"/>.
+    /// </summary>
+    public Span<Vector2> Polygon(int count, Color colour)
+    {
+        if (_pointCount + count > _points.Length)
+        {
+            Array.Resize(ref _points, Math.Max(_points.Length * 2, _pointCount + count));
+            Array.Resize(ref _previousPoints, _points.Length);
+        }
+        Add(new Shape { Kind = Kind.Polygon, Colour = colour, PointStart = _pointCount, PointCount = count });
+        _pointCount += count;
+        return _points.AsSpan(_pointCount - count, count);
+    }
+
+    /// <summary>Ends the polygon <see cref="Polygon"/> started: its bounds are taken from its points.</summary>
+    public void EndPolygon()
+    {
+        ref var shape = ref _shapes[_count - 1];
+        var points = _points.AsSpan(shape.PointStart, shape.PointCount);
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        shape.Bounds = Cover(new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y), 0f);
+    }
+
     /// <summary>Adds to <paramref name="changed"/> the pixels where this frame's list draws differently from the last one's.</summary>
     public void AddChanges(DirtyRegion changed)
     {
@@ -99,11 +139,20 @@ internal sealed unsafe class Overlay
         // The shapes alike at the start and at the end of both lists are left out, so that a shape coming or going
         // changes its own pixels, not those of every shape after it.
         var start = 0;
-        while (start < _count && start < _previousCount && _shapes[start].Equals(_previous[start])) start++;
+        while (start < _count && start < _previousCount && Alike(start, start)) start++;
         var end = 0;
-        while (end < _count - start && end < _previousCount - start && _shapes[_count - 1 - end].Equals(_previous[_previousCount - 1 - end])) end++;
+        while (end < _count - start && end < _previousCount - start && Alike(_count - 1 - end, _previousCount - 1 - end)) end++;
         for (var i = start; i < _count - end; i++) changed.Add(_shapes[i].Bounds);
         for (var i = start; i < _previousCount - end; i++) changed.Add(_previous[i].Bounds);
+    }
+
+    // Whether this frame's shape at index and the last frame's at previous draw the same.
+    private bool Alike(int index, int previous)
+    {
+        ref var a = ref _shapes[index];
+        ref var b = ref _previous[previous];
+        if (!a.Equals(b)) return false;
+        return a.Kind != Kind.Polygon || _points.AsSpan(a.PointStart, a.PointCount).SequenceEqual(_previousPoints.AsSpan(b.PointStart, b.PointCount));
     }
 
     /// <summary>Draws this frame's list in order; with a non-empty <paramref name="clip"/>, only what reaches into it.</summary>
@@ -134,6 +183,9 @@ internal sealed unsafe class Overlay
                     break;
                 case Kind.Text:
                     renderer.DrawText(shape.Text!, new Vector2(shape.Rect.X, shape.Rect.Y), shape.B, shape.Colour);
+                    break;
+                case Kind.Polygon:
+                    fixed (Vector2* points = &_points[shape.PointStart]) Raylib.DrawTriangleFan(points, shape.PointCount, shape.Colour);
                     break;
             }
         }

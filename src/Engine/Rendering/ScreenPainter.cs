@@ -39,6 +39,11 @@ internal struct ScreenPainter : IUiVisitor
     private void DrawImage(UI.Image image, Button? button, UiBounds bounds, in UiFrame frame, float opacity)
     {
         var colour = button != null && button.IsHeld && button.PressedColour is Colour pressed ? pressed : image.Colour;
+        if (image.Polygon is { } polygon)
+        {
+            Polygon(polygon, bounds, Faded(colour, opacity));
+            return;
+        }
         var radius = image.CornerRadius * _scale * MathF.Abs(frame.Scale.Y);
         if (image.ShadowColour is Colour shadow)
         {
@@ -97,6 +102,24 @@ internal struct ScreenPainter : IUiVisitor
     {
         if (bounds.Width <= 0f || bounds.Height <= 0f || colour.A <= 0f) return;
         _overlay.Rounded(ToRectangle(bounds), Roundness(bounds, radius), CornerSegments, RaylibRenderer.ToRaylib(colour));
+    }
+
+    // Raylib fills a fan whose points run counter-clockwise as seen on the screen; the points are turned that way first.
+    private readonly void Polygon(Vector2[] unit, UiBounds bounds, Colour colour)
+    {
+        if (colour.A <= 0f || bounds.Width <= 0f || bounds.Height <= 0f) return;
+        var count = unit.Length;
+        var points = _overlay.Polygon(count, RaylibRenderer.ToRaylib(colour));
+        var area = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            points[i] = bounds.Position + unit[i] * bounds.Size;
+            var next = unit[(i + 1) % count];
+            area += unit[i].X * next.Y - next.X * unit[i].Y;
+        }
+        // With +Y down a positive area runs clockwise on the screen.
+        if (area > 0f) points.Reverse();
+        _overlay.EndPolygon();
     }
 
     private readonly void Radial(UI.Image image, UiBounds bounds, Colour colour)

@@ -36,6 +36,32 @@ public class LayoutTests : ProcessStateTest
         Near(new UiBounds(420, 20, 100, 50), badge.ReferenceBounds);
     }
 
+    public static TheoryData<Vector2, UiBounds, UiBounds> CornersOfAWindowCoveringArea => new()
+    {
+        // window size → where 100 × 50 widgets pinned 20 px in from the top right and the bottom left corners land
+        { new Vector2(540, 960), new UiBounds(420, 20, 100, 50), new UiBounds(20, 890, 100, 50) },
+        // Wider than 9:16: the same scale as a centred area, but the corners are the window's.
+        { new Vector2(1920, 960), new UiBounds(1800, 20, 100, 50), new UiBounds(20, 890, 100, 50) },
+        // Narrower than 9:16: scaled to the width; the area grows downwards to the window's bottom edge.
+        { new Vector2(270, 960), new UiBounds(210, 10, 50, 25), new UiBounds(10, 925, 50, 25) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CornersOfAWindowCoveringArea))]
+    public void An_area_that_covers_the_window_hangs_corner_widgets_from_the_windows_corners(Vector2 screen, UiBounds topRight, UiBounds bottomLeft)
+    {
+        var ui = new UiFixture(screen);
+        ui.Layer.CoversWindow = true;
+        var badge = ui.Widget("badge", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(100, 50), pivot: new Vector2(1, 0));
+        var foot = ui.Widget("foot", new Vector2(0, 1), new Vector2(20, -20), new Vector2(100, 50), pivot: new Vector2(0, 1));
+
+        Near(topRight, badge.ScreenBounds);
+        Near(bottomLeft, foot.ScreenBounds);
+        Near(screen, ui.Layer.ReferenceToScreen(ui.Layer.ReferenceArea).Size);
+        // The pointer maps back onto what is drawn under it.
+        Near(foot.ReferenceBounds.Centre, ui.Layer.ScreenToReference(foot.ScreenBounds.Centre));
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2, UiBounds> AnchorsAndPivots => new()
     {
         // anchor, pivot, position → reference bounds of a 100 × 40 widget

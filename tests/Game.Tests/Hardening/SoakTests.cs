@@ -40,7 +40,7 @@ public sealed class SoakTests : ProcessStateTest
         using var game = HeadlessGame.Start();
         game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
         var machine = game.Scene.GameScope.Services!.GetRequiredService<BaseStateMachine<GameplayStates>>();
-        var player = new RandomPlayer(31, game.Host, game.Scene);
+        var player = new RandomPlayer(32, game.Host, game.Scene);
         var reports = new List<AutoplayCounterReport>();
         var inMerge = 0;
         var attempts = 0;

@@ -8,13 +8,27 @@ namespace Scrapline.Game.Tests.Roulette;
 /// <summary>The reels of the real scene's roulette: slots, steps, landing, clearing and shuffling.</summary>
 public sealed class RouletteReelTests : ProcessStateTest
 {
-    // The scene's reels: the selection slot at height 0, slots 100 apart, 0.3 s a step.
-    private const float StepTime = 0.3f;
+    /// <summary>Frames per step the step tests run at: fine enough to see a glide between two slots.</summary>
+    private const int FramesPerStep = 18;
+
+    // The scene's reels: the selection slot at height 0, slots the scene's spacing apart, its step time a step.
+    private static float Spacing(RouletteFixture f) => f.Roulette.Column(0)._spacing;
+
+    private static float StepTime(RouletteFixture f) => f.Roulette.Column(0)._itemMoveTime;
+
+    /// <summary>The fixture with frames of a whole fraction of a step, so that a step is exactly <see cref="FramesPerStep"/> frames.</summary>
+    private static RouletteFixture Stepped()
+    {
+        var f = new RouletteFixture();
+        f.Game.Host.FrameTime = StepTime(f) / FramesPerStep;
+        return f;
+    }
 
     public static TheoryData<int, float[]> SlotHeights => new()
     {
-        { 3, new[] { -100f, 0f, 100f } },
-        { 5, new[] { -100f, 0f, 100f, 200f, 300f } },
+        // in spacings from the selection slot
+        { 3, new[] { -1f, 0f, 1f } },
+        { 5, new[] { -1f, 0f, 1f, 2f, 3f } },
     };
 
     [Theory]
@@ -27,37 +41,44 @@ public sealed class RouletteReelTests : ProcessStateTest
         for (var i = 0; i < count; i++)
         {
             Assert.Equal(i, items[i].Position);
-            Assert.Equal(heights[i], RouletteFixture.Height(items[i]), 3);
+            Assert.Equal(heights[i] * Spacing(f), RouletteFixture.Height(items[i]), 3);
             Assert.Equal(0f, items[i].Transform.LocalPosition.X);
             Assert.Same(f.Roulette.Column(0).Items, items);
         }
     }
 
     [Fact]
+    public void A_reel_steps_every_0_3_s_unless_the_scene_sets_its_own_time()
+    {
+        Assert.Equal(0.3f, new RouletteColumn()._itemMoveTime);
+    }
+
+    [Fact]
     public void A_step_moves_the_bottom_item_to_the_top_at_once_and_glides_the_others_down_one_slot()
     {
-        using var f = new RouletteFixture();
+        using var f = Stepped();
+        var s = Spacing(f);
         var items = f.FillInOrder(0, 5);
         f.Roulette.StartMovingItems();
 
         f.Game.Host.Step();
         Assert.Equal(4, items[0].Position);
-        Assert.Equal(300f, RouletteFixture.Height(items[0]), 3);
+        Assert.Equal(3 * s, RouletteFixture.Height(items[0]), 3);
         Assert.False(f.World.Tweens.IsTweening(items[0].Transform));
         for (var i = 1; i < 5; i++) Assert.True(f.World.Tweens.IsTweening(items[i].Transform), $"item {i} glides");
 
-        // Ten frames of 1/60 s into a 0.3 s linear glide from 100 down to 0.
+        // Ten frames into a linear glide of 18 from one spacing up down to the selection slot.
         f.Game.Host.Step(9);
-        Assert.Equal(100f - 100f * (10f / 60f) / StepTime, RouletteFixture.Height(items[2]), 1);
+        Assert.Equal(s - s * 10f / FramesPerStep, RouletteFixture.Height(items[2]), 1);
 
-        // Frame 17 of 18: one frame (5.6 units) short of the slot below, before the next step begins.
+        // Frame 17 of 18: one frame short of the slot below, before the next step begins.
         f.Game.Host.Step(7);
         for (var i = 1; i < 5; i++)
         {
             Assert.Equal(i - 1, items[i].Position);
-            Assert.InRange(RouletteFixture.Height(items[i]) - (-100f + 100f * (i - 1)), 5f, 6f);
+            Assert.InRange(RouletteFixture.Height(items[i]) - s * (i - 2), 0.9f * s / FramesPerStep, 1.1f * s / FramesPerStep);
         }
-        Assert.Equal(300f, RouletteFixture.Height(items[0]), 3);
+        Assert.Equal(3 * s, RouletteFixture.Height(items[0]), 3);
     }
 
     // Fill order 0..4 puts item k in slot k. The selection comes during the first step; after its wait the chosen
@@ -69,7 +90,8 @@ public sealed class RouletteReelTests : ProcessStateTest
     [InlineData(3, 3, 1)] // already in slot 2: exchanged with itself
     public void A_selected_item_is_swapped_into_slot_two_and_lands_in_the_selection_slot_one_step_later(int chosen, int other, int otherSlotAfterLanding)
     {
-        using var f = new RouletteFixture();
+        using var f = Stepped();
+        var s = Spacing(f);
         var items = f.FillInOrder(0, 5);
         var column = f.Roulette.Column(0);
         f.Roulette.StartMovingItems();
@@ -77,13 +99,13 @@ public sealed class RouletteReelTests : ProcessStateTest
         f.Roulette.Select(0, items[chosen].Type, items[chosen].Stage);
         Assert.Same(items[chosen], column.SelectedItem);
 
-        // The landing is the very next step: 18 frames of 0.3 s, not the two or three a reel without the swap takes.
-        f.Game.Host.StepUntil(() => items[chosen].Position == RouletteColumn.SelectedPosition, "the landing step", maxFrames: 20);
-        // It glides down from slot 2 (height 100), where the swap put it at most a frame ago.
-        Assert.InRange(RouletteFixture.Height(items[chosen]), 90f, 100f);
+        // The landing is the very next step: 18 frames, not the two or three steps a reel without the swap takes.
+        f.Game.Host.StepUntil(() => items[chosen].Position == RouletteColumn.SelectedPosition, "the landing step", maxFrames: FramesPerStep + 2);
+        // It glides down from slot 2 (one spacing up), where the swap put it at most a frame ago.
+        Assert.InRange(RouletteFixture.Height(items[chosen]), 0.9f * s, s);
         Assert.Equal(otherSlotAfterLanding, items[other].Position);
 
-        f.Game.Host.Run(StepTime + 0.05f);
+        f.Game.Host.Step(FramesPerStep + 3);
         Assert.Equal(0f, RouletteFixture.Height(items[chosen]), 1);
         Assert.False(column.IsSpinning);
         f.Game.Host.Run(2f);

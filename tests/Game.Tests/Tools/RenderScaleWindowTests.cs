@@ -29,14 +29,15 @@ public sealed class RenderScaleWindowTests : ProcessStateTest
         var shots = new List<(Color[] Pixels, float[] Bar)>();
         try
         {
-            foreach (var scale in new[] { "1", "0.5" })
-            {
-                var path = Path.Combine(folder, $"run-{scale}.png");
-                var output = screen.RunShowcase(Path.Combine(folder, "data-" + scale), "--level", "2", "--board", Board, "--freeze", "3", "--scale", scale, "--shot", path);
-                var bar = output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("health bar at ", StringComparison.Ordinal));
-                Assert.True(bar != null, $"no health bar at scale {scale}:\n{output}");
-                shots.Add((Pixels(path), bar!["health bar at ".Length..].Split(' ').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray()));
-            }
+            // One frozen moment of one run, saved at scale 1 and then at 0.5.
+            var fullShot = Path.Combine(folder, "full.png");
+            var halfShot = Path.Combine(folder, "half.png");
+            var output = screen.RunShowcase(Path.Combine(folder, "data"), "--level", "2", "--board", Board, "--freeze", "3", "--size", "540x960",
+                "--scale", "1", "--shot", $"{fullShot}@1,{halfShot}@0.5");
+            var bars = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("health bar at ", StringComparison.Ordinal)).ToList();
+            Assert.True(bars.Count == 2, $"not a health bar at each shot:\n{output}");
+            foreach (var (path, bar) in new[] { fullShot, halfShot }.Zip(bars))
+                shots.Add((Pixels(path), bar["health bar at ".Length..].Split(' ').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray()));
         }
         finally
         {
@@ -47,17 +48,17 @@ public sealed class RenderScaleWindowTests : ProcessStateTest
 
         // The game puts the bar at the same window point whatever the scale, and it is drawn there: its middle row
         // shows the bar's own colours (fill, trail, back), at full scale and at half.
-        for (var i = 0; i < 4; i++) Assert.True(MathF.Abs(fullBar[i] - halfBar[i]) <= 2f, $"the bar at {string.Join(' ', fullBar)} and at {string.Join(' ', halfBar)}");
+        Assert.True(fullBar.SequenceEqual(halfBar), $"the bar at {string.Join(' ', fullBar)} and at {string.Join(' ', halfBar)}");
         Assert.True(BarShare(full, fullBar) > 0.9f, $"full scale: the bar's colours cover {BarShare(full, fullBar):P0} of its middle row");
         Assert.True(BarShare(half, halfBar) > 0.9f, $"half scale: the bar's colours cover {BarShare(half, halfBar):P0} of its middle row");
 
-        // The car, which the chase camera holds still on screen: the half-scale picture matches the full one best
-        // where it stands, not shifted, and differs from it by little more than softness.
-        var region = (Left: 80, Top: 560, Right: 460, Bottom: 900);
+        // The world below the top labels: the half-scale picture of the same moment matches the full one best
+        // unshifted, and differs from it by little more than softness.
+        var region = (Left: 20, Top: 140, Right: 520, Bottom: 940);
         var here = Difference(full, half, region, 0, 0);
-        foreach (var (dx, dy) in new[] { (-2, 0), (2, 0), (0, -2), (0, 2), (-1, 0), (1, 0), (0, -1), (0, 1) })
+        foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, -1), (0, 1), (-2, 0), (2, 0), (0, -2), (0, 2) })
             Assert.True(here < Difference(full, half, region, dx, dy), $"the half-scale picture matches better shifted by {dx}, {dy} ({Difference(full, half, region, dx, dy):F2} against {here:F2})");
-        Assert.True(here < 12f, $"the pictures differ by {here:F2} a channel");
+        Assert.True(here < 8f, $"the pictures differ by {here:F2} a channel");
     }
 
     [SkippableFact]
@@ -80,7 +81,7 @@ public sealed class RenderScaleWindowTests : ProcessStateTest
         foreach (var scale in new[] { "1", "0.5" })
         {
             var data = ScratchFolder.Create("render-scale-drag");
-            using var showcase = screen.StartShowcase(data, "--at", "1000", "--scale", scale);
+            using var showcase = screen.StartShowcase(data, "--at", "1000", "--scale", scale, "--size", "540x960");
             try
             {
                 var items = Path.Combine(data, "Scrapline", PreferenceStore.FileName);
@@ -181,7 +182,7 @@ public sealed class RenderScaleWindowTests : ProcessStateTest
         return (float)(sum / count / 3);
     }
 
-    /// <summary>An Xvfb screen of 540 × 960 of the test's own, and the showcase and xdotool run on it.</summary>
+    /// <summary>An Xvfb screen of the test's own, larger than the 540 × 960 window, and the showcase and xdotool run on it.</summary>
     private sealed class VirtualScreen : IDisposable
     {
         private readonly Process _server;
@@ -200,7 +201,7 @@ public sealed class RenderScaleWindowTests : ProcessStateTest
             {
                 if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
                 var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var arg in new[] { $":{n}", "-screen", "0", "540x960x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
+                foreach (var arg in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
                 var server = Process.Start(start)!;
                 if (WaitFor(() => File.Exists($"/tmp/.X11-unix/X{n}") || server.HasExited, TimeSpan.FromSeconds(10)) && !server.HasExited) return new VirtualScreen(server, n);
                 if (!server.HasExited) server.Kill();
