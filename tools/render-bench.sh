@@ -96,12 +96,14 @@ ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf (b > 0 ? "%.2f" : "-"), a / b 
 
 for case in "${cases[@]}"; do
   if [[ $case == idle ]]; then
-    screen 540x960
+    # The game fits its first window to 90 % of the screen's height: on this screen it opens at 540 × 960, the empty
+    # window's size.
+    screen 1280x1067
     new=() old=() floor=()
     for i in $(seq "$pairs"); do
       floor+=("$(cores 4 "$empty")")
       new+=("$(cores 8 "$game")")
-      old+=("$(cores 8 "$showcase" --at 100000 --scale 1 --no-cache)")
+      old+=("$(cores 8 "$showcase" --at 100000 --size 540x960 --scale 1 --no-cache)")
       echo "idle pair $i: empty ${floor[-1]}, game ${new[-1]}, whole frames ${old[-1]} (cores, MB), load $(cut -d' ' -f1 /proc/loadavg)"
     done
     e=$(column 1 "${floor[@]}") n=$(column 1 "${new[@]}") o=$(column 1 "${old[@]}")
