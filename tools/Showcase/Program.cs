@@ -48,7 +48,11 @@ if (options.Scale is float scale)
     host.Renderer.AdaptsQuality = false;
 }
 host.Renderer.CachesStill = !options.NoCache;
-host.World.CreateObject("Showcase").AddComponent(new ShowcaseDirector(scene, options, host.RequestQuit, host.Stats.Restart, host.SaveFrame, scale => host.Renderer.FixedRenderScale = scale));
+host.World.CreateObject("Showcase").AddComponent(new ShowcaseDirector(scene, options, host.RequestQuit, host.Stats.Restart, host.SaveFrame, (scale, whole) =>
+{
+    host.Renderer.FixedRenderScale = scale;
+    host.Renderer.CachesStill = !whole && !options.NoCache;
+}));
 host.Run();
 Log.Info($"showcase closed: {scene.Car.CarWeapon.Turret.ShotCount} shots fired, car health {scene.Car.Health.Value}, {(scene.Car.IsCrashed ? "wrecked" : "sound")} at {scene.Car.Cart!.Position:F0} units");
 Console.WriteLine(host.Stats.Summary());
@@ -72,7 +76,7 @@ namespace Scrapline.Showcase
         private readonly Action _quit;
         private readonly Action _restartStats;
         private readonly Action<string> _saveFrame;
-        private readonly Action<float> _holdScale;
+        private readonly Action<float, bool> _holdScale;
         private double _frozenAt = -1;
         private int _shot;
         private int _shotFrames;
@@ -85,7 +89,7 @@ namespace Scrapline.Showcase
         private double _finishCameraAt = -1;
         private double _wreckedAt = -1;
 
-        public ShowcaseDirector(GameScene scene, ShowcaseOptions options, Action quit, Action restartStats, Action<string> saveFrame, Action<float> holdScale)
+        public ShowcaseDirector(GameScene scene, ShowcaseOptions options, Action quit, Action restartStats, Action<string> saveFrame, Action<float, bool> holdScale)
         {
             _saveFrame = saveFrame;
             _holdScale = holdScale;
@@ -161,8 +165,8 @@ namespace Scrapline.Showcase
             if (World.Clock.TimeScale != 0f && !World.IsFrozen) return;
             if (_frozenAt < 0) _frozenAt = now;
             if (now - _frozenAt < 1.0) return;
-            var (path, scale) = shots[_shot];
-            if (_shotFrames++ == 0 && scale is float held) _holdScale(held);
+            var (path, scale, whole) = shots[_shot];
+            if (_shotFrames++ == 0 && scale is float held) _holdScale(held, whole);
             if (_shotFrames < 5) return;
             _saveFrame(path);
             foreach (var bar in _scene.Screens.HealthUIManager.Bars)

@@ -5,11 +5,17 @@ namespace Scrapline.Showcase;
 /// <summary>One part the showcase puts on the board before the run: "Gun 3@26" is a stage-3 gun on cell 26.</summary>
 public readonly record struct BoardEntry(ItemType Type, int Stage, int CellIndex);
 
+/// <summary>
+/// One frame the showcase saves: at a render scale when one is given, and with <paramref name="Whole"/> drawn whole
+/// at scale 1 with nothing kept (the picture to compare the kept one with).
+/// </summary>
+public readonly record struct ShowcaseShot(string Path, float? Scale, bool Whole = false);
+
 /// <summary>What the showcase was asked to show, read from its command line.</summary>
 public sealed record ShowcaseOptions
 {
     public const string Usage =
-        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--finish-freeze SECONDS] [--wreck-freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH] [--drag \"11>10,10>26\"] [--sound FILE.wav] [--scale S] [--no-cache] [--measure-run] [--shot FILE[@SCALE],…]";
+        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--finish-freeze SECONDS] [--wreck-freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH] [--drag \"11>10,10>26\"] [--sound FILE.wav] [--scale S] [--no-cache] [--measure-run] [--shot FILE[@SCALE|@whole],…]";
 
     /// <summary>The level whose layout the run plays (the layouts repeat in a cycle).</summary>
     public int Level { get; init; } = 1;
@@ -62,9 +68,10 @@ public sealed record ShowcaseOptions
     /// <summary>
     /// PNGs of the window saved once game time has stood still for a second (with --freeze or --end-freeze), one after
     /// the other, each at its own render scale when one is given ("run.png@1,half.png@0.5": the same frozen moment at
-    /// two scales), with the health bar's place in window pixels written to the console at each; the window then closes.
+    /// two scales; "@whole" draws it whole at scale 1 with nothing kept), with the health bar's place in window pixels
+    /// written to the console at each; the window then closes.
     /// </summary>
-    public IReadOnlyList<(string Path, float? Scale)>? Shots { get; init; }
+    public IReadOnlyList<ShowcaseShot>? Shots { get; init; }
 
     /// <summary>The frame summary covers the run alone: counted from its start, the window closed when the end window shows.</summary>
     public bool MeasureRun { get; init; }
@@ -219,23 +226,29 @@ public sealed record ShowcaseOptions
         return v;
     }
 
-    /// <summary>"a.png@1,b.png@0.5": files to save, each with the render scale to save it at, or none.</summary>
-    public static IReadOnlyList<(string Path, float? Scale)> ParseShots(string text)
+    /// <summary>"a.png@1,b.png@0.5,c.png@whole": files to save, each with the render scale to save it at, or none.</summary>
+    public static IReadOnlyList<ShowcaseShot> ParseShots(string text)
     {
-        var shots = new List<(string, float?)>();
+        var shots = new List<ShowcaseShot>();
         foreach (var entry in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var at = entry.LastIndexOf('@');
             if (at < 0)
             {
-                shots.Add((entry, null));
+                shots.Add(new ShowcaseShot(entry, null));
                 continue;
             }
             var path = entry[..at];
-            if (path.Length == 0 || !float.TryParse(entry[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var scale)
+            var how = entry[(at + 1)..];
+            if (path.Length > 0 && how == "whole")
+            {
+                shots.Add(new ShowcaseShot(path, 1f, Whole: true));
+                continue;
+            }
+            if (path.Length == 0 || !float.TryParse(how, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale)
                 || !(scale >= Engine.Rendering.RaylibRenderer.SmallestRenderScale) || scale > 1f)
-                throw new ArgumentException($"--shot entry '{entry}' is not FILE or FILE@SCALE (a scale from {Engine.Rendering.RaylibRenderer.SmallestRenderScale} to 1).");
-            shots.Add((path, scale));
+                throw new ArgumentException($"--shot entry '{entry}' is not FILE, FILE@SCALE (a scale from {Engine.Rendering.RaylibRenderer.SmallestRenderScale} to 1) or FILE@whole.");
+            shots.Add(new ShowcaseShot(path, scale));
         }
         if (shots.Count == 0) throw new ArgumentException("--shot needs a file to save.");
         return shots;

@@ -92,6 +92,13 @@ public sealed class ShowcaseTests : ProcessStateTest
         Assert.Equal((scale, noCache, args.Contains("--measure-run")), (options.Scale, options.NoCache, options.MeasureRun));
     }
 
+    [Fact]
+    public void Shots_are_taken_in_order_each_at_its_scale_or_whole()
+    {
+        var shots = ShowcaseOptions.Parse(["--shot", "a.png, b.png@0.5 ,c.png@whole"]).Shots!;
+        Assert.Equal([new ShowcaseShot("a.png", null), new ShowcaseShot("b.png", 0.5f), new ShowcaseShot("c.png", 1f, Whole: true)], shots);
+    }
+
     [Theory]
     [InlineData("--level", "0")]
     [InlineData("--level", "two")]
@@ -105,6 +112,9 @@ public sealed class ShowcaseTests : ProcessStateTest
     [InlineData("--scale", "0")]
     [InlineData("--scale", "1.5")]
     [InlineData("--scale", "half")]
+    [InlineData("--shot", "a.png@2")]
+    [InlineData("--shot", "@0.5")]
+    [InlineData("--shot", "a.png@all")]
     [InlineData("--finish-freeze", "later")]
     [InlineData("--wreck-freeze", "-0.5")]
     [InlineData("--drag", "11-10")]
