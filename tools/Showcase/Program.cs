@@ -50,7 +50,9 @@ if (options.Scale is float scale)
 host.Renderer.CachesStill = !options.NoCache;
 host.World.CreateObject("Showcase").AddComponent(new ShowcaseDirector(scene, options, host.RequestQuit, host.Stats.Restart, host.SaveFrame, (scale, whole) =>
 {
+    // A shot at a scale holds it with the full look, as --scale does.
     host.Renderer.FixedRenderScale = scale;
+    host.Renderer.AdaptsQuality = false;
     host.Renderer.CachesStill = !whole && !options.NoCache;
 }));
 host.Run();

@@ -67,8 +67,9 @@ public sealed record ShowcaseOptions
 
     /// <summary>
     /// PNGs of the window saved once game time has stood still for a second (with --freeze or --end-freeze), one after
-    /// the other, each at its own render scale when one is given ("run.png@1,half.png@0.5": the same frozen moment at
-    /// two scales; "@whole" draws it whole at scale 1 with nothing kept), with the health bar's place in window pixels
+    /// the other, each at its own render scale with the full look when one is given, as the game chose it otherwise
+    /// ("run.png@1,half.png@0.5": the same frozen moment at two scales; "@whole" draws it whole at scale 1 with nothing
+    /// kept), with the health bar's place in window pixels
     /// written to the console at each; the window then closes.
     /// </summary>
     public IReadOnlyList<ShowcaseShot>? Shots { get; init; }

@@ -194,7 +194,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         WriteOverlay(world);
         // The kept frame was smoothed, or not, as the last frame was.
-        if (smooth != _lastSmooth) _targets.CompositeValid = false;
+        if (smooth != _lastSmooth) _targets.CompositeValid = _backBufferKept = false;
         _lastSmooth = smooth;
         Compose(kind, width, height);
 
