@@ -88,6 +88,8 @@ public sealed class QualityController
     private int _framesAtStep;
     // Mean work of the frames just before the last step down, until the first window after it has measured the saving.
     private float _beforeDown = -1f;
+    // The step the last step down left.
+    private int _downFrom;
     private int _steppedUpFrom = -1;
     private long _windowPixels;
     private float _scaleFloor = LowestScale;
@@ -154,7 +156,7 @@ public sealed class QualityController
         {
             // The first full window after a step down tells what that step saved.
             var above = Above(_step);
-            if (above >= 0) _stepCost[above] = Math.Clamp(_beforeDown - RecentMean(_downWindow), 0f, MostCostShare * _budget);
+            if (above >= 0) _stepCost[above] = Math.Clamp((_beforeDown - RecentMean(_downWindow)) * ShareOfSaving(above), 0f, MostCostShare * _budget);
             _beforeDown = -1f;
         }
         var down = Below(_step);
@@ -167,6 +169,7 @@ public sealed class QualityController
             if (_steppedUpFrom == down && _framesAtStep < RetryWithin * _upWindow) _upHold[down] = Math.Min(_upHold[down] * 2, 64 * _upWindow);
             _steppedUpFrom = -1;
             _beforeDown = mean;
+            _downFrom = _step;
             Change(JumpDown(down, mean), mean, "over");
             return true;
         }
@@ -219,6 +222,17 @@ public sealed class QualityController
             if (mean * (1f - FillShare + FillShare * ratio * ratio) <= target) return down;
             down = next;
         }
+    }
+
+    // The part of what the last step down saved that the step just above the new one accounts for: all of it after one
+    // step; after a jump down the scale, its share of the pixels given up, so that the way back up is taken a step at
+    // a time rather than held for the whole jump.
+    private float ShareOfSaving(int above)
+    {
+        if (above == _downFrom || !OnlyScaleDiffers(_downFrom, _step)) return 1f;
+        float from = ScaleOf(_downFrom), to = ScaleOf(_step), next = ScaleOf(above);
+        var given = from * from - to * to;
+        return given > 0f ? (next * next - to * to) / given : 1f;
     }
 
     private static bool OnlyScaleDiffers(int a, int b) =>

@@ -233,6 +233,22 @@ public sealed class QualityControllerTests : ProcessStateTest
     }
 
     [Fact]
+    public void After_a_jump_down_the_scale_the_way_back_up_is_taken_a_step_at_a_time()
+    {
+        var quality = Controller();
+        quality.FitTo(1920, 1080);
+        // A burst far over the budget takes the look to the window's lowest scale at once.
+        Feed(quality, 8, 30f);
+        Assert.Equal(0.35f, quality.RenderScale);
+
+        // The frames after it are well inside the budget; the whole jump saved 21 ms, but the one step above needs only
+        // its share of the pixels back.
+        Assert.Equal([120], Feed(quality, 200, 9f));
+        Assert.Equal(0.42f, quality.RenderScale);
+        Assert.True(quality.Current.SmoothEdges);
+    }
+
+    [Fact]
     public void Frames_far_over_the_budget_step_down_before_the_window_is_full()
     {
         var quality = Controller();
