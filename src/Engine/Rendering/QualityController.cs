@@ -18,8 +18,8 @@ namespace Scrapline.Engine.Rendering;
 /// 540 × 960 layout's lines): a small window skips the steps below that and gives up the smoothing sooner. Then the
 /// smoothing goes, then simpler meshes nearer the camera, which changes shapes and saves only the vertex work.</para>
 /// <para>A step down needs most of a window of frames over the budget, so one slow frame (a collection, an upload, the
-/// machine busy for a moment) changes nothing; frames far over it go down several scale steps at once, as far as
-/// the pixels saved predict. A step up needs a longer window whose frames would still fit the
+/// machine busy for a moment) changes nothing; frames well over it go down several scale steps at once, as far as
+/// the pixels saved predict for the window's median frame. A step up needs a longer window whose frames would still fit the
 /// budget with the cost of the step above added back: that cost is learnt when the controller steps down (the work
 /// just before, less the work just after), so it does not climb into a step it has just left and fall straight back.
 /// A step up that fails anyway doubles the wait before the next try from that step. Each change writes one log line.
@@ -65,10 +65,6 @@ public sealed class QualityController
     // A fall within this many up windows of a climb counts as the climb failing.
     private const int RetryWithin = 4;
 
-    // Frames this far over the budget, this many in a row, step down before the down window is full.
-    private const float FarOver = 1.5f;
-    private const int FarOverFrames = 8;
-
     // A jump down the scale aims this far under the budget, taking this share of a frame's work to be filling pixels
     // (a guess on the low side of what the rasteriser measures, so that a jump falls short rather than too far).
     private const float JumpTarget = 0.85f;
@@ -93,7 +89,8 @@ public sealed class QualityController
     private int _steppedUpFrom = -1;
     private long _windowPixels;
     private float _scaleFloor = LowestScale;
-    private int _farOver;
+    // The down window's frames, sorted for their median when a step down jumps.
+    private readonly float[] _sorted;
 
     /// <param name="budgetSeconds">The work a frame may take (e.g. 13 ms of a 16.7 ms frame).</param>
     /// <param name="downWindow">Frames judged for a step down.</param>
@@ -108,6 +105,7 @@ public sealed class QualityController
         _downWindow = downWindow;
         _upWindow = upWindow;
         _ring = new float[upWindow];
+        _sorted = new float[downWindow];
         _stepCost = new float[Steps.Count];
         _upHold = new int[Steps.Count];
         for (var i = 0; i < _upHold.Length; i++) _upHold[i] = upWindow;
@@ -150,7 +148,6 @@ public sealed class QualityController
         if (!(workSeconds > 0) || float.IsPositiveInfinity(workSeconds)) return false;
         Add(workSeconds);
         _framesAtStep++;
-        _farOver = workSeconds > FarOver * _budget ? _farOver + 1 : 0;
 
         if (_count >= _downWindow && _beforeDown >= 0)
         {
@@ -160,17 +157,17 @@ public sealed class QualityController
             _beforeDown = -1f;
         }
         var down = Below(_step);
-        var farOver = _farOver >= FarOverFrames;
-        if (down >= 0 && ((_count >= _downWindow && _over >= DownShare * _downWindow) || farOver))
+        if (down >= 0 && _count >= _downWindow && _over >= DownShare * _downWindow)
         {
-            // Frames far over are judged by themselves, not with the good ones before them.
-            var mean = RecentMean(Math.Min(farOver ? _farOver : _downWindow, _count));
+            var mean = RecentMean(_downWindow);
             // Straight back down from a step just climbed to: the next try from below waits twice as long.
             if (_steppedUpFrom == down && _framesAtStep < RetryWithin * _upWindow) _upHold[down] = Math.Min(_upHold[down] * 2, 64 * _upWindow);
             _steppedUpFrom = -1;
             _beforeDown = mean;
             _downFrom = _step;
-            Change(JumpDown(down, mean), mean, "over");
+            // How far to jump is judged by the window's typical frame: a burst of very slow ones (the first frames of a
+            // run, with its meshes going up to the GPU) would take the look far lower than the frames after it need.
+            Change(JumpDown(down, RecentMedian(_downWindow)), mean, "over");
             return true;
         }
         var up = Above(_step);
@@ -250,6 +247,14 @@ public sealed class QualityController
         if (_count < _ring.Length) _count++;
     }
 
+    // The median of the latest n frames recorded.
+    private float RecentMedian(int n)
+    {
+        for (var i = 1; i <= n; i++) _sorted[i - 1] = _ring[(_next - i + _ring.Length) % _ring.Length];
+        Array.Sort(_sorted, 0, n);
+        return n % 2 == 1 ? _sorted[n / 2] : (_sorted[n / 2 - 1] + _sorted[n / 2]) * 0.5f;
+    }
+
     // The mean of the latest n frames recorded.
     private float RecentMean(int n)
     {
@@ -265,12 +270,14 @@ public sealed class QualityController
         _step = step;
         // Frames measured at the old step say nothing about the new one.
         ClearWindow();
+        // A render scale step is named by the scale it draws at on this window (its own, or the window's floor); any
+        // other step drawn below full size says at which.
         var scale = ScaleOf(step);
-        // A step's own name gives its scale; one drawn at another (the window's floor, or a later step) says which.
-        var scaleNote = scale != Steps[step].RenderScale || (scale < 1f && !Steps[step].Name.StartsWith("render scale", StringComparison.Ordinal))
-            ? string.Create(CultureInfo.InvariantCulture, $", render scale {scale:0.00}") : "";
+        var name = Steps[step].Name.StartsWith("render scale", StringComparison.Ordinal)
+            ? string.Create(CultureInfo.InvariantCulture, $"render scale {scale:0.0#}")
+            : scale < 1f ? string.Create(CultureInfo.InvariantCulture, $"{Steps[step].Name}, render scale {scale:0.0#}") : Steps[step].Name;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"{ChangeLine} step {step} ({Steps[step].Name}{scaleNote}) from step {from}, work {mean * 1000:F1} ms {side} the {_budget * 1000:F1} ms budget{(Above(step) >= 0 ? $", next try up after {_upHold[step]} frames" : "")}"));
+            $"{ChangeLine} step {step} ({name}) from step {from}, work {mean * 1000:F1} ms {side} the {_budget * 1000:F1} ms budget{(Above(step) >= 0 ? $", next try up after {_upHold[step]} frames" : "")}"));
     }
 
     private void ClearWindow()
@@ -280,6 +287,5 @@ public sealed class QualityController
         _sum = 0;
         _next = 0;
         _framesAtStep = 0;
-        _farOver = 0;
     }
 }

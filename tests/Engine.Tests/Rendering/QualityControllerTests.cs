@@ -147,15 +147,16 @@ public sealed class QualityControllerTests : ProcessStateTest
         Feed(quality, 30, JustOver);
         Feed(quality, 120, 5f);
         Feed(quality, 2000, 9f);
-        Feed(quality, 8, 80f);
-        Feed(quality, 8, 80f);
+        Feed(quality, 30, 80f);
+        Feed(quality, 30, 80f);
 
         Assert.Equal(
         [
             "Quality: step 1 (render scale 0.85) from step 0, work 13.2 ms over the 13.0 ms budget, next try up after 120 frames",
             "Quality: step 0 (full) from step 1, work 5.0 ms under the 13.0 ms budget",
-            "Quality: step 7 (render scale 0.3) from step 0, work 80.0 ms over the 13.0 ms budget, next try up after 120 frames",
-            "Quality: step 8 (edge smoothing off, render scale 0.30) from step 7, work 80.0 ms over the 13.0 ms budget, next try up after 120 frames",
+            // Four in five of the window over the budget: the step down comes with the 24th slow frame.
+            "Quality: step 7 (render scale 0.3) from step 0, work 65.8 ms over the 13.0 ms budget, next try up after 120 frames",
+            "Quality: step 8 (edge smoothing off, render scale 0.3) from step 7, work 80.0 ms over the 13.0 ms budget, next try up after 120 frames",
         ], lines.ConvertAll(l => l.Text));
     }
 
@@ -209,12 +210,12 @@ public sealed class QualityControllerTests : ProcessStateTest
 
     public static TheoryData<float, int, int, float> Jumps => new()
     {
-        // Frames of this many ms over the 13 ms budget → the frame of the change (beyond one and a half budgets, the
-        // eighth), and the step and render scale the controller goes to at once.
+        // Frames of this many ms over the 13 ms budget → the frame of the change, and the step and render scale the
+        // controller goes to at once.
         { 13.2f, 30, 1, 0.85f },
         { 16f, 30, 3, 0.6f },
-        { 20f, 8, 4, 0.5f },
-        { 26f, 8, 7, 0.3f },
+        { 20f, 30, 4, 0.5f },
+        { 26f, 30, 7, 0.3f },
     };
 
     [Theory]
@@ -237,8 +238,8 @@ public sealed class QualityControllerTests : ProcessStateTest
     {
         var quality = Controller();
         quality.FitTo(1920, 1080);
-        // A burst far over the budget takes the look to the window's lowest scale at once.
-        Feed(quality, 8, 30f);
+        // Frames far over the budget take the look to the window's lowest scale at once.
+        Feed(quality, 30, 30f);
         Assert.Equal(0.35f, quality.RenderScale);
 
         // The frames after it are well inside the budget; the whole jump saved 21 ms, but the one step above needs only
@@ -249,13 +250,17 @@ public sealed class QualityControllerTests : ProcessStateTest
     }
 
     [Fact]
-    public void Frames_far_over_the_budget_step_down_before_the_window_is_full()
+    public void A_burst_of_very_slow_frames_in_the_window_does_not_take_the_jump_further()
     {
         var quality = Controller();
+        quality.FitTo(2560, 1440);
+        // The run's first frames: its meshes go up to the GPU.
+        var frames = Enumerable.Repeat(80f, 6).Concat(Enumerable.Repeat(16f, 24));
 
-        Assert.Empty(Feed(quality, 7, 40f));
-        Assert.Equal([1], Feed(quality, 1, 40f));
-        Assert.True(quality.Step > 0);
+        Assert.Equal([30], Feed(quality, frames));
+
+        // 16 ms frames need 0.6 (see the jumps above), not the floor the mean of 28 ms would call for.
+        Assert.Equal(0.6f, quality.RenderScale);
     }
 
     public static TheoryData<int, int, float, int[]> Windows => new()
@@ -291,7 +296,7 @@ public sealed class QualityControllerTests : ProcessStateTest
     {
         var quality = Controller();
         quality.FitTo(2560, 1440);
-        Feed(quality, 8, 26f);
+        Feed(quality, 30, 26f);
         Assert.Equal(0.3f, quality.RenderScale);
 
         Feed(quality, 29, JustOver);
