@@ -1,5 +1,6 @@
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Scene;
+using Scrapline.Engine.UI;
 using Scrapline.Scene;
 using Scrapline.Showcase;
 
@@ -10,8 +11,11 @@ using Scrapline.Showcase;
 //   dotnet run --project tools/Showcase -- [--level N] [--board "Gun 3@26,Shield 2@27,MeteorDevice 1@28"] [--wreck]
 //       [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--finish-freeze SECONDS] [--wreck-freeze SECONDS]
 //       [--end-freeze SECONDS] [--quit SECONDS] [--size WxH] [--drag "11>10,10>26"] [--sound FILE.wav]
+//       [--scale S] [--no-cache] [--measure-run] [--shot FILE]
 // --drag makes those drags through the game's drag source before the run; --sound turns the sound and the music on and
 // records the window's mix, played to the null output, into FILE.wav (the game itself writes no sound anywhere).
+// --scale holds the render scale with the full look, --no-cache draws every frame whole, --measure-run makes the frame
+// summary cover the run alone, --shot saves a frame once game time has stood still for a second.
 ShowcaseOptions options;
 try
 {
@@ -38,7 +42,19 @@ if (recording != null)
     settings.SetMusic(true);
 }
 
-host.World.CreateObject("Showcase").AddComponent(new ShowcaseDirector(scene, options, host.RequestQuit));
+if (options.Scale is float scale)
+{
+    host.Renderer.FixedRenderScale = scale;
+    host.Renderer.AdaptsQuality = false;
+}
+host.Renderer.CachesStill = !options.NoCache;
+host.World.CreateObject("Showcase").AddComponent(new ShowcaseDirector(scene, options, host.RequestQuit, host.Stats.Restart, host.SaveFrame, (scale, whole) =>
+{
+    // A shot at a scale holds it with the full look, as --scale does.
+    host.Renderer.FixedRenderScale = scale;
+    host.Renderer.AdaptsQuality = false;
+    host.Renderer.CachesStill = !whole && !options.NoCache;
+}));
 host.Run();
 Log.Info($"showcase closed: {scene.Car.CarWeapon.Turret.ShotCount} shots fired, car health {scene.Car.Health.Value}, {(scene.Car.IsCrashed ? "wrecked" : "sound")} at {scene.Car.Cart!.Position:F0} units");
 Console.WriteLine(host.Stats.Summary());
@@ -60,6 +76,12 @@ namespace Scrapline.Showcase
         private readonly GameScene _scene;
         private readonly ShowcaseOptions _options;
         private readonly Action _quit;
+        private readonly Action _restartStats;
+        private readonly Action<string> _saveFrame;
+        private readonly Action<float, bool> _holdScale;
+        private double _frozenAt = -1;
+        private int _shot;
+        private int _shotFrames;
         private int _step;
         private int _drag;
         private ScriptedDrag? _dragging;
@@ -69,11 +91,14 @@ namespace Scrapline.Showcase
         private double _finishCameraAt = -1;
         private double _wreckedAt = -1;
 
-        public ShowcaseDirector(GameScene scene, ShowcaseOptions options, Action quit)
+        public ShowcaseDirector(GameScene scene, ShowcaseOptions options, Action quit, Action restartStats, Action<string> saveFrame, Action<float, bool> holdScale)
         {
+            _saveFrame = saveFrame;
+            _holdScale = holdScale;
             _scene = scene;
             _options = options;
             _quit = quit;
+            _restartStats = restartStats;
         }
 
         protected override void OnFrame()
@@ -110,6 +135,7 @@ namespace Scrapline.Showcase
                 ShowcaseRun.Start(_scene, _options);
                 _runStartedAt = World.Clock.Time;
                 _step = 4;
+                if (_options.MeasureRun) _restartStats();
             }
             if (_options.Freeze >= 0 && _runStartedAt >= 0 && World.Clock.Time - _runStartedAt >= _options.Freeze) World.Clock.TimeScale = 0f;
             if (_runStartedAt >= 0 && _finishCameraAt < 0 && _scene.CamerasManager.CurrentCameraType == Core.CameraLogic.CameraType.FinishStageCM) _finishCameraAt = World.Clock.Time;
@@ -118,9 +144,38 @@ namespace Scrapline.Showcase
             // world freezes as a pause freezes it, without the pause screen, and nothing runs on after.
             if (_options.FinishFreeze >= 0 && _finishCameraAt >= 0 && World.Clock.Time - _finishCameraAt >= _options.FinishFreeze) World.IsFrozen = true;
             if (_options.WreckFreeze >= 0 && _wreckedAt >= 0 && World.Clock.Time - _wreckedAt >= _options.WreckFreeze) World.IsFrozen = true;
-            if (_endShownAt < 0 && _runStartedAt >= 0 && _scene.Screens.UIManager.FinishView.FinishWindow.ActiveSelf) _endShownAt = now;
+            if (_endShownAt < 0 && _runStartedAt >= 0 && _scene.Screens.UIManager.FinishView.FinishWindow.ActiveSelf)
+            {
+                _endShownAt = now;
+                if (_options.MeasureRun) _quit();
+            }
             if (_options.EndFreeze >= 0 && _endShownAt >= 0 && now - _endShownAt >= _options.EndFreeze) World.Clock.TimeScale = 0f;
             if (_options.Quit >= 0 && now >= _options.Quit) _quit();
+            if (_options.Shots != null) Shoot(now);
+        }
+
+        // A second after game time stopped: the frames saved one by one (each at its scale, a few frames after it is
+        // taken up), the health bar's place told at each, then the window closes.
+        private void Shoot(double now)
+        {
+            var shots = _options.Shots!;
+            if (_shot == shots.Count)
+            {
+                _quit();
+                return;
+            }
+            if (World.Clock.TimeScale != 0f && !World.IsFrozen) return;
+            if (_frozenAt < 0) _frozenAt = now;
+            if (now - _frozenAt < 1.0) return;
+            var (path, scale, whole) = shots[_shot];
+            if (_shotFrames++ == 0 && scale is float held) _holdScale(held, whole);
+            if (_shotFrames < 5) return;
+            _saveFrame(path);
+            foreach (var bar in _scene.Screens.HealthUIManager.Bars)
+                if (bar.SceneObject.ActiveInHierarchy && bar.SceneObject.GetComponent<UiRect>() is { } rect)
+                    Console.WriteLine(FormattableString.Invariant($"health bar at {rect.ScreenBounds.X:F1} {rect.ScreenBounds.Y:F1} {rect.ScreenBounds.Width:F1} {rect.ScreenBounds.Height:F1}"));
+            _shot++;
+            _shotFrames = 0;
         }
     }
 }

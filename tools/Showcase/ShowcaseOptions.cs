@@ -5,11 +5,17 @@ namespace Scrapline.Showcase;
 /// <summary>One part the showcase puts on the board before the run: "Gun 3@26" is a stage-3 gun on cell 26.</summary>
 public readonly record struct BoardEntry(ItemType Type, int Stage, int CellIndex);
 
+/// <summary>
+/// One frame the showcase saves: at a render scale when one is given, and with <paramref name="Whole"/> drawn whole
+/// at scale 1 with nothing kept (the picture to compare the kept one with).
+/// </summary>
+public readonly record struct ShowcaseShot(string Path, float? Scale, bool Whole = false);
+
 /// <summary>What the showcase was asked to show, read from its command line.</summary>
 public sealed record ShowcaseOptions
 {
     public const string Usage =
-        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--finish-freeze SECONDS] [--wreck-freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH] [--drag \"11>10,10>26\"] [--sound FILE.wav]";
+        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--finish-freeze SECONDS] [--wreck-freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH] [--drag \"11>10,10>26\"] [--sound FILE.wav] [--scale S] [--no-cache] [--measure-run] [--shot FILE[@SCALE|@whole],…]";
 
     /// <summary>The level whose layout the run plays (the layouts repeat in a cycle).</summary>
     public int Level { get; init; } = 1;
@@ -49,6 +55,27 @@ public sealed record ShowcaseOptions
 
     /// <summary>The window's size in pixels; none opens it at the game's own size.</summary>
     public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>
+    /// A render scale held for the whole run, with the full look otherwise (the quality does not adapt), for fair
+    /// comparisons; none lets the quality controller choose as the game does.
+    /// </summary>
+    public float? Scale { get; init; }
+
+    /// <summary>Every frame drawn whole, without the still picture of what does not move, to compare with.</summary>
+    public bool NoCache { get; init; }
+
+    /// <summary>
+    /// PNGs of the window saved once game time has stood still for a second (with --freeze or --end-freeze), one after
+    /// the other, each at its own render scale with the full look when one is given, as the game chose it otherwise
+    /// ("run.png@1,half.png@0.5": the same frozen moment at two scales; "@whole" draws it whole at scale 1 with nothing
+    /// kept), with the health bar's place in window pixels
+    /// written to the console at each; the window then closes.
+    /// </summary>
+    public IReadOnlyList<ShowcaseShot>? Shots { get; init; }
+
+    /// <summary>The frame summary covers the run alone: counted from its start, the window closed when the end window shows.</summary>
+    public bool MeasureRun { get; init; }
 
     /// <summary>Real seconds after which the window closes (its frame summary goes to the log); negative never.</summary>
     public float Quit { get; init; } = -1f;
@@ -108,6 +135,18 @@ public sealed record ShowcaseOptions
                     break;
                 case "--quit":
                     options = options with { Quit = Seconds(args, ref i, name) };
+                    break;
+                case "--scale":
+                    options = options with { Scale = Share(args, ref i, name) };
+                    break;
+                case "--no-cache":
+                    options = options with { NoCache = true };
+                    break;
+                case "--shot":
+                    options = options with { Shots = ParseShots(Value(args, ref i, name)) };
+                    break;
+                case "--measure-run":
+                    options = options with { MeasureRun = true };
                     break;
                 case "--drag":
                     options = options with { Drags = ParseDrags(Value(args, ref i, name)) };
@@ -185,6 +224,42 @@ public sealed record ShowcaseOptions
         var text = Value(args, ref i, name);
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
             throw new ArgumentException($"{name} takes a whole number from {min} to {max}, not '{text}'.");
+        return v;
+    }
+
+    /// <summary>"a.png@1,b.png@0.5,c.png@whole": files to save, each with the render scale to save it at, or none.</summary>
+    public static IReadOnlyList<ShowcaseShot> ParseShots(string text)
+    {
+        var shots = new List<ShowcaseShot>();
+        foreach (var entry in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var at = entry.LastIndexOf('@');
+            if (at < 0)
+            {
+                shots.Add(new ShowcaseShot(entry, null));
+                continue;
+            }
+            var path = entry[..at];
+            var how = entry[(at + 1)..];
+            if (path.Length > 0 && how == "whole")
+            {
+                shots.Add(new ShowcaseShot(path, 1f, Whole: true));
+                continue;
+            }
+            if (path.Length == 0 || !float.TryParse(how, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale)
+                || !(scale >= Engine.Rendering.RaylibRenderer.SmallestRenderScale) || scale > 1f)
+                throw new ArgumentException($"--shot entry '{entry}' is not FILE, FILE@SCALE (a scale from {Engine.Rendering.RaylibRenderer.SmallestRenderScale} to 1) or FILE@whole.");
+            shots.Add(new ShowcaseShot(path, scale));
+        }
+        if (shots.Count == 0) throw new ArgumentException("--shot needs a file to save.");
+        return shots;
+    }
+
+    private static float Share(IReadOnlyList<string> args, ref int i, string name)
+    {
+        var text = Value(args, ref i, name);
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= Engine.Rendering.RaylibRenderer.SmallestRenderScale) || v > 1f)
+            throw new ArgumentException($"{name} takes a share of the window from {Engine.Rendering.RaylibRenderer.SmallestRenderScale} to 1, not '{text}'.");
         return v;
     }
 

@@ -67,6 +67,17 @@ public sealed class FrameStats
         Record(seconds);
     }
 
+    /// <summary>
+    /// Forgets the frames recorded so far (not the empty frames): the summary then covers only what follows, such as
+    /// the stretch of a run being measured.
+    /// </summary>
+    public void Restart()
+    {
+        _next = 0;
+        _filled = 0;
+        _workFilled = 0;
+    }
+
     /// <summary>Records one empty frame (clear and present only) of <paramref name="seconds"/>; the first 64 count.</summary>
     public void RecordEmptyFrame(float seconds)
     {
@@ -74,7 +85,7 @@ public sealed class FrameStats
     }
 
     /// <summary>
-    /// "Frames: 3000; last 1200: 60.0 fps, 95% within 17.1 ms, slowest 21.4 ms" — or "Frames: 0" before the first;
+    /// "Frames: 3000; last 1200: 60.0 fps, 95% within 17.1 ms, 99% within 18.0 ms, slowest 21.4 ms" — or "Frames: 0" before the first;
     /// then, once work was recorded, "; work 9.2 ms mean, 95% within 11.0 ms, draw 5.1 ms mean", and once an empty
     /// frame was measured, "; empty frame 3.9 ms, work 2.36 × empty".
     /// </summary>
@@ -82,10 +93,11 @@ public sealed class FrameStats
     {
         if (_filled == 0) return "Frames: 0";
         var (mean, p95, slowest) = Spread(_recent, _filled);
+        var p99 = Percentile(_filled, 0.99);
         var fps = mean > 0 ? 1 / mean : 0;
         var line = new StringBuilder();
         line.Append(CultureInfo.InvariantCulture,
-            $"Frames: {Frames}; last {_filled}: {fps:F1} fps, 95% within {p95 * 1000:F1} ms, slowest {slowest * 1000:F1} ms");
+            $"Frames: {Frames}; last {_filled}: {fps:F1} fps, 95% within {p95 * 1000:F1} ms, 99% within {p99 * 1000:F1} ms, slowest {slowest * 1000:F1} ms");
         // Work is counted only when every frame in the window had it.
         if (_workFilled >= _filled)
         {
@@ -105,9 +117,11 @@ public sealed class FrameStats
         Array.Sort(_scratch, 0, count);
         double total = 0;
         for (var i = 0; i < count; i++) total += _scratch[i];
-        var p95 = _scratch[Math.Min(count - 1, (int)Math.Ceiling(count * 0.95) - 1)];
-        return (total / count, p95, _scratch[count - 1]);
+        return (total / count, Percentile(count, 0.95), _scratch[count - 1]);
     }
+
+    // The share-th percentile of the values Spread last sorted into the scratch ring.
+    private float Percentile(int count, double share) => _scratch[Math.Min(count - 1, (int)Math.Ceiling(count * share) - 1)];
 
     private static float Median(float[] values, int count)
     {

@@ -38,8 +38,12 @@ public sealed class WindowHost : AppHost, IInputSource
     /// <summary>The longest frame time handed to the world; a stall (a dragged window) does not become a jump.</summary>
     public const float MaxFrameTime = 0.25f;
 
-    // How long before a frame's start the host stops sleeping and yields instead.
+    // How long before a frame's start the host stops sleeping in one go and naps in short steps instead, and how
+    // long before it it stops napping and yields: a short nap oversleeps far less than a long sleep on a busy machine,
+    // and yielding all that time would keep a core busy for nothing.
     private const double YieldBeforeStart = 0.0015;
+    private const double Nap = 0.00025;
+    private const double SpinBeforeStart = 0.0004;
 
     private readonly int _width;
     private readonly int _height;
@@ -50,6 +54,7 @@ public sealed class WindowHost : AppHost, IInputSource
     private bool _minimised;
     private bool _open;
     private bool _openFailed;
+    private string? _savePath;
     private string? _display;
     private string _noWindowReason = "";
     private readonly PointerEdges _leftButton = new();
@@ -103,6 +108,12 @@ public sealed class WindowHost : AppHost, IInputSource
 
     /// <summary>Asks the loop to end after the current frame (or at the first one, before it has started); safe from any thread.</summary>
     public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>
+    /// Saves the next frame drawn as an image (PNG) at <paramref name="path"/>, read back from the window before it is
+    /// shown, and writes "Frame saved to …"; safe to call from the world's components.
+    /// </summary>
+    public void SaveFrame(string path) => _savePath = path;
 
     /// <summary>Lengths of the frames shown; summed up in the log when the window closes.</summary>
     public FrameStats Stats { get; } = new();
@@ -285,7 +296,8 @@ public sealed class WindowHost : AppHost, IInputSource
             // raylib's own pacing does: the next frame's input is as fresh as it can be.
             Raylib.BeginDrawing();
             if (!_minimised) Renderer.Draw(World);
-            Present();
+            if (_savePath != null && !_minimised) SaveDrawnFrame();
+            Renderer.Present();
             if (firstFrame)
             {
                 firstFrame = false;
@@ -312,7 +324,7 @@ public sealed class WindowHost : AppHost, IInputSource
     // The host paces frames itself (raylib's own wait is off) so that a frame's work can be told from its wait. Frames
     // are due one frame length apart; a frame that starts late is made up by the next one, and one that overran by more
     // than a frame moves the schedule instead of making the next ones rush. Sleeping is coarse on a busy machine, so
-    // the last stretch before a start is spent yielding. Returns the start of the next frame.
+    // the last stretch before a start is spent in short naps and its very end yielding. Returns the start of the next frame.
     private long Pace(ref long due)
     {
         var target = World.Clock.TargetFrameRate;
@@ -323,8 +335,26 @@ public sealed class WindowHost : AppHost, IInputSource
         if (now - due > period) due = now;
         var sleep = (due - now) / (double)Stopwatch.Frequency - YieldBeforeStart;
         if (sleep > 0) Raylib.WaitTime(sleep);
-        while ((now = Stopwatch.GetTimestamp()) < due) Thread.Yield();
+        var spinFrom = due - (long)(SpinBeforeStart * Stopwatch.Frequency);
+        while ((now = Stopwatch.GetTimestamp()) < due)
+        {
+            if (now < spinFrom) Raylib.WaitTime(Nap);
+            else Thread.Yield();
+        }
         return now;
+    }
+
+    // The frame just drawn is complete in the back buffer until it is shown.
+    private void SaveDrawnFrame()
+    {
+        var path = _savePath!;
+        _savePath = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (saved) Log.Info($"Frame saved to {path}");
+        else Log.Error($"The frame could not be saved to {path}");
     }
 
     private void MeasureEmptyFrames()
@@ -342,7 +372,7 @@ public sealed class WindowHost : AppHost, IInputSource
     }
 
     private string RendererSummary() => string.Create(CultureInfo.InvariantCulture,
-        $"Renderer: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, last frame {Renderer.DrawCalls} draw calls, {Renderer.TrianglesDrawn} triangles, {Renderer.Culled} culled, {Renderer.Simplified} simplified, {Renderer.UploadedMeshes} meshes on the GPU, quality step {Renderer.Quality.Step}");
+        $"Renderer: {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}{(Renderer.CanPresentParts && Renderer.PresentsParts ? ", changed parts shown alone" : "")}, render scale {Renderer.RenderScale:0.00} (lowest {Renderer.LowestRenderScale:0.00}), busiest frame {Renderer.BusiestTriangles} triangles in {Renderer.BusiestDrawCalls} draw calls, last frame {Renderer.Culled} culled, {Renderer.Simplified} simplified, {Renderer.UploadedMeshes} meshes on the GPU, quality step {Renderer.Quality.Step}");
 
     private void CheckMinimised()
     {

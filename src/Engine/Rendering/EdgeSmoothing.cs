@@ -4,9 +4,11 @@ using Raylib_cs;
 namespace Scrapline.Engine.Rendering;
 
 /// <summary>
-/// Smooths the edges of a finished frame in one cheap pass: the frame is drawn into an off-screen target without
-/// multisampling, then copied to the window through a fast approximate anti-aliasing filter that blends across the
-/// contrast edges it finds (five reads a pixel where nothing stands out, nine on an edge).
+/// Smooths the edges of a finished picture of the world in one cheap pass: the world is drawn into an off-screen
+/// target without multisampling, then copied through a fast approximate anti-aliasing filter that blends across the
+/// contrast edges it finds (five reads a pixel where nothing stands out, nine on an edge). Each output pixel reads
+/// the source no farther than <see cref="Reach"/> pixels away, so a part of the source redrawn changes only the output
+/// within that distance of it.
 /// </summary>
 /// <remarks>
 /// On a software rasteriser multisampling pays for every covered sample of every triangle and a resolve on top;
@@ -14,10 +16,11 @@ namespace Scrapline.Engine.Rendering;
 /// </remarks>
 internal sealed class EdgeSmoothing
 {
+    /// <summary>How far, in source pixels, an output pixel reads (three along an edge, one more for the filtering).</summary>
+    public const int Reach = 4;
+
     private Shader _shader;
     private int _texelLocation;
-    private RenderTexture2D _target;
-    private bool _hasTarget;
 
     public const string Fragment = """
         #version 330
@@ -57,38 +60,19 @@ internal sealed class EdgeSmoothing
         _texelLocation = Raylib.GetShaderLocation(_shader, "texel");
     }
 
-    /// <summary>Starts drawing a frame of <paramref name="width"/> × <paramref name="height"/> into the off-screen target.</summary>
-    public void Begin(int width, int height)
+    /// <summary>
+    /// Draws <paramref name="source"/>, smoothed, over the whole of the current target of <paramref name="width"/> ×
+    /// <paramref name="height"/> (a scissor set before limits it to part).
+    /// </summary>
+    public void Draw(Texture2D source, int width, int height)
     {
-        if (!_hasTarget || _target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
-            _hasTarget = true;
-        }
-        Raylib.BeginTextureMode(_target);
-    }
-
-    /// <summary>Ends the off-screen frame and copies it, smoothed, to the window.</summary>
-    public void End()
-    {
-        Raylib.EndTextureMode();
-        var w = _target.Texture.Width;
-        var h = _target.Texture.Height;
-        var texel = new Vector2(1f / w, 1f / h);
+        var texel = new Vector2(1f / source.Width, 1f / source.Height);
         Raylib.SetShaderValue(_shader, _texelLocation, texel, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);
         // Render targets are stored bottom-up: a negative height flips the copy.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
     }
 
-    public void Unload()
-    {
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _hasTarget = false;
-        Raylib.UnloadShader(_shader);
-    }
+    public void Unload() => Raylib.UnloadShader(_shader);
 }

@@ -11,9 +11,14 @@ namespace Scrapline.Engine.Rendering;
 /// also leave the filling to whoever reads the copies first (the renderer): a world that is never drawn, such as a
 /// headless run, then never works the copies out.
 /// </summary>
-public sealed class MeshBatch : Component
+public sealed class MeshBatch : Component, ITrackedCopy
 {
     private DrawRegistry? _registry;
+    private DrawnCopy _drawn;
+    // The copies as the renderer last drew them, to tell whether they changed since.
+    private Matrix4x4[] _drawnMatrices = [];
+    private Colour[] _drawnTints = [];
+    private int _drawnCount = -1;
     private Matrix4x4[] _matrices = new Matrix4x4[16];
     private Colour[] _tints = new Colour[16];
     private int _count;
@@ -99,6 +104,26 @@ public sealed class MeshBatch : Component
         _matrices[_count] = world;
         _tints[_count] = tint;
         _count++;
+    }
+
+    ref DrawnCopy ITrackedCopy.Drawn => ref _drawn;
+
+    /// <summary>Whether the copies differ from those this was last asked with; keeps the current ones for the next ask.</summary>
+    internal bool CopiesChangedSinceDrawn()
+    {
+        var matrices = Matrices;
+        var tints = Tints;
+        if (_drawnCount == matrices.Length && matrices.SequenceEqual(_drawnMatrices.AsSpan(0, _drawnCount)) && tints.SequenceEqual(_drawnTints.AsSpan(0, _drawnCount)))
+            return false;
+        if (_drawnMatrices.Length < matrices.Length)
+        {
+            _drawnMatrices = new Matrix4x4[_matrices.Length];
+            _drawnTints = new Colour[_tints.Length];
+        }
+        matrices.CopyTo(_drawnMatrices);
+        tints.CopyTo(_drawnTints);
+        _drawnCount = matrices.Length;
+        return true;
     }
 
     protected internal override void OnEnabled()

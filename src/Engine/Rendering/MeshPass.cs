@@ -10,9 +10,19 @@ namespace Scrapline.Engine.Rendering;
 /// uploaded once a frame; opaque copies of the same mesh and the same unlit/emission settings are drawn together in one
 /// instanced call, see-through ones one by one from far to near. It talks to rlgl directly: one shader bind for the
 /// pass and no per-mesh texture or state churn, which is most of the cost of a draw on a software rasteriser.
+/// A frame is prepared once and submitted as often as its targets need: the copies of the still picture, the live
+/// ones over it, or all, and where only some pixels are drawn again, only the groups that may cover them.
 /// </summary>
 internal sealed unsafe class MeshPass
 {
+    /// <summary>Which of the prepared copies a <see cref="Submit"/> draws.</summary>
+    public enum CopySet
+    {
+        All,
+        Cached,
+        Live,
+    }
+
     // raylib binds "vertexColor" to this attribute slot in every shader it loads.
     private const int VertexColourAttribute = 3;
     private const int GlFloat = 0x1406;
@@ -30,6 +40,11 @@ internal sealed unsafe class MeshPass
     private uint _instanceBuffer;
     private int _instanceCapacity;
     private ViewVolume _volume;
+    private int _groupCount;
+    private int _opaqueCount;
+    private int _itemCount;
+    private bool _tracking;
+    private int _instanceCount;
 
     public MeshPass(GpuMeshCache meshes) => _meshes = meshes;
 
@@ -51,6 +66,8 @@ internal sealed unsafe class MeshPass
         public int Slot;
         public float Radius;
         public MeshBatch? Batch;
+        public bool Cached;
+        public ScreenRect Rect;
     }
 
     private struct Group
@@ -60,6 +77,8 @@ internal sealed unsafe class MeshPass
         public int First;
         public int Count;
         public bool Transparent;
+        public bool Cached;
+        public ScreenRect Rect;
     }
 
     public int DrawCalls { get; private set; }
@@ -88,13 +107,19 @@ internal sealed unsafe class MeshPass
         Raylib.UnloadShader(_shader);
     }
 
-    public void Draw(Camera camera, DrawRegistry registry, SceneLighting lights, long frame, float simplerDistance)
+    /// <summary>
+    /// Gathers this frame's copies: which are seen and with which meshes. With a <paramref name="tracker"/>, every copy
+    /// is noted in it, and the copies in its still picture are kept apart from the live ones, each with the pixels it
+    /// may cover. Needs no GPU; <see cref="Build"/> then readies them for <see cref="Submit"/>.
+    /// </summary>
+    internal void Gather(Camera camera, DrawRegistry registry, float simplerDistance, StillTracker? tracker)
     {
         DrawCalls = 0;
         Triangles = 0;
         Culled = 0;
         Simplified = 0;
         _volume = camera.ViewVolume;
+        _tracking = tracker != null;
         var screenHeight = camera.ScreenSize.Y;
 
         var opaque = 0;
@@ -107,7 +132,8 @@ internal sealed unsafe class MeshPass
             var world = r.Transform.WorldMatrix;
             if (!CopySelection.TrySelect(mesh, world, _volume, screenHeight, out var drawn, out var radius, simplerDistance)) { Culled++; continue; }
             if (drawn != mesh) Simplified++;
-            AddItem(ref opaque, drawn, r.Material, world, r.Material.Colour, null, frame, radius);
+            tracker?.Track(r, drawn, world, r.Material);
+            AddItem(ref opaque, drawn, r.Material, world, r.Material.Colour, null, r, radius);
         }
         var batches = registry.MeshBatches;
         for (var i = 0; i < batches.Count; i++)
@@ -115,22 +141,64 @@ internal sealed unsafe class MeshPass
             var b = batches[i];
             if (b.Mesh == null || b.Mesh.TriangleCount == 0 || b.Material.IsTransparent) continue;
             var matrices = b.Matrices;
+            if (matrices.Length == 0) continue;
+            tracker?.Track(b);
             var tints = b.Tints;
             for (var k = 0; k < matrices.Length; k++)
             {
                 if (!CopySelection.TrySelect(b.Mesh, matrices[k], _volume, screenHeight, out var drawn, out var radius, simplerDistance)) { Culled++; continue; }
                 if (drawn != b.Mesh) Simplified++;
-                AddItem(ref opaque, drawn, b.Material, matrices[k], b.Material.Colour * tints[k], null, frame, radius);
+                AddItem(ref opaque, drawn, b.Material, matrices[k], b.Material.Colour * tints[k], null, b, radius);
             }
         }
 
-        // Opaque copies sorted small before large, then by mesh and shading switches, so that alike copies sit side by
-        // side and big surfaces (the ground) come last, when the depth test already hides most of their pixels.
+        // See-through surfaces: each renderer, or each batch as a whole.
+        var transparent = opaque;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.TriangleCount == 0 || !r.Material.IsTransparent) continue;
+            var world = r.Transform.WorldMatrix;
+            if (!CopySelection.TrySelect(mesh, world, _volume, screenHeight, out var drawn, out _, simplerDistance)) { Culled++; continue; }
+            tracker?.Track(r, drawn, world, r.Material);
+            AddItem(ref transparent, drawn, r.Material, world, r.Material.Colour, null, r);
+        }
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Mesh == null || b.Mesh.TriangleCount == 0 || !b.Material.IsTransparent || b.Count == 0) continue;
+            tracker?.Track(b);
+            AddItem(ref transparent, b.Mesh, b.Material, b.Transform.WorldMatrix, b.Material.Colour, b, b);
+        }
+        _opaqueCount = opaque;
+        _itemCount = transparent;
+    }
+
+    /// <summary>
+    /// Uploads the gathered copies' meshes, sorts the copies into groups and uploads their instances; <see cref="Submit"/>
+    /// then draws all of them or a part, as often as the frame's targets need.
+    /// </summary>
+    public void Build(long frame)
+    {
+        var opaque = _opaqueCount;
+        var transparent = _itemCount;
+        for (var k = 0; k < transparent; k++)
+        {
+            ref var item = ref _items[k];
+            _meshes.Resolve(item.Mesh, frame);
+            item.Slot = item.Mesh.GpuSlot;
+        }
+
+        // Opaque copies: those of the still picture apart from the live ones, each part sorted small before large, then
+        // by mesh and shading switches, so that alike copies sit side by side and big surfaces (the ground) come last,
+        // when the depth test already hides most of their pixels.
         for (var k = 0; k < opaque; k++)
         {
             ref var item = ref _items[k];
             var size = Math.Clamp((long)(item.Radius * 4f), 0L, 0xFFFFL);
-            _keys[k] = (size << 40) | ((long)item.Slot << 2) | (item.Material.Unlit ? 2L : 0L) | (item.Material.Emission == Colour.Black ? 0L : 1L);
+            var live = item.Cached ? 0L : 1L;
+            _keys[k] = (live << 60) | (size << 40) | ((long)item.Slot << 2) | (item.Material.Unlit ? 2L : 0L) | (item.Material.Emission == Colour.Black ? 0L : 1L);
             _order[k] = k;
         }
         Array.Sort(_keys, _order, 0, opaque);
@@ -141,30 +209,16 @@ internal sealed unsafe class MeshPass
         {
             ref var item = ref _items[_order[k]];
             var previous = groups > 0 ? _groups[groups - 1] : default;
-            if (groups == 0 || previous.Slot != item.Slot || !SameShading(previous.Material, item.Material))
-                AddGroup(ref groups, item.Slot, item.Material, instances, transparent: false);
+            if (groups == 0 || previous.Slot != item.Slot || previous.Cached != item.Cached || !SameShading(previous.Material, item.Material))
+                AddGroup(ref groups, item.Slot, item.Material, instances, transparent: false, item.Cached);
             WriteInstance(instances++, item.World, item.Colour);
-            _groups[groups - 1].Count++;
+            ref var group = ref _groups[groups - 1];
+            group.Count++;
+            group.Rect = group.Rect.Union(item.Rect);
         }
 
-        // See-through surfaces: each renderer, or each batch as a whole, from far to near.
+        // See-through surfaces from far to near.
         var transparentStart = opaque;
-        var transparent = opaque;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh == null || mesh.TriangleCount == 0 || !r.Material.IsTransparent) continue;
-            var world = r.Transform.WorldMatrix;
-            if (!CopySelection.TrySelect(mesh, world, _volume, screenHeight, out var drawn, out _, simplerDistance)) { Culled++; continue; }
-            AddItem(ref transparent, drawn, r.Material, world, r.Material.Colour, null, frame);
-        }
-        for (var i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (b.Mesh == null || b.Mesh.TriangleCount == 0 || !b.Material.IsTransparent || b.Count == 0) continue;
-            AddItem(ref transparent, b.Mesh, b.Material, b.Transform.WorldMatrix, b.Material.Colour, b, frame);
-        }
         for (var k = transparentStart; k < transparent; k++)
         {
             // Far first: the larger the depth, the smaller the key.
@@ -175,7 +229,8 @@ internal sealed unsafe class MeshPass
         for (var k = 0; k < transparent - transparentStart; k++)
         {
             ref var item = ref _items[_order[k]];
-            AddGroup(ref groups, item.Slot, item.Material, instances, transparent: true);
+            AddGroup(ref groups, item.Slot, item.Material, instances, transparent: true, cached: false);
+            _groups[groups - 1].Rect = item.Rect;
             if (item.Batch is MeshBatch batch)
             {
                 var matrices = batch.Matrices;
@@ -190,14 +245,19 @@ internal sealed unsafe class MeshPass
             }
         }
 
-        if (instances > 0) Submit(camera, lights, groups, instances);
         Array.Clear(_items, 0, transparent);
-        Array.Clear(_groups, 0, groups);
+        _groupCount = groups;
+        _instanceCount = instances;
+        if (instances > 0) Upload(instances);
     }
 
-    private void Submit(Camera camera, SceneLighting lights, int groups, int instances)
+    /// <summary>
+    /// Draws the prepared groups of <paramref name="set"/> into the current target; with a non-empty
+    /// <paramref name="clip"/>, only those that may cover a pixel of it (the caller limits drawing to it).
+    /// </summary>
+    public void Submit(Camera camera, SceneLighting lights, CopySet set, ScreenRect clip = default)
     {
-        Upload(instances);
+        if (_instanceCount == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -214,9 +274,12 @@ internal sealed unsafe class MeshPass
         var lastUnlit = -1f;
         var lastEmission = new Colour(-1, -1, -1);
         var depthMask = true;
-        for (var g = 0; g < groups; g++)
+        for (var g = 0; g < _groupCount; g++)
         {
             ref var group = ref _groups[g];
+            if (set == CopySet.Cached && !group.Cached) continue;
+            if (set == CopySet.Live && group.Cached) continue;
+            if (!clip.IsEmpty && !clip.Intersects(group.Rect)) continue;
             if (group.Transparent == depthMask)
             {
                 depthMask = !group.Transparent;
@@ -249,6 +312,14 @@ internal sealed unsafe class MeshPass
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>Drops the groups' references to materials once the frame is drawn.</summary>
+    public void Finish()
+    {
+        Array.Clear(_groups, 0, _groupCount);
+        _groupCount = 0;
+        _instanceCount = 0;
+    }
+
     // Points the instance attributes of the bound vertex array at this group's part of the instance buffer.
     private void BindInstances(int first)
     {
@@ -277,7 +348,7 @@ internal sealed unsafe class MeshPass
         fixed (Instance* data = _instances) Rlgl.UpdateVertexBuffer(_instanceBuffer, data, instances * Stride, 0);
     }
 
-    private void AddItem(ref int count, Mesh mesh, Material material, in Matrix4x4 world, Colour colour, MeshBatch? batch, long frame, float radius = 0f)
+    private void AddItem(ref int count, Mesh mesh, Material material, in Matrix4x4 world, Colour colour, MeshBatch? batch, ITrackedCopy owner, float radius = 0f)
     {
         if (count == _items.Length)
         {
@@ -292,14 +363,16 @@ internal sealed unsafe class MeshPass
         item.Colour = colour;
         item.Batch = batch;
         item.Radius = radius;
-        _meshes.Resolve(mesh, frame);
-        item.Slot = mesh.GpuSlot;
+        // Without a tracker this frame, what the copies last noted belongs to another view.
+        ref var drawn = ref owner.Drawn;
+        item.Cached = _tracking && drawn.Cached;
+        item.Rect = _tracking ? drawn.Rect : default;
     }
 
-    private void AddGroup(ref int count, int slot, Material material, int first, bool transparent)
+    private void AddGroup(ref int count, int slot, Material material, int first, bool transparent, bool cached)
     {
         if (count == _groups.Length) Array.Resize(ref _groups, count * 2);
-        _groups[count++] = new Group { Slot = slot, Material = material, First = first, Transparent = transparent };
+        _groups[count++] = new Group { Slot = slot, Material = material, First = first, Transparent = transparent, Cached = cached };
     }
 
     private void WriteInstance(int index, in Matrix4x4 world, Colour colour)

@@ -7,9 +7,10 @@ namespace Scrapline.Engine.Rendering;
 /// component is enabled and its object active. Swap <see cref="Material"/> (or change the material's colour) at run
 /// time to recolour it, e.g. a cell that turns green under a dragged item.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ITrackedCopy
 {
     private DrawRegistry? _registry;
+    private DrawnCopy _drawn;
 
     public MeshRenderer() { }
 
@@ -24,6 +25,8 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The surface; may be shared with other renderers.</summary>
     public Material Material { get; set; } = new();
+
+    ref DrawnCopy ITrackedCopy.Drawn => ref _drawn;
 
     protected internal override void OnEnabled()
     {

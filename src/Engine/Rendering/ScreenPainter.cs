@@ -4,21 +4,20 @@ using Scrapline.Engine.UI;
 
 namespace Scrapline.Engine.Rendering;
 
-/// <summary>Draws the widgets of one interface layer, in the order the layer visits them.</summary>
+/// <summary>Writes the widgets of one interface layer into the frame's overlay, in the order the layer visits them.</summary>
 internal struct ScreenPainter : IUiVisitor
 {
     private const int CornerSegments = 8;
 
-    // Window points of the polygon being drawn; the painter runs on the main thread only.
-    private static readonly Vector2[] PolygonPoints = new Vector2[UI.Image.MaxPolygonPoints];
-
     private readonly RaylibRenderer _renderer;
+    private readonly Overlay _overlay;
     private readonly float _scale;
     private readonly Vector2 _offset;
 
-    public ScreenPainter(RaylibRenderer renderer, UiLayer layer)
+    public ScreenPainter(RaylibRenderer renderer, Overlay overlay, UiLayer layer)
     {
         _renderer = renderer;
+        _overlay = overlay;
         _scale = layer.Scale;
         _offset = layer.Offset;
     }
@@ -51,23 +50,15 @@ internal struct ScreenPainter : IUiVisitor
             var offset = image.ShadowOffset * _scale * frame.Scale;
             Rounded(bounds with { X = bounds.X + offset.X, Y = bounds.Y + offset.Y }, radius, Faded(shadow, opacity));
         }
-        if (image.Picture is { IsRendered: true } picture) DrawPicture(picture, bounds, Faded(colour, opacity));
+        if (image.Picture is { IsRendered: true } picture) _overlay.Picture(picture.Texture, ToRectangle(bounds), RaylibRenderer.ToRaylib(Faded(colour, opacity)));
         else if (image.FillAmount > 0f && image.FillDirection == FillDirection.Radial) Radial(image, bounds, Faded(colour, opacity));
         else if (image.FillAmount > 0f) Rounded(image.FilledPart(bounds), radius, Faded(colour, opacity));
         if (image.OutlineColour is Colour outline)
         {
             var width = MathF.Max(1f, image.OutlineWidth * _scale * MathF.Abs(frame.Scale.Y));
             var roundness = Roundness(bounds, radius);
-            Raylib.DrawRectangleRoundedLinesEx(ToRectangle(bounds), roundness, CornerSegments, width, RaylibRenderer.ToRaylib(Faded(outline, opacity)));
+            _overlay.RoundedOutline(ToRectangle(bounds), roundness, CornerSegments, width, RaylibRenderer.ToRaylib(Faded(outline, opacity)));
         }
-    }
-
-    private static void DrawPicture(Picture picture, UiBounds bounds, Colour tint)
-    {
-        var texture = picture.Texture;
-        // Render textures are stored bottom row first: a negative source height turns the picture upright.
-        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
-        Raylib.DrawTexturePro(texture, source, ToRectangle(bounds), Vector2.Zero, 0f, RaylibRenderer.ToRaylib(tint));
     }
 
     private void DrawLabel(Label label, UiBounds bounds, in UiFrame frame, float opacity)
@@ -91,9 +82,9 @@ internal struct ScreenPainter : IUiVisitor
         if (label.ShadowColour is Colour shadow)
         {
             var drop = MathF.Max(1f, size * 0.06f);
-            _renderer.DrawText(label.Content, position + new Vector2(drop, drop), size, Faded(shadow, opacity));
+            _overlay.Text(label.Content, position + new Vector2(drop, drop), size, measured, RaylibRenderer.ToRaylib(Faded(shadow, opacity)));
         }
-        _renderer.DrawText(label.Content, position, size, Faded(label.Colour, opacity));
+        _overlay.Text(label.Content, position, size, measured, RaylibRenderer.ToRaylib(Faded(label.Colour, opacity)));
     }
 
     private UiBounds ToScreen(UiBounds reference) =>
@@ -107,38 +98,37 @@ internal struct ScreenPainter : IUiVisitor
         return half <= 0f ? 0f : Math.Clamp(radius / half, 0f, 1f);
     }
 
-    private static void Rounded(UiBounds bounds, float radius, Colour colour)
+    private readonly void Rounded(UiBounds bounds, float radius, Colour colour)
     {
         if (bounds.Width <= 0f || bounds.Height <= 0f || colour.A <= 0f) return;
-        var roundness = Roundness(bounds, radius);
-        if (roundness <= 0f) Raylib.DrawRectangleRec(ToRectangle(bounds), RaylibRenderer.ToRaylib(colour));
-        else Raylib.DrawRectangleRounded(ToRectangle(bounds), roundness, CornerSegments, RaylibRenderer.ToRaylib(colour));
+        _overlay.Rounded(ToRectangle(bounds), Roundness(bounds, radius), CornerSegments, RaylibRenderer.ToRaylib(colour));
     }
 
     // Raylib fills a fan whose points run counter-clockwise as seen on the screen; the points are turned that way first.
-    private static void Polygon(Vector2[] unit, UiBounds bounds, Colour colour)
+    private readonly void Polygon(Vector2[] unit, UiBounds bounds, Colour colour)
     {
         if (colour.A <= 0f || bounds.Width <= 0f || bounds.Height <= 0f) return;
         var count = unit.Length;
+        var points = _overlay.Polygon(count, RaylibRenderer.ToRaylib(colour));
         var area = 0f;
         for (var i = 0; i < count; i++)
         {
-            PolygonPoints[i] = bounds.Position + unit[i] * bounds.Size;
+            points[i] = bounds.Position + unit[i] * bounds.Size;
             var next = unit[(i + 1) % count];
             area += unit[i].X * next.Y - next.X * unit[i].Y;
         }
         // With +Y down a positive area runs clockwise on the screen.
-        if (area > 0f) Array.Reverse(PolygonPoints, 0, count);
-        Raylib.DrawTriangleFan(PolygonPoints, count, RaylibRenderer.ToRaylib(colour));
+        if (area > 0f) points.Reverse();
+        _overlay.EndPolygon();
     }
 
-    private static void Radial(UI.Image image, UiBounds bounds, Colour colour)
+    private readonly void Radial(UI.Image image, UiBounds bounds, Colour colour)
     {
         image.RadialSweep(bounds, out var centre, out var radius, out var start, out var end);
         if (radius <= 0f || colour.A <= 0f) return;
         // About one segment per 6 degrees of sweep keeps the arc round at any size without wasting triangles.
         var segments = Math.Max(3, (int)MathF.Ceiling((end - start) / 6f));
-        Raylib.DrawCircleSector(centre, radius, start, end, segments, RaylibRenderer.ToRaylib(colour));
+        _overlay.Sector(centre, radius, start, end, segments, RaylibRenderer.ToRaylib(colour));
     }
 
     private static Rectangle ToRectangle(UiBounds b) => new(b.X, b.Y, b.Width, b.Height);

@@ -82,6 +82,24 @@ public sealed class ShowcaseTests : ProcessStateTest
     }
 
     [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--scale", "0.5" }, 0.5f, false)]
+    [InlineData(new[] { "--scale", "1", "--no-cache" }, 1f, true)]
+    [InlineData(new[] { "--no-cache", "--measure-run" }, null, true)]
+    public void A_render_scale_can_be_held_and_the_still_picture_turned_off(string[] args, float? scale, bool noCache)
+    {
+        var options = ShowcaseOptions.Parse(args);
+        Assert.Equal((scale, noCache, args.Contains("--measure-run")), (options.Scale, options.NoCache, options.MeasureRun));
+    }
+
+    [Fact]
+    public void Shots_are_taken_in_order_each_at_its_scale_or_whole()
+    {
+        var shots = ShowcaseOptions.Parse(["--shot", "a.png, b.png@0.5 ,c.png@whole"]).Shots!;
+        Assert.Equal([new ShowcaseShot("a.png", null), new ShowcaseShot("b.png", 0.5f), new ShowcaseShot("c.png", 1f, Whole: true)], shots);
+    }
+
+    [Theory]
     [InlineData("--level", "0")]
     [InlineData("--level", "two")]
     [InlineData("--stress", "-5")]
@@ -91,6 +109,12 @@ public sealed class ShowcaseTests : ProcessStateTest
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
     [InlineData("--end-freeze", "-1")]
+    [InlineData("--scale", "0")]
+    [InlineData("--scale", "1.5")]
+    [InlineData("--scale", "half")]
+    [InlineData("--shot", "a.png@2")]
+    [InlineData("--shot", "@0.5")]
+    [InlineData("--shot", "a.png@all")]
     [InlineData("--finish-freeze", "later")]
     [InlineData("--wreck-freeze", "-0.5")]
     [InlineData("--drag", "11-10")]
