@@ -50,7 +50,7 @@ public sealed class AutoplaySession : IDisposable
         var host = GameScene.CreateHeadlessHost(options.FrameTime, options.Seed);
         host.Bind();
         var scene = launch.Build(host.World, host, options.Models);
-        var driver = scene == null ? null : new AutoplayDriver(host, scene, log, recordHashes);
+        var driver = scene == null ? null : new AutoplayDriver(host, scene, log, recordHashes, options.Strategy);
         return new AutoplaySession(launch, host, scene, driver, owned);
     }
 
