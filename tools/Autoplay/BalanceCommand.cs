@@ -75,7 +75,8 @@ public static class BalanceCommand
         if (broken.Count > 0) return 1;
 
         var runs = results.Select(r => r!).ToList();
-        var table = BalanceTable.Write(runs, options.Attempts, options.Seeds, wall.Elapsed);
+        // The first cycle of places and the breather that starts the next.
+        var table = BalanceTable.Write(runs, options.Attempts, options.Seeds, wall.Elapsed, Scene.Content.LevelContent.Load().Count + 1);
         Console.Out.Write(table);
         foreach (var run in runs) Console.Out.WriteLine(run.SummaryLine);
         if (options.Write != null)

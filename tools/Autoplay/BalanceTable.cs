@@ -13,8 +13,11 @@ public static class BalanceTable
     public const string Begin = "<!-- balance table: written by the balance command, edits between these lines are lost -->";
     public const string End = "<!-- end of balance table -->";
 
-    /// <summary>The table as Markdown, between <see cref="Begin"/> and <see cref="End"/>.</summary>
-    public static string Write(IReadOnlyList<BalanceRun> runs, int attempts, IReadOnlyList<int> seeds, TimeSpan took)
+    /// <summary>
+    /// The table as Markdown, between <see cref="Begin"/> and <see cref="End"/>: the best strategy's levels one by one
+    /// up to <paramref name="curveLevels"/> (the first cycle and the breather after it), the levels after it in one row.
+    /// </summary>
+    public static string Write(IReadOnlyList<BalanceRun> runs, int attempts, IReadOnlyList<int> seeds, TimeSpan took, int curveLevels = 13)
     {
         ArgumentNullException.ThrowIfNull(runs);
         ArgumentNullException.ThrowIfNull(seeds);
@@ -41,14 +44,18 @@ public static class BalanceTable
             Line($"");
             Line($"| level | layout | attempts | won | hits per attempt | health left on a win | kills per attempt | won run (s) | gun | shield | meteor |");
             Line($"|---|---|---|---|---|---|---|---|---|---|---|");
-            foreach (var level in best.GroupBy(a => a.Level).OrderBy(g => g.Key))
+            void Row(string level, string layout, List<AutoplayAttempt> all)
             {
-                var all = level.ToList();
                 var won = all.Where(a => a.Won).ToList();
                 var left = won.Count == 0 ? "–" : string.Create(CultureInfo.InvariantCulture, $"{won.Average(a => 100.0 * a.HealthEnd / a.HealthMax):F0} %");
                 var seconds = won.Count == 0 ? "–" : string.Create(CultureInfo.InvariantCulture, $"{won.Average(a => a.Seconds):F1}");
-                Line($"| {level.Key} | {all[0].Layout} | {all.Count} | {won.Count} | {all.Average(a => a.Hits):F1} | {left} | {all.Average(a => a.Kills):F1} | {seconds} | {Stages(all, a => a.Gun)} | {Stages(all, a => a.Shield)} | {Stages(all, a => a.Meteor)} |");
+                Line($"| {level} | {layout} | {all.Count} | {won.Count} | {all.Average(a => a.Hits):F1} | {left} | {all.Average(a => a.Kills):F1} | {seconds} | {Stages(all, a => a.Gun)} | {Stages(all, a => a.Shield)} | {Stages(all, a => a.Meteor)} |");
             }
+            foreach (var level in best.Where(a => a.Level <= curveLevels).GroupBy(a => a.Level).OrderBy(g => g.Key))
+                Row(level.Key.ToString(CultureInfo.InvariantCulture), level.First().Layout, level.ToList());
+            var later = best.Where(a => a.Level > curveLevels).ToList();
+            if (later.Count > 0)
+                Row($"{curveLevels + 1}–{later.Max(a => a.Level)}", "the cycle again", later);
         }
         Line($"{End}");
         return b.ToString();
