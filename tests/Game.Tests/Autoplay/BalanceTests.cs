@@ -66,10 +66,15 @@ public sealed class BalanceTests : ProcessStateTest
     {
         var folder = ScratchFolder.Create("balance-table-");
         var path = Path.Combine(folder, "balance.md");
-        var runs = new[] { new BalanceRun(AutoplayStrategy.Idle, 7, Attempts("wwff")) };
-        var table = BalanceTable.Write(runs, 4, [7], TimeSpan.FromSeconds(3));
+        var runs = new[] { new BalanceRun(AutoplayStrategy.Idle, 7, Attempts("wwff")), new BalanceRun(AutoplayStrategy.Best, 7, Attempts("dwf" + Repeat("w", 5))) };
+        var table = BalanceTable.Write(runs, 4, [7], TimeSpan.FromSeconds(3), curveLevels: 4);
         Assert.StartsWith(BalanceTable.Begin, table);
         Assert.Contains("| idle | 7 | 2 of 4 | 2 |", table);
+        // The best player's levels one by one up to the fourth (the third failed once), the rest in one row.
+        Assert.Contains("| 3 | Desert | 2 | 1 |", table);
+        Assert.Contains("| 4 | Desert | 1 | 1 |", table);
+        Assert.DoesNotContain("| 5 | Desert", table);
+        Assert.Contains("| 5–7 | the cycle again | 3 | 3 |", table);
         File.WriteAllText(path, $"# Balance\n\nbefore\n{BalanceTable.Begin}\nold table\n{BalanceTable.End}\nafter\n");
 
         Assert.Null(BalanceTable.Replace(path, table));
