@@ -2,7 +2,10 @@ using Core.Gameplay;
 using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 
-/// <summary>Gives a board cell its green look while an item stands on it, following the cell's set and unset notices.</summary>
+/// <summary>
+/// Gives a board cell its green look while an item stands on it, following the cell's set and unset notices, and its
+/// red look while an item is held over it that it would send home (<see cref="ShowRefused"/>).
+/// </summary>
 /// <remarks>
 /// It starts listening before its first frame and then shows the cell as it stands, so the start items and a
 /// restored board, placed while the scene is built, get their green cells too.
@@ -14,6 +17,10 @@ public sealed class ChangeCellMaterial : Component
     private readonly Material _originalMaterial;
     private readonly Material _greenMaterial;
     private bool _subscribed;
+    private bool _refused;
+
+    /// <summary>The red look of a refused drop; none keeps the cell's own look.</summary>
+    public Material? RefusedMaterial { get; init; }
 
     public ChangeCellMaterial(Cell cell, MeshRenderer renderer, Material originalMaterial, Material greenMaterial)
     {
@@ -23,9 +30,18 @@ public sealed class ChangeCellMaterial : Component
         _greenMaterial = greenMaterial;
     }
 
-    public void ChangeMaterialToGreen() => _renderer.Material = _greenMaterial;
+    public void ChangeMaterialToGreen() => _renderer.Material = _refused && RefusedMaterial != null ? RefusedMaterial : _greenMaterial;
 
-    public void ChangeMaterialToOriginal() => _renderer.Material = _originalMaterial;
+    public void ChangeMaterialToOriginal() => _renderer.Material = _refused && RefusedMaterial != null ? RefusedMaterial : _originalMaterial;
+
+    /// <summary>Shows (true) or takes away (false) the red look of a cell that would refuse the item held over it.</summary>
+    public void ShowRefused(bool refused)
+    {
+        if (_refused == refused) return;
+        _refused = refused;
+        if (_cell.IsFree) ChangeMaterialToOriginal();
+        else ChangeMaterialToGreen();
+    }
 
     protected override void OnFirstFrame()
     {

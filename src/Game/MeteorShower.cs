@@ -52,6 +52,12 @@ public class MeteorShower : Component
     /// <summary>How many meteors have landed since the shower was built.</summary>
     public int Impacts { get; private set; }
 
+    /// <summary>Raised when a meteor starts to fall.</summary>
+    public event Action? MeteorLaunched;
+
+    /// <summary>Raised when a meteor lands and goes off.</summary>
+    public event Action? MeteorLanded;
+
     public void Activate() => StartRoutine(SpawnMeteors());
 
     /// <summary>Stops the volleys; meteors already falling go on and land.</summary>
@@ -103,6 +109,7 @@ public class MeteorShower : Component
         var found = World.Physics.OverlapSphere(meteor.Position, _explosionRadius, _explosionHits, _explosionTargets);
         for (var i = 0; i < found; i++) HitTarget(_explosionHits[i]);
         Impacts++;
+        MeteorLanded?.Invoke();
     }
 
     public void HitTarget(Collider explosionHit)
@@ -130,6 +137,7 @@ public class MeteorShower : Component
             {
                 var point = MeteorSpawnPoint();
                 _meteors.Add(NewMeteor(point.Position, point.Rotation));
+                MeteorLaunched?.Invoke();
                 yield return RoutineWait.Seconds(spacing);
             }
             yield return RoutineWait.Seconds(RestTime);

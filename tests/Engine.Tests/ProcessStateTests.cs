@@ -78,6 +78,13 @@ public sealed class ProcessStateTests : ProcessStateTest
             new HeadlessHost().World.MainThread.Install();
             return SynchronizationContext.Current;
         }, _ => SynchronizationContext.Current == null),
+        new Piece("what ends the process when raylib's window can't open", () =>
+        {
+            Action<string, int> recorder = (_, _) => { };
+            RaylibTraceLog.Stop = recorder;
+            return recorder;
+        }, recorder => RaylibTraceLog.Stop != (Action<string, int>)recorder!),
+        new Piece("where raylib's log lines go", () => RaylibTraceLog.Output = new MemoryStream(), stream => RaylibTraceLog.Output != stream),
         new Piece("the scratch folders", () => ScratchFolder.Create("scrapline-reset-"), folder => !Directory.Exists((string)folder!)),
     };
 

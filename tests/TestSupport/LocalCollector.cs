@@ -5,13 +5,36 @@ using System.Text.Json;
 
 namespace Scrapline.TestSupport;
 
+/// <summary>How a <see cref="LocalCollector"/> answers a request it has read whole.</summary>
+public enum CollectorAnswer
+{
+    /// <summary>The status, the <see cref="LocalCollector.Location"/> header when set and the body, then the connection closes.</summary>
+    Plain,
+
+    /// <summary>Never a byte: the connection is held open until the client gives up.</summary>
+    Silent,
+
+    /// <summary>The status and a body announced as 1 GiB, sent as fast as the client takes it.</summary>
+    HugeBody,
+
+    /// <summary>The status and a chunked body that never ends.</summary>
+    EndlessBody,
+
+    /// <summary>The status and headers announcing 100 bytes of body, 10 of them sent, then the connection closed.</summary>
+    CutBody,
+}
+
 /// <summary>
 /// An analytics collector on 127.0.0.1 for tests: a plain HTTP/1.1 listener on a port of its own that writes down each
-/// POST it gets and answers with <see cref="Status"/> (or not at all while <see cref="Silent"/>). <see cref="Stop"/>
-/// closes the port, so connections are refused; <see cref="Restart"/> opens the same port again.
+/// request it gets and answers with <see cref="Status"/> in the way <see cref="Answer"/> says (a collector that works,
+/// never answers, or sends a body too large, endless or cut short). <see cref="Stop"/> closes the port, so connections
+/// are refused; <see cref="Restart"/> opens the same port again.
 /// </summary>
 public sealed class LocalCollector : IDisposable
 {
+    /// <summary>The size <see cref="CollectorAnswer.HugeBody"/> announces.</summary>
+    public const long HugeBodyBytes = 1L << 30;
+
     private readonly object _gate = new();
     private readonly List<Request> _requests = new();
     private readonly List<(int Count, TaskCompletionSource Reached)> _waiters = new();
@@ -21,13 +44,21 @@ public sealed class LocalCollector : IDisposable
     /// <summary>One request as it came.</summary>
     public sealed record Request(string Method, string Path, string ContentType, string Body)
     {
-        /// <summary>The events of the batch as "session#seq name".</summary>
+        /// <summary>The log records of the batch (OTLP/HTTP JSON) as "session#seq name", from their attributes.</summary>
         public string[] Events()
         {
             using var document = JsonDocument.Parse(Body);
-            return document.RootElement.GetProperty("events").EnumerateArray()
-                .Select(e => $"{e.GetProperty("session").GetString()}#{e.GetProperty("seq").GetInt64()} {e.GetProperty("name").GetString()}")
-                .ToArray();
+            var events = new List<string>();
+            foreach (var resource in document.RootElement.GetProperty("resourceLogs").EnumerateArray())
+            foreach (var scope in resource.GetProperty("scopeLogs").EnumerateArray())
+            foreach (var record in scope.GetProperty("logRecords").EnumerateArray())
+            {
+                var attributes = record.GetProperty("attributes").EnumerateArray()
+                    .ToDictionary(a => a.GetProperty("key").GetString()!, a => a.GetProperty("value"));
+                var seq = attributes["event.sequence"].GetProperty("intValue").GetString();
+                events.Add($"{attributes["session.id"].GetProperty("stringValue").GetString()}#{seq} {attributes["event.name"].GetProperty("stringValue").GetString()}");
+            }
+            return events.ToArray();
         }
     }
 
@@ -38,13 +69,24 @@ public sealed class LocalCollector : IDisposable
 
     public int Port { get; }
 
-    public Uri Address => new($"http://127.0.0.1:{Port}/events");
+    public Uri Address => new($"http://127.0.0.1:{Port}/v1/logs");
 
     /// <summary>The answer to every request; 200 unless a test sets another.</summary>
     public HttpStatusCode Status { get; set; } = HttpStatusCode.OK;
 
-    /// <summary>While set, requests are read and then never answered.</summary>
-    public bool Silent { get; set; }
+    /// <summary>How requests are answered; <see cref="CollectorAnswer.Plain"/> unless a test sets another.</summary>
+    public CollectorAnswer Answer { get; set; } = CollectorAnswer.Plain;
+
+    /// <summary>The Location header of a plain answer (a redirect's target), or none.</summary>
+    public Uri? Location { get; set; }
+
+    /// <summary>The body of a plain answer (JSON), or none.</summary>
+    public string Body { get; set; } = "";
+
+    /// <summary>How many bytes of answer body the clients took in all.</summary>
+    public long BodyBytesSent => Interlocked.Read(ref _bodyBytesSent);
+
+    private long _bodyBytesSent;
 
     /// <summary>The requests so far, in order (answered or not).</summary>
     public Request[] Requests
@@ -148,19 +190,58 @@ public sealed class LocalCollector : IDisposable
             }
             var body = Encoding.UTF8.GetString(received.GetRange(bodyStart, length).ToArray());
             var request = new Request(requestLine[0], requestLine[1], headers.GetValueOrDefault("content-type", ""), body);
-            var silent = Silent;
+            var answer = Answer;
             var status = Status;
-            Record(request, taken: !silent && (int)status is >= 200 and < 300);
-            if (silent)
-            {
-                await Task.Delay(Timeout.Infinite, stop);
-                return;
-            }
-            var answer = Encoding.ASCII.GetBytes($"HTTP/1.1 {(int)status} {status}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
-            await stream.WriteAsync(answer, stop);
+            Record(request, taken: answer != CollectorAnswer.Silent && (int)status is >= 200 and < 300);
+            await AnswerAsync(stream, answer, status, stop);
         }
         catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or ObjectDisposedException)
         {
+        }
+    }
+
+    private async Task AnswerAsync(NetworkStream stream, CollectorAnswer answer, HttpStatusCode status, CancellationToken stop)
+    {
+        var line = $"HTTP/1.1 {(int)status} {status}\r\n";
+        switch (answer)
+        {
+            case CollectorAnswer.Silent:
+                await Task.Delay(Timeout.Infinite, stop);
+                return;
+            case CollectorAnswer.HugeBody:
+                await stream.WriteAsync(Encoding.ASCII.GetBytes($"{line}Content-Type: application/json\r\nContent-Length: {HugeBodyBytes}\r\n\r\n"), stop);
+                await SendForever(stream, new byte[64 * 1024], chunked: false, stop);
+                return;
+            case CollectorAnswer.EndlessBody:
+                await stream.WriteAsync(Encoding.ASCII.GetBytes($"{line}Content-Type: application/json\r\nTransfer-Encoding: chunked\r\n\r\n"), stop);
+                await SendForever(stream, new byte[16 * 1024], chunked: true, stop);
+                return;
+            case CollectorAnswer.CutBody:
+                await stream.WriteAsync(Encoding.ASCII.GetBytes($"{line}Content-Type: application/json\r\nContent-Length: 100\r\n\r\n{{\"partial"), stop);
+                Interlocked.Add(ref _bodyBytesSent, 10);
+                return;
+            default:
+                var body = Encoding.UTF8.GetBytes(Body);
+                var location = Location == null ? "" : $"Location: {Location}\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes($"{line}{location}Content-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"), stop);
+                await stream.WriteAsync(body, stop);
+                Interlocked.Add(ref _bodyBytesSent, body.Length);
+                return;
+        }
+    }
+
+    // Sends body bytes until the client stops taking them (it closes the connection) or the collector stops.
+    private async Task SendForever(NetworkStream stream, byte[] block, bool chunked, CancellationToken stop)
+    {
+        block.AsSpan().Fill((byte)' ');
+        var header = Encoding.ASCII.GetBytes($"{block.Length:X}\r\n");
+        var trailer = "\r\n"u8.ToArray();
+        for (long sent = 0; sent < HugeBodyBytes && !stop.IsCancellationRequested; sent += block.Length)
+        {
+            if (chunked) await stream.WriteAsync(header, stop);
+            await stream.WriteAsync(block, stop);
+            if (chunked) await stream.WriteAsync(trailer, stop);
+            Interlocked.Add(ref _bodyBytesSent, block.Length);
         }
     }
 

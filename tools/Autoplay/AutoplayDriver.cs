@@ -3,6 +3,7 @@ using Core.Gameplay;
 using Core.PlayerModule;
 using Core.UI;
 using Microsoft.Extensions.DependencyInjection;
+using Scrapline.Engine.Audio;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.UI;
@@ -58,6 +59,10 @@ public sealed class AutoplayDriver
     /// <summary>World units ahead of the car in which zombies count against a lane.</summary>
     public const float LookAhead = 35f;
 
+    /// <summary>Units a second the car slides at while sweeping, and seconds it is held still at each edge.</summary>
+    public const float SweepSpeed = 12f;
+    public const float SweepHold = 0.5f;
+
     private const float LaneHalfWidth = 1.4f;
     private const float LaneSwitchMargin = 0.5f;
     private const float SteerRate = 4f;
@@ -65,11 +70,14 @@ public sealed class AutoplayDriver
     private static readonly float[] Lanes = [-3f, -1.5f, 0f, 1.5f, 3f];
 
     private readonly HeadlessHost _host;
+    private AudioMixer? _mixer;
+    private float[] _mixBlock = Array.Empty<float>();
     private readonly GameScene _scene;
     private readonly List<LogEntry> _log;
     private readonly StateHash _stateHash;
     private readonly bool _recordHashes;
     private readonly float _turnSpeed;
+    private readonly float _turnRange;
     private readonly float _trackX;
     private readonly List<Zombie> _zombies = new(64);
     private readonly bool[] _stuck;
@@ -99,6 +107,8 @@ public sealed class AutoplayDriver
     private bool _steering;
     private Vector2 _finger;
     private int _lane = 2;
+    private int _sweepDirection = -1;
+    private int _heldSince = -1;
 
     // The attempt under way, from FIGHT (the run's screen) to the finish line or the wreck, then its result screen.
     private int _runStart = -1;
@@ -122,7 +132,9 @@ public sealed class AutoplayDriver
         _recordHashes = recordHashes;
         _stateHash = new StateHash(scene);
         _stuck = new bool[scene.MergePlatform.Cells.Count];
-        _turnSpeed = CarContent.Load().TurnSpeed;
+        var car = CarContent.Load();
+        _turnSpeed = car.TurnSpeed;
+        _turnRange = car.TurnRange;
         _trackX = RunnerLayout.TrackStart.X;
         _strategy = strategy ?? AutoplayStrategy.Best;
         var services = scene.GameScope.Services ?? throw new InvalidOperationException("The game scope has not started.");
@@ -135,6 +147,11 @@ public sealed class AutoplayDriver
 
     /// <summary>Called once per attempt as its result screen comes up.</summary>
     public Action<AutoplayAttempt>? AttemptEnded { get; set; }
+    /// <summary>
+    /// True sweeps the car in the run from one edge of its steering band to the other and back, holding it still at
+    /// each edge for <see cref="SweepHold"/> seconds, instead of steering toward the emptiest lane.
+    /// </summary>
+    public bool Sweep { get; init; }
 
     /// <summary>Frames stepped so far.</summary>
     public int Frames { get; private set; }
@@ -181,6 +198,23 @@ public sealed class AutoplayDriver
     /// <summary>Called with each move the bot makes, as a line of text; none keeps the bot quiet (and its frames free of text).</summary>
     public Action<string>? Said { get; set; }
 
+    /// <summary>Sound starts and music changes the host's recorder has heard.</summary>
+    public long SoundRecords => _host.AudioRecorder.Total;
+
+    /// <summary>
+    /// The world's mixer when the sound is on (<see cref="AutoplayOptions.Sound"/>): after every frame the driver
+    /// pulls one frame's worth of mix from it, as a sound card would, inside the frame's measured allocations.
+    /// </summary>
+    public AudioMixer? Mixer
+    {
+        get => _mixer;
+        set
+        {
+            _mixer = value;
+            _mixBlock = value == null ? Array.Empty<float>() : new float[Math.Max(1, (int)(value.SampleRate * _host.FrameTime))];
+        }
+    }
+
     /// <summary>Called with each fingerprint as it is taken (the command line prints it).</summary>
     public Action<int, ulong>? HashTaken { get; set; }
 
@@ -210,6 +244,7 @@ public sealed class AutoplayDriver
             Failure = $"the game threw in frame {Frames + 1}: {e}";
         }
         Frames++;
+        _mixer?.Render(_mixBlock);
         var screen = Read();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         AllocatedBytes += allocated;
@@ -266,6 +301,8 @@ public sealed class AutoplayDriver
                 break;
             case Screen.Runner:
                 _lane = 2;
+                _sweepDirection = -1;
+                _heldSince = -1;
                 RunStarted();
                 break;
         }
@@ -576,11 +613,18 @@ public sealed class AutoplayDriver
 
         var carPosition = car.Transform.Position;
         var side = carPosition.X - _trackX;
-        ChooseLane(carPosition);
-        var error = Lanes[_lane] - side;
-        // Units a second toward the lane; the car moves turnSpeed × pixels × frame time, so the pixels per frame are
+        // Units a second the car is to slide at; it moves turnSpeed × pixels × frame time, so the pixels per frame are
         // the speed over the turn speed whatever the frame time.
-        var speed = Math.Clamp(error * SteerRate, -MaxSteerSpeed, MaxSteerSpeed);
+        float speed;
+        if (Sweep)
+        {
+            if (!SweepSpeedNow(side, out speed)) return;
+        }
+        else
+        {
+            ChooseLane(carPosition);
+            speed = Math.Clamp((Lanes[_lane] - side) * SteerRate, -MaxSteerSpeed, MaxSteerSpeed);
+        }
         var pixels = speed / _turnSpeed;
         var next = _finger + new Vector2(pixels, 0f);
         if (next.X < screen.X * 0.1f || next.X > screen.X * 0.9f)
@@ -592,6 +636,21 @@ public sealed class AutoplayDriver
         }
         _finger = next;
         _host.Move(_finger);
+    }
+
+    // At an edge of the band the finger stays still (the car straightens) for the hold, then heads for the other edge.
+    private bool SweepSpeedNow(float side, out float speed)
+    {
+        speed = 0f;
+        if (_sweepDirection * side >= _turnRange - 1e-3f)
+        {
+            if (_heldSince < 0) _heldSince = Frames;
+            if (Frames - _heldSince < FramesOf(SweepHold)) return false;
+            _sweepDirection = -_sweepDirection;
+            _heldSince = -1;
+        }
+        speed = _sweepDirection * SweepSpeed;
+        return true;
     }
 
     private void ChooseLane(Vector3 carPosition)

@@ -6,7 +6,7 @@ namespace Scrapline.Autoplay;
 public sealed record AutoplayOptions
 {
     public const string Usage =
-        "Autoplay [--levels N] [--strategy best|no-steer|no-fit|idle] [--data DIR] [--seed S] [--frame-time SECONDS] [--state-hash] [--models] [--verbose] [--quiet]";
+        "Autoplay [--levels N] [--strategy best|no-steer|no-fit|idle] [--data DIR] [--seed S] [--frame-time SECONDS] [--size WxH] [--sweep] [--state-hash] [--models] [--sound] [--verbose] [--quiet]";
 
     /// <summary>Level attempts to play, won or lost.</summary>
     public int Levels { get; init; } = 3;
@@ -20,11 +20,27 @@ public sealed record AutoplayOptions
     /// <summary>Real seconds per stepped frame.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 
+    /// <summary>The screen the game is played on, in pixels; none plays at the game's reference size.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>
+    /// In the run, sweep the car from one edge of its steering band to the other and back, holding at each edge,
+    /// instead of steering toward the emptiest lane.
+    /// </summary>
+    public bool Sweep { get; init; }
+
     /// <summary>Print the game state's fingerprint every <see cref="AutoplayDriver.HashInterval"/> frames.</summary>
     public bool StateHash { get; init; }
 
     /// <summary>Build the models and effects too, as the window shows them (slower; the play is the same).</summary>
     public bool Models { get; init; }
+
+    /// <summary>
+    /// Turn the sound and music switches on, as the player's toggles do, and give the world a mixer that the bot
+    /// pulls one frame's worth from after every frame, as a sound card would: the per-frame figures then include
+    /// the whole sound path.
+    /// </summary>
+    public bool Sound { get; init; }
 
     /// <summary>Print each move the bot makes.</summary>
     public bool Verbose { get; init; }
@@ -49,8 +65,11 @@ public sealed record AutoplayOptions
                 "--data" => options with { Data = Value(args, ref i, name) },
                 "--seed" => options with { Seed = Whole(Value(args, ref i, name), name, int.MinValue, int.MaxValue) },
                 "--frame-time" => options with { FrameTime = Seconds(Value(args, ref i, name), name) },
+                "--size" => options with { Size = WindowSize(Value(args, ref i, name), name) },
+                "--sweep" => options with { Sweep = true },
                 "--state-hash" => options with { StateHash = true },
                 "--models" => options with { Models = true },
+                "--sound" => options with { Sound = true },
                 "--verbose" => options with { Verbose = true },
                 "--strategy" => options with { Strategy = AutoplayStrategy.Named(Value(args, ref i, name)) },
                 "--quiet" => options with { Quiet = true },
@@ -71,6 +90,17 @@ public sealed record AutoplayOptions
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
             throw new ArgumentException($"{name} takes a whole number from {min} to {max}, not '{text}'.");
         return value;
+    }
+
+    private static (int, int) WindowSize(string text, string name)
+    {
+        var parts = text.Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            || width < 100 || height < 100 || width > 8000 || height > 8000)
+            throw new ArgumentException($"{name} takes a size as WIDTHxHEIGHT in pixels, from 100 to 8000 each, not '{text}'.");
+        return (width, height);
     }
 
     private static float Seconds(string text, string name)

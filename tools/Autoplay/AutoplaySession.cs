@@ -1,3 +1,6 @@
+using Core.PlayerModule;
+using Microsoft.Extensions.DependencyInjection;
+using Scrapline.Engine.Audio;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
@@ -48,10 +51,26 @@ public sealed class AutoplaySession : IDisposable
         var launch = GameLaunch.Begin();
         if (launch.ExitCode != 0) return new AutoplaySession(launch, null, null, null, owned);
         var host = GameScene.CreateHeadlessHost(options.FrameTime, options.Seed);
+        if (options.Size is var (width, height)) host.ScreenSize = new System.Numerics.Vector2(width, height);
         host.Bind();
         var scene = launch.Build(host.World, host, options.Models);
-        var driver = scene == null ? null : new AutoplayDriver(host, scene, log, recordHashes, options.Strategy);
+        var driver = scene == null ? null : new AutoplayDriver(host, scene, log, recordHashes, options.Strategy) { Sweep = options.Sweep };
+        if (driver != null && options.Sound) driver.Mixer = SwitchSoundOn(host, scene!);
         return new AutoplaySession(launch, host, scene, driver, owned);
+    }
+
+    // The switches on through the container's one settings module, and the world's sounds rendered into a mixer the
+    // driver pulls from, as the window host hands one over once its device is open.
+    private static AudioMixer SwitchSoundOn(HeadlessHost host, GameScene scene)
+    {
+        var settings = scene.GameScope.Services!.GetRequiredService<ISettings>();
+        settings.SetSound(true);
+        settings.SetMusic(true);
+        var audio = host.World.Audio;
+        audio.Seal();
+        var mixer = new AudioMixer(audio.Render(44100), 44100);
+        audio.Attach(mixer);
+        return mixer;
     }
 
     /// <summary>Quits the game as closing the window does (it saves), lets the folder go and deletes a temporary one.</summary>

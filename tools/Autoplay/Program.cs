@@ -9,7 +9,8 @@ using Scrapline.Engine.Logging;
 // from a fresh start and prints the table of docs/balance.md (--write rewrites it there).
 //
 //   dotnet run -c Release --project tools/Autoplay -- [--levels N] [--strategy best|no-steer|no-fit|idle]
-//       [--data DIR] [--seed S] [--frame-time SECONDS] [--state-hash] [--models] [--verbose] [--quiet]
+//       [--data DIR] [--seed S] [--frame-time SECONDS] [--size WxH] [--sweep] [--state-hash] [--models] [--sound]
+//       [--verbose] [--quiet]
 //   dotnet run -c Release --project tools/Autoplay -- --balance [--levels N] [--seeds 1,2,3] [--jobs N] [--write FILE]
 if (args.Contains("--balance")) return BalanceCommand.Run(args);
 
@@ -65,6 +66,11 @@ if (driver != null)
     var steady = driver.SteadyFrames == 0 ? 0 : (double)driver.SteadyAllocatedBytes / driver.SteadyFrames;
     var screenSteady = driver.ScreenSteadyFrames == 0 ? 0 : (double)driver.ScreenSteadyAllocatedBytes / driver.ScreenSteadyFrames;
     Console.Out.WriteLine(new BalanceRun(options.Strategy, options.Seed, attempts).SummaryLine);
+    if (driver.Mixer is { } mixer)
+    {
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"sound: {driver.SoundRecords} sound starts and music changes, {mixer.RenderedSamples / (double)mixer.SampleRate:F1} s mixed, peak {(mixer.PeakLevel > 0 ? 20 * Math.Log10(mixer.PeakLevel) : double.NegativeInfinity):F1} dBFS, limiter on {mixer.LimitedSamples} samples"));
+    }
     // The steady figures first: the summary stays the last line, in its fixed form.
     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"screen_steady_frames={driver.ScreenSteadyFrames} screen_steady_alloc_bytes_per_frame={screenSteady:F1} (frames with the same screen up for two seconds before, drops and the finish line included)"));

@@ -73,7 +73,7 @@ public sealed class GameStart : IDisposable
         {
             FuzzCheckFailed.Unless(!line.Text.Contains("   at ", StringComparison.Ordinal), $"{what}: an exception reached the log: {line.Text}");
             if (line.Level == LogLevel.Info) continue;
-            var named = files.Any(f => line.Text.Contains(f, StringComparison.Ordinal)) || ItemsTarget.IsBoardLine(line.Text);
+            var named = files.Any(f => line.Text.Contains(f, StringComparison.Ordinal)) || ItemsTarget.IsBoardLine(line.Text) || PrefsTarget.IsRewardLine(line.Text);
             FuzzCheckFailed.Unless(named, $"{what}: a {line.Level} line names none of its files: {line.Text}");
         }
     }

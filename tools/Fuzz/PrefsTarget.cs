@@ -9,18 +9,23 @@ namespace Scrapline.Fuzz;
 
 /// <summary>
 /// The preference file: the input is written as "preferences.json" into a scratch data folder and loaded by the real
-/// preference store (its damage recovery included), then its board entry is read as the start reads it.
+/// preference store (its damage recovery included), then its board entry and its reward in flight are read as the
+/// start reads them.
 /// </summary>
 /// <remarks>
 /// Checked for every input: every error line names the file; bytes that are not one JSON object of text values get
 /// exactly one error line and are kept aside unchanged, and bytes that are get none; the store writes back a file that
-/// loads again without a word into the same file; a board entry that can't be read is told of by entry. The input's
-/// length picks what stands beside it: no backup, a good backup, or the same bytes as the backup.
+/// loads again without a word into the same file; a board entry that can't be read is told of by entry; a reward entry
+/// is read without an escape, every line it writes names it, and it never yields more items than it holds. A start
+/// ends with the reward entry gone from the file, whatever it held. The input's length picks what stands beside it:
+/// no backup, a good backup, or the same bytes as the backup.
 /// </remarks>
 public sealed class PrefsTarget : IFuzzTarget
 {
     /// <summary>A save at level 3, so a start puts the saved board back.</summary>
     public const string LevelThreeSave = """{"LevelProgression":{"CurrentLevel":3}}""";
+
+    private static readonly Core.Templates ShippedTemplates = Scrapline.Scene.Content.ItemTemplateFactory.LoadTemplates(static (_, _) => { });
 
     private readonly FuzzFolder _folder = new("scrapline-fuzz-prefs-");
     private readonly byte[] _goodBackup;
@@ -82,6 +87,7 @@ public sealed class PrefsTarget : IFuzzTarget
             foreach (var line in lines.Skip(before))
                 FuzzCheckFailed.Unless(ItemsTarget.IsBoardLine(line.Text), $"reading the board wrote a line that names no entry: {line.Text}");
         }
+        if (store.HasKey(RewardInFlight.Key)) CheckRewardEntry(store.GetString(RewardInFlight.Key), lines);
         var kinds = LogKinds.Of(lines, _folder.Path);
 
         // What the store holds is written back whole: the next launch loads it without a word, into the same file.
@@ -95,6 +101,22 @@ public sealed class PrefsTarget : IFuzzTarget
         again.Save();
         FuzzCheckFailed.Unless(File.ReadAllBytes(path).AsSpan().SequenceEqual(written), "loading and saving the written file changed it");
         return kinds;
+    }
+
+    /// <summary>Whether a line is about the reward in flight: the reader's own or the start's placing of it.</summary>
+    public static bool IsRewardLine(string text) =>
+        text.StartsWith($"Preference \"{RewardInFlight.Key}\"", StringComparison.Ordinal) || text.Contains("had not reached the board", StringComparison.Ordinal);
+
+    private static void CheckRewardEntry(string text, List<LogEntry> lines)
+    {
+        var before = lines.Count;
+        var entry = RewardInFlight.Read(text, ShippedTemplates.GetItemTemplate);
+        foreach (var line in lines.Skip(before))
+            FuzzCheckFailed.Unless(IsRewardLine(line.Text), $"reading the reward in flight wrote a line that does not name it: {line.Text}");
+        FuzzCheckFailed.Unless(lines.Count - before <= 1, $"reading the reward in flight wrote {lines.Count - before} lines, not at most one");
+        if (entry == null) return;
+        FuzzCheckFailed.Unless(entry.Level >= 1, $"a reward in flight was read for level {entry.Level}");
+        FuzzCheckFailed.Unless(entry.Items.Count <= text.Length / 20, $"a reward in flight of {text.Length} characters gave {entry.Items.Count} items");
     }
 
     /// <summary>Whether the bytes are one JSON object whose values are all texts: what the store reads whole.</summary>
@@ -113,6 +135,9 @@ public sealed class PrefsTarget : IFuzzTarget
             File.WriteAllText(_folder.File(Player.FileName), LevelThreeSave);
         });
         start.CheckCopedWith("a start on a damaged preference file", PrefsPath);
+        // Placed or not, the reward in flight is never left for a second start.
+        FuzzCheckFailed.Unless(!File.Exists(PrefsPath) || !File.ReadAllText(PrefsPath).Contains(RewardInFlight.Key, StringComparison.Ordinal),
+            "a start left the reward in flight in the preference file");
         return LogKinds.Of(start.Lines, _folder.Path).Select(k => "start " + k);
     }
 
@@ -124,6 +149,13 @@ public sealed class PrefsTarget : IFuzzTarget
             new Dictionary<string, string> { [ItemSaveDataJson.ItemsKey] = ItemSaveDataJson.Write(ItemsTarget.SeedBoards[0]) },
             new Dictionary<string, string> { [ItemSaveDataJson.ItemsKey] = ItemSaveDataJson.Write(ItemsTarget.SeedBoards[1]), ["Sound"] = "on", ["Name"] = "Zoë \"Z\" 🚗" },
             new Dictionary<string, string> { ["Other"] = "", [ItemSaveDataJson.ItemsKey] = "[]" },
+            // A reward whose end was saved (the start is at level 3), and one whose end was not.
+            new Dictionary<string, string>
+            {
+                [ItemSaveDataJson.ItemsKey] = ItemSaveDataJson.Write(ItemsTarget.SeedBoards[0]),
+                [RewardInFlight.Key] = """{"Level":3,"Items":[{"ItemType":"Gun","Stage":2},{"ItemType":"MeteorDevice","Stage":1},{"ItemType":"Wheel","Stage":5}]}""",
+            },
+            new Dictionary<string, string> { [RewardInFlight.Key] = """{"Level":4,"Items":[{"ItemType":"Shield","Stage":1}]}""" },
         };
         var seeds = new List<FuzzInput>();
         foreach (var board in boards)

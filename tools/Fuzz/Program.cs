@@ -1,7 +1,7 @@
 using System.Globalization;
 using Scrapline.Fuzz;
 
-// dotnet run -c Release --project tools/Fuzz -- --target save|items|prefs|content|all --inputs N --seed S
+// dotnet run -c Release --project tools/Fuzz -- --target save|items|prefs|content|pending|eventlog|analytics-content|all --inputs N --seed S
 //   [--start-every K] [--corpus DIR|none] [--hang-seconds S]
 var options = new Dictionary<string, string>(StringComparer.Ordinal)
 {
@@ -26,7 +26,7 @@ if (args.Length % 2 != 0)
     return 64;
 }
 
-var names = options["--target"] == "all" ? new[] { "save", "items", "prefs", "content" } : new[] { options["--target"] };
+var names = options["--target"] == "all" ? new[] { "save", "items", "prefs", "content", "pending", "eventlog", "analytics-content" } : new[] { options["--target"] };
 var count = long.Parse(options["--inputs"], CultureInfo.InvariantCulture);
 var seed = ulong.Parse(options["--seed"], CultureInfo.InvariantCulture);
 var startEvery = int.Parse(options["--start-every"], CultureInfo.InvariantCulture);
@@ -44,7 +44,10 @@ foreach (var name in names)
         "items" => new ItemsTarget(),
         "prefs" => new PrefsTarget(),
         "content" => new ContentTarget(),
-        _ => throw new ArgumentException($"no target is called {name}: save, items, prefs, content or all"),
+        "pending" => new PendingTarget(),
+        "eventlog" => new EventLogTarget(),
+        "analytics-content" => ContentTarget.Analytics(),
+        _ => throw new ArgumentException($"no target is called {name}: save, items, prefs, content, pending, eventlog, analytics-content or all"),
     };
     var runner = new FuzzRunner
     {

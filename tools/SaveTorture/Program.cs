@@ -11,11 +11,17 @@ namespace Scrapline.SaveTorture;
 /// random moments and check that neither file is ever left damaged. Every round writes values that depend on one
 /// counter, so a file mixing two rounds is caught as well as a truncated one.
 /// </summary>
-/// <remarks>Usage: <c>SaveTorture &lt;data folder&gt; [board items per round]</c>. Prints "ready" after the first round.</remarks>
+/// <remarks>
+/// Usage: <c>SaveTorture &lt;data folder&gt; [board items per round]</c>. Prints "ready" after the first round.
+/// <c>SaveTorture --end win|lose &lt;data folder&gt; [seconds]</c> holds the real game between a level's end and its
+/// reward instead (<see cref="LevelEndGap"/>).
+/// </remarks>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length >= 3 && args[0] == "--end")
+            return LevelEndGap.Run(args[1], args[2], args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 0.5f);
         if (args.Length < 1)
         {
             Console.Error.WriteLine("usage: SaveTorture <data folder> [board items per round]");

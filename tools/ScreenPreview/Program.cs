@@ -7,8 +7,9 @@ using Scrapline.Scene;
 // Development only: the real game in its window with one screen brought up by hand, to look at screens that the
 // level flow cannot reach yet.
 //
-//   ScreenPreview [merge|runner|win|lose] [WIDTHxHEIGHT] [spin]
+//   ScreenPreview [merge|runner|win|lose|pause] [WIDTHxHEIGHT] [spin]
 //
+// pause: the merge stage with the game paused, as Esc leaves it.
 // runner: the runner panel for level 3 and the car's health bar, which takes a hit of 6 every 0.9 s down to a quarter,
 // so a shot at any moment is likely to catch the lost part trailing. spin: the roulette turns over the finish window
 // with the reels of level 5's reward.
@@ -23,7 +24,7 @@ if (launch.ExitCode != 0) return launch.ExitCode;
 host.Bind();
 var scene = launch.Build(host.World, host);
 if (scene == null) return launch.ExitCode;
-host.World.CreateObject("Preview").AddComponent(new Preview(scene, screen));
+host.World.CreateObject("Preview").AddComponent(new Preview(scene, screen, () => host.SetPausedByPlayer(true)));
 if (args.Length > 2 && args[2] == "spin") Spin(scene, host.World);
 host.Run();
 return 0;
@@ -43,7 +44,7 @@ static void Spin(GameScene scene, World world)
     world.Tweens.DelayedCall(0.5f, roulette.StartMovingItems);
 }
 
-internal sealed class Preview(GameScene scene, string screen) : Component
+internal sealed class Preview(GameScene scene, string screen, Action pause) : Component
 {
     private bool _hitting;
     private float _sinceHit;
@@ -61,7 +62,7 @@ internal sealed class Preview(GameScene scene, string screen) : Component
     {
         var ui = scene.Screens.UIManager;
         // The first level's tutorial ends with the fight; past the merge stage it is not on screen.
-        if (screen != "merge") scene.Tutorial.SceneObject.SetActive(false);
+        if (screen is not ("merge" or "pause")) scene.Tutorial.SceneObject.SetActive(false);
         switch (screen)
         {
             case "runner":
@@ -72,10 +73,17 @@ internal sealed class Preview(GameScene scene, string screen) : Component
                 _hitting = true;
                 break;
             case "win":
+                // The level just played, as the runner stage would have shown it.
+                ui.UpdateGUI(3);
                 ui.FinishStageStarted();
                 break;
             case "lose":
+                ui.UpdateGUI(3);
                 ui.FailedStageStarted();
+                break;
+            case "pause":
+                ui.MergeStageStarted();
+                pause();
                 break;
             default:
                 ui.MergeStageStarted();

@@ -8,7 +8,10 @@ using Scrapline.Showcase;
 // it from there to the finish or the failed window.
 //
 //   dotnet run --project tools/Showcase -- [--level N] [--board "Gun 3@26,Shield 2@27,MeteorDevice 1@28"] [--wreck]
-//       [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH]
+//       [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--finish-freeze SECONDS] [--wreck-freeze SECONDS]
+//       [--end-freeze SECONDS] [--quit SECONDS] [--size WxH] [--drag "11>10,10>26"] [--sound FILE.wav]
+// --drag makes those drags through the game's drag source before the run; --sound turns the sound and the music on and
+// records the window's mix, played to the null output, into FILE.wav (the game itself writes no sound anywhere).
 ShowcaseOptions options;
 try
 {
@@ -23,14 +26,27 @@ catch (ArgumentException e)
 using var host = options.Size is var (width, height) ? new Scrapline.Engine.Hosting.WindowHost(width, height, GameScene.Title) : GameScene.CreateWindowHost();
 using var launch = GameLaunch.Begin();
 if (launch.ExitCode != 0) return launch.ExitCode;
+var recording = options.Sound != null ? new MixRecording(seconds: 600) : null;
+if (recording != null) host.AudioOpener = recording.Opener;
 host.Bind();
 var scene = launch.Build(host.World, host);
 if (scene == null) return launch.ExitCode;
+if (recording != null)
+{
+    var settings = scene.GameScope.Services!.GetService(typeof(Core.PlayerModule.ISettings)) as Core.PlayerModule.ISettings;
+    settings!.SetSound(true);
+    settings.SetMusic(true);
+}
 
 host.World.CreateObject("Showcase").AddComponent(new ShowcaseDirector(scene, options, host.RequestQuit));
 host.Run();
 Log.Info($"showcase closed: {scene.Car.CarWeapon.Turret.ShotCount} shots fired, car health {scene.Car.Health.Value}, {(scene.Car.IsCrashed ? "wrecked" : "sound")} at {scene.Car.Cart!.Position:F0} units");
 Console.WriteLine(host.Stats.Summary());
+if (recording != null && options.Sound != null)
+{
+    var (seconds, peak) = recording.Save(options.Sound);
+    Log.Info(FormattableString.Invariant($"showcase sound: {seconds:0.0} s of the window's mix written to {options.Sound}, peak {peak} dBFS"));
+}
 return 0;
 
 namespace Scrapline.Showcase
@@ -45,8 +61,13 @@ namespace Scrapline.Showcase
         private readonly ShowcaseOptions _options;
         private readonly Action _quit;
         private int _step;
+        private int _drag;
+        private ScriptedDrag? _dragging;
+        private double _pauseUntil;
         private double _runStartedAt = -1;
         private double _endShownAt = -1;
+        private double _finishCameraAt = -1;
+        private double _wreckedAt = -1;
 
         public ShowcaseDirector(GameScene scene, ShowcaseOptions options, Action quit)
         {
@@ -68,6 +89,22 @@ namespace Scrapline.Showcase
             {
                 _step++;
             }
+            // The drags, one after another, each through the drag source as a finger makes it, half a second apart.
+            else if (_step == 3 && _drag < _options.Drags.Count)
+            {
+                _dragging ??= new ScriptedDrag(_scene, _options.Drags[_drag]);
+                if (_dragging.Step())
+                {
+                    _dragging = null;
+                    _drag++;
+                    _step = -1;
+                    _pauseUntil = now + 0.5;
+                }
+            }
+            else if (_step == -1)
+            {
+                if (now >= _pauseUntil) _step = 3;
+            }
             else if (_step == 3)
             {
                 ShowcaseRun.Start(_scene, _options);
@@ -75,6 +112,12 @@ namespace Scrapline.Showcase
                 _step = 4;
             }
             if (_options.Freeze >= 0 && _runStartedAt >= 0 && World.Clock.Time - _runStartedAt >= _options.Freeze) World.Clock.TimeScale = 0f;
+            if (_runStartedAt >= 0 && _finishCameraAt < 0 && _scene.CamerasManager.CurrentCameraType == Core.CameraLogic.CameraType.FinishStageCM) _finishCameraAt = World.Clock.Time;
+            if (_runStartedAt >= 0 && _wreckedAt < 0 && _scene.Car.IsCrashed) _wreckedAt = World.Clock.Time;
+            // These two stop the level flow's real-time steps as well (the end window would come up meanwhile): the
+            // world freezes as a pause freezes it, without the pause screen, and nothing runs on after.
+            if (_options.FinishFreeze >= 0 && _finishCameraAt >= 0 && World.Clock.Time - _finishCameraAt >= _options.FinishFreeze) World.IsFrozen = true;
+            if (_options.WreckFreeze >= 0 && _wreckedAt >= 0 && World.Clock.Time - _wreckedAt >= _options.WreckFreeze) World.IsFrozen = true;
             if (_endShownAt < 0 && _runStartedAt >= 0 && _scene.Screens.UIManager.FinishView.FinishWindow.ActiveSelf) _endShownAt = now;
             if (_options.EndFreeze >= 0 && _endShownAt >= 0 && now - _endShownAt >= _options.EndFreeze) World.Clock.TimeScale = 0f;
             if (_options.Quit >= 0 && now >= _options.Quit) _quit();

@@ -9,7 +9,7 @@ public readonly record struct BoardEntry(ItemType Type, int Stage, int CellIndex
 public sealed record ShowcaseOptions
 {
     public const string Usage =
-        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH]";
+        "Showcase [--level N] [--board \"Gun 3@26,Shield 2@27,MeteorDevice 1@28\"] [--wreck] [--stress N] [--camera2] [--at SECONDS] [--freeze SECONDS] [--finish-freeze SECONDS] [--wreck-freeze SECONDS] [--end-freeze SECONDS] [--quit SECONDS] [--size WxH] [--drag \"11>10,10>26\"] [--sound FILE.wav]";
 
     /// <summary>The level whose layout the run plays (the layouts repeat in a cycle).</summary>
     public int Level { get; init; } = 1;
@@ -33,6 +33,15 @@ public sealed record ShowcaseOptions
     public float Freeze { get; init; } = -1f;
 
     /// <summary>
+    /// Seconds of game time after the finish camera takes over at which the whole world stops, the level flow's
+    /// real-time steps too (the win moment before its window); negative never.
+    /// </summary>
+    public float FinishFreeze { get; init; } = -1f;
+
+    /// <summary>Seconds of game time after the car is wrecked at which the whole world stops, as for <see cref="FinishFreeze"/>; negative never.</summary>
+    public float WreckFreeze { get; init; } = -1f;
+
+    /// <summary>
     /// Real seconds after the finish or failed window comes up at which game time stops (the reels stand still
     /// wherever they are), so a shot finds the window mid-spin or at rest; negative never.
     /// </summary>
@@ -43,6 +52,15 @@ public sealed record ShowcaseOptions
 
     /// <summary>Real seconds after which the window closes (its frame summary goes to the log); negative never.</summary>
     public float Quit { get; init; } = -1f;
+
+    /// <summary>Drags made through the game's drag source before the run starts, one after another.</summary>
+    public IReadOnlyList<DragEntry> Drags { get; init; } = Array.Empty<DragEntry>();
+
+    /// <summary>
+    /// Where to write the window's sound as a WAV file: the sound and music switches are turned on and the mix goes to
+    /// the null output, recorded; none leaves the sound as the game has it (off, on the sound card).
+    /// </summary>
+    public string? Sound { get; init; }
 
     /// <summary>Reads the options; throws <see cref="ArgumentException"/> naming the bad one.</summary>
     public static ShowcaseOptions Parse(IReadOnlyList<string> args)
@@ -76,6 +94,12 @@ public sealed record ShowcaseOptions
                 case "--freeze":
                     options = options with { Freeze = Seconds(args, ref i, name) };
                     break;
+                case "--finish-freeze":
+                    options = options with { FinishFreeze = Seconds(args, ref i, name) };
+                    break;
+                case "--wreck-freeze":
+                    options = options with { WreckFreeze = Seconds(args, ref i, name) };
+                    break;
                 case "--end-freeze":
                     options = options with { EndFreeze = Seconds(args, ref i, name) };
                     break;
@@ -84,6 +108,14 @@ public sealed record ShowcaseOptions
                     break;
                 case "--quit":
                     options = options with { Quit = Seconds(args, ref i, name) };
+                    break;
+                case "--drag":
+                    options = options with { Drags = ParseDrags(Value(args, ref i, name)) };
+                    break;
+                case "--sound":
+                    var file = Value(args, ref i, name);
+                    if (string.IsNullOrWhiteSpace(file)) throw new ArgumentException("--sound needs the path of the WAV file to write.");
+                    options = options with { Sound = file };
                     break;
                 default:
                     throw new ArgumentException($"Unknown option '{name}'. Usage: {Usage}");
@@ -124,6 +156,22 @@ public sealed record ShowcaseOptions
             entries.Add(new BoardEntry(type, stage, cell));
         }
         return entries;
+    }
+
+    /// <summary>"11>10,10>26": comma-separated drags from one cell index to another.</summary>
+    public static IReadOnlyList<DragEntry> ParseDrags(string text)
+    {
+        var drags = new List<DragEntry>();
+        foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var cells = raw.Split('>');
+            if (cells.Length != 2
+                || !int.TryParse(cells[0], NumberStyles.None, CultureInfo.InvariantCulture, out var from) || from >= Scene.BoardLayout.CellCount
+                || !int.TryParse(cells[1], NumberStyles.None, CultureInfo.InvariantCulture, out var to) || to >= Scene.BoardLayout.CellCount)
+                throw new ArgumentException($"Drag '{raw}' is not \"from>to\" (two cells from 0 to {Scene.BoardLayout.CellCount - 1}).");
+            drags.Add(new DragEntry(from, to));
+        }
+        return drags;
     }
 
     private static (int, int) WindowSize(string text)

@@ -23,4 +23,10 @@ public sealed record UploadOptions
 
     /// <summary>The most events kept unsent; beyond it the oldest are dropped.</summary>
     public int PendingLimit { get; init; } = 50_000;
+
+    /// <summary>The <c>service.name</c> the batches name as their resource.</summary>
+    public string ServiceName { get; init; } = "unknown_service";
+
+    /// <summary>The <c>service.version</c> the batches name as their resource.</summary>
+    public string ServiceVersion { get; init; } = "";
 }

@@ -2,6 +2,7 @@ using System.Runtime;
 using Scrapline.Engine.Input;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Scene;
+using Scrapline.Engine.UI;
 
 namespace Scrapline.Engine.Hosting;
 
@@ -92,7 +93,7 @@ public abstract class AppHost : IAppLifecycle, IDisposable
         EngineFacade.Unbind(World);
     }
 
-    /// <summary>Pauses (true) or resumes (false) the game as the player asked; the pause handlers hear of a change.</summary>
+    /// <inheritdoc />
     public void SetPausedByPlayer(bool paused)
     {
         var was = IsPaused;
@@ -143,8 +144,14 @@ public abstract class AppHost : IAppLifecycle, IDisposable
     private void OnInputPolled()
     {
         var keys = World.Keys;
-        if (keys.WasPressed(Key.Escape)) SetPausedByPlayer(!_pausedByPlayer);
+        if (keys.WasPressed(Key.Escape))
+        {
+            SetPausedByPlayer(!_pausedByPlayer);
+            Log.Info(_pausedByPlayer ? "Esc: paused" : "Esc: resumed");
+        }
         if (keys.WasPressed(Key.F11) || (keys.WasPressed(Key.Enter) && keys.AltDown)) ToggleFullscreen();
+        // Nothing of the world runs while it is frozen, so the buttons of a pause screen are pressed from here.
+        UiLayer.PressWhileFrozen(World);
     }
 
     /// <summary>Tells every pause handler that the app paused (true) or resumed (false).</summary>

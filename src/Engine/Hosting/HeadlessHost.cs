@@ -1,4 +1,5 @@
 using System.Numerics;
+using Scrapline.Engine.Audio;
 using Scrapline.Engine.Input;
 using Scrapline.Engine.Randomness;
 using Scrapline.Engine.Scene;
@@ -6,8 +7,11 @@ using Scrapline.Engine.Scene;
 namespace Scrapline.Engine.Hosting;
 
 /// <summary>
-/// The frame loop without a window: tests and tools step it with a fixed frame time and feed it pointer and key input.
-/// Press, move, release and key calls take effect at the next frame's input poll, in the order they were made.
+/// The frame loop without a window or a sound card: tests and tools step it with a fixed frame time, feed it pointer
+/// and key input, and read what would have been heard from <see cref="AudioRecorder"/>.
+/// Press, move, release and key calls take effect at the next frame's input poll, in the order they were made; the
+/// pointer's presses and releases reach the frames as the window's do (see <see cref="PointerEdges"/>), so a press and
+/// a release before one poll are a tap in that frame.
 /// A whole-game run calls <see cref="AppHost.Bind"/> before building the scene and disposes the host at its end;
 /// a test that only needs a world does neither.
 /// </summary>
@@ -16,8 +20,8 @@ public sealed class HeadlessHost : AppHost, IInputSource
     private Vector2 _screenSize;
     private Vector2 _position;
     private bool _down;
-    private bool _pressed;
-    private bool _released;
+    private int _changes;
+    private readonly PointerEdges _edges = new();
     private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _keysPressed = new bool[Enum.GetValues<Key>().Length];
 
@@ -36,7 +40,12 @@ public sealed class HeadlessHost : AppHost, IInputSource
         ScreenSize = screenSize ?? Vector2.Zero;
         // Stepped frames finish background reads at the next step, so a test decides when they land.
         World.MainThread.WaitsForBackgroundWork = true;
+        // No sound card: what would have been heard is written down instead.
+        World.Audio.Recorder = AudioRecorder;
     }
+
+    /// <summary>Every sound start and music change of the world, as a device would have heard them.</summary>
+    public AudioRecorder AudioRecorder { get; } = new();
 
     /// <summary>Real seconds per frame.</summary>
     public float FrameTime { get; set; }
@@ -73,8 +82,15 @@ public sealed class HeadlessHost : AppHost, IInputSource
     public void Press(Vector2 position)
     {
         _position = position;
+        if (!_down) _changes++;
         _down = true;
-        _pressed = true;
+    }
+
+    /// <summary>The pointer goes down and up again at <paramref name="position"/> before the next poll: a click shorter than a frame.</summary>
+    public void Tap(Vector2 position)
+    {
+        Press(position);
+        Release();
     }
 
     /// <summary>The pointer moves to <paramref name="position"/>.</summary>
@@ -84,8 +100,8 @@ public sealed class HeadlessHost : AppHost, IInputSource
     public void Release(Vector2? position = null)
     {
         if (position is Vector2 p) _position = p;
+        if (_down) _changes++;
         _down = false;
-        _released = true;
     }
 
     /// <summary><paramref name="key"/> goes down and up again before the next frame's poll (a tap).</summary>
@@ -117,9 +133,9 @@ public sealed class HeadlessHost : AppHost, IInputSource
 
     void IInputSource.Poll(PointerInput pointer)
     {
-        pointer.Set(_position, _down, _pressed, _released);
-        _pressed = false;
-        _released = false;
+        var (down, pressed, released) = _edges.Poll(_changes, _down);
+        _changes = 0;
+        pointer.Set(_position, down, pressed, released);
     }
 
     void IInputSource.PollKeys(KeyInput keys)

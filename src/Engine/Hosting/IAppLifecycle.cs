@@ -8,4 +8,10 @@ public interface IAppLifecycle
 
     /// <summary>The app is about to quit.</summary>
     event Action? Quitting;
+
+    /// <summary>
+    /// Pauses (true) or resumes (false) the game as the player asked (Esc, or a pause screen's button); the pause
+    /// handlers hear of a change. A minimised window stays paused until it is restored.
+    /// </summary>
+    void SetPausedByPlayer(bool paused);
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Scrapline.Engine.Audio;
 using Scrapline.Engine.Input;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Rendering;
@@ -14,6 +15,7 @@ namespace Scrapline.Engine.Hosting;
 /// Runs a world in a desktop window: a resizable window of the size and title the game gives (edges are smoothed by
 /// the renderer's own pass, not by multisampling), paced to the world clock's target frame rate. Each frame polls the
 /// left mouse button into <see cref="World.Pointer"/> and its few keys into <see cref="World.Keys"/>, steps the world by the real frame time and draws it.
+/// A second into the scene it brings the sound up beside the loop (<see cref="AudioOpener"/>).
 /// </summary>
 /// <remarks>
 /// Pause is reported when the window is minimised or the player presses Esc, and lifted when it is restored or Esc is
@@ -27,6 +29,12 @@ namespace Scrapline.Engine.Hosting;
 /// </remarks>
 public sealed class WindowHost : AppHost, IInputSource
 {
+    /// <summary>Exit code of a game that could not open its window.</summary>
+    public const int NoWindowExitCode = 4;
+
+    /// <summary>Real seconds of the world's clock before the sound device is opened.</summary>
+    public const double AudioStartDelay = 1.0;
+
     /// <summary>The longest frame time handed to the world; a stall (a dragged window) does not become a jump.</summary>
     public const float MaxFrameTime = 0.25f;
 
@@ -42,6 +50,13 @@ public sealed class WindowHost : AppHost, IInputSource
     private bool _minimised;
     private bool _open;
     private bool _openFailed;
+    private string? _display;
+    private string _noWindowReason = "";
+    private readonly PointerEdges _leftButton = new();
+    private bool _countsLeftButton;
+    private readonly bool[] _queuedPresses = new bool[PolledKeys.Length];
+    private AudioStartup? _audio;
+    private float _longestBeforeAudio;
 
     // The keys the host polls, with raylib's names for them.
     private static readonly (Key Key, KeyboardKey Raylib)[] PolledKeys =
@@ -70,6 +85,15 @@ public sealed class WindowHost : AppHost, IInputSource
         _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
     }
+
+    /// <summary>
+    /// When set the window opens fitted to its monitor instead of at the size given: the given size's shape, as
+    /// large as <see cref="WindowPlacement"/> allows and no smaller than <see cref="MinimumFittedSize"/>, centred.
+    /// </summary>
+    public bool FitsMonitor { get; init; }
+
+    /// <summary>The smallest window <see cref="FitsMonitor"/> opens, even on a monitor too small for it.</summary>
+    public Vector2 MinimumFittedSize { get; init; } = new(360, 640);
 
     /// <summary>The renderer that draws the world; its light and sky can be set before <see cref="Run"/>.</summary>
     public RaylibRenderer Renderer { get; }
@@ -103,6 +127,12 @@ public sealed class WindowHost : AppHost, IInputSource
     /// </summary>
     public const string SceneShownLine = "Scene shown";
 
+    /// <summary>
+    /// Opens the sound device for the world's sounds, off the main thread <see cref="AudioStartDelay"/> after the
+    /// scene's first frame (see <see cref="AudioStartup"/>); the sound card unless told otherwise, null for no sound.
+    /// </summary>
+    public AudioDeviceOpener? AudioOpener { get; set; } = RaylibAudioDevice.Open;
+
     /// <summary>Whether the window is open (between a successful <see cref="Open"/> and the end of <see cref="Run"/>).</summary>
     public bool IsOpen => _open;
 
@@ -121,14 +151,14 @@ public sealed class WindowHost : AppHost, IInputSource
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTargetFPS(0);
         Raylib.SetConfigFlags(flags);
-        // Raylib goes on after a failed start of its windowing layer and crashes inside InitWindow, so a desktop
-        // without a display is told apart beforehand.
-        if (!HasDisplay() || !InitWindow())
+        // Raylib goes on after a failed start of its windowing layer and crashes inside InitWindow: see WindowOpening.
+        if (!InitWindow())
         {
             _openFailed = true;
             return false;
         }
         _open = true;
+        if (FitsMonitor) FitToMonitor();
 
         // The same plain sky as the empty frames measured later, so the screen does not flicker between the two.
         Raylib.BeginDrawing();
@@ -152,7 +182,7 @@ public sealed class WindowHost : AppHost, IInputSource
         Bind();
         if (!Open())
         {
-            Log.Error($"The window could not be opened (is there a display?); {_title} ends.");
+            Log.Error(RaylibTraceLog.NoWindowLine(_title, _display, _noWindowReason));
             return false;
         }
         try
@@ -179,21 +209,42 @@ public sealed class WindowHost : AppHost, IInputSource
         base.Dispose(disposing);
     }
 
-    private bool InitWindow()
+    private unsafe bool InitWindow()
     {
-        Raylib.InitWindow(_width, _height, _title);
-        return Raylib.IsWindowReady();
+        var failure = WindowOpening.Open(_width, _height, _title, () => _quitRequested, out _display);
+        if (failure != null)
+        {
+            _noWindowReason = failure;
+            return false;
+        }
+        // Where the windowing library can't be reached, the button is read from raylib's state at each poll.
+        _leftButton.Reset();
+        _countsLeftButton = RaylibGlfw.WatchLeftButton(Raylib.GetWindowHandle());
+        return true;
     }
 
-    private static bool HasDisplay() =>
-        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    // Raylib tells the monitor's size and place but not the part the task bar leaves (its work area), so the window
+    // takes a share of the whole monitor. The size is set before the first frame is drawn, so the player never sees
+    // the window at the size it was made with.
+    private void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorSize = new Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (monitorSize.X < 1 || monitorSize.Y < 1) return;
+        var size = WindowPlacement.Size(monitorSize, new Vector2(_width, _height), MinimumFittedSize);
+        var corner = WindowPlacement.Centred(Raylib.GetMonitorPosition(monitor), monitorSize, size);
+        Raylib.SetWindowSize((int)size.X, (int)size.Y);
+        Raylib.SetWindowPosition((int)corner.X, (int)corner.Y);
+        World.ScreenSize = size;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window {size.X:0} × {size.Y:0} on a {monitorSize.X:0} × {monitorSize.Y:0} monitor"));
+    }
 
     private void Close()
     {
         if (!_open) return;
         _open = false;
+        _audio?.Dispose();
+        _audio = null;
         Renderer.Dispose();
         Raylib.CloseWindow();
     }
@@ -225,6 +276,8 @@ public sealed class WindowHost : AppHost, IInputSource
 
             // A frame lasts from one start to the next, its wait included.
             var frameTime = (float)((started - previous) / (double)Stopwatch.Frequency);
+            if (_audio is { IsAttached: false } audio) audio.LongestFrameMeanwhile = MathF.Max(audio.LongestFrameMeanwhile, frameTime);
+            else if (_audio == null && World.Clock.UnscaledTime > AudioStartDelay / 2) _longestBeforeAudio = MathF.Max(_longestBeforeAudio, frameTime);
             World.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             World.Step(MathF.Min(frameTime, MaxFrameTime));
 
@@ -238,6 +291,10 @@ public sealed class WindowHost : AppHost, IInputSource
                 firstFrame = false;
                 Log.Info(LaunchClock.Line(SceneShownLine, DateTime.UtcNow));
             }
+            // The sound comes up beside the loop once the start's long first frames are behind it, so that what it
+            // costs the frames can be seen (and the switches are off at every start: nothing waits for it).
+            if (_audio == null && AudioOpener != null && World.Clock.UnscaledTime > AudioStartDelay && World.Audio.Sounds.Count > 0)
+                _audio = new AudioStartup(World, AudioOpener, _longestBeforeAudio);
 
             var work = Stopwatch.GetElapsedTime(started).TotalSeconds;
             // The first second (window creation, first uploads to the GPU) says nothing about the steady frame rate.
@@ -313,15 +370,30 @@ public sealed class WindowHost : AppHost, IInputSource
         _quitRequested = true;
     }
 
-    void IInputSource.Poll(PointerInput pointer) =>
-        pointer.Set(
-            Raylib.GetMousePosition(),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left));
+    // A press and a release between two polls are both reported (a click shorter than a frame): the button's changes
+    // are counted as they come, and raylib's state alone would show neither.
+    void IInputSource.Poll(PointerInput pointer)
+    {
+        var changes = _countsLeftButton ? RaylibGlfw.TakeLeftButtonEdges() : 0;
+        var (down, pressed, released) = _leftButton.Poll(changes, Raylib.IsMouseButtonDown(MouseButton.Left));
+        pointer.Set(Raylib.GetMousePosition(), down, pressed, released);
+    }
 
+    // A key that went down and up again between two polls is only in raylib's queue of pressed keys, which each poll
+    // empties; the state shows nothing of it.
     void IInputSource.PollKeys(KeyInput keys)
     {
-        foreach (var (key, raylibKey) in PolledKeys) keys.Set(key, Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey));
+        Array.Clear(_queuedPresses);
+        int queued;
+        while ((queued = Raylib.GetKeyPressed()) != 0)
+        {
+            for (var i = 0; i < PolledKeys.Length; i++)
+                if ((int)PolledKeys[i].Raylib == queued) _queuedPresses[i] = true;
+        }
+        for (var i = 0; i < PolledKeys.Length; i++)
+        {
+            var (key, raylibKey) = PolledKeys[i];
+            keys.Set(key, Raylib.IsKeyDown(raylibKey), Raylib.IsKeyPressed(raylibKey) || _queuedPresses[i]);
+        }
     }
 }

@@ -35,25 +35,33 @@ public static class Log
     /// "log.prev.txt" (replacing the one before it), so a crash can still be read after the next launch. When the
     /// file can't be opened, one warning line says so and the log goes to the console only.
     /// </summary>
+    /// <remarks>
+    /// Both names are written as every file of the game is (<see cref="SafeFile"/>): only a regular file becomes the
+    /// previous log, the new file is made by an exclusive create that follows no link, and anything else found at
+    /// either name (a link, a pipe, a folder) is removed or moved aside with one warning line, written to the new file.
+    /// </remarks>
     public static void OpenFile(string fileName = "log.txt")
     {
         var path = Path.Combine(DataFolder.Path, fileName);
         string? problem = null;
+        string? keptAside = null;
+        string? cleared = null;
         lock (Gate)
         {
             _file?.Dispose();
             _file = null;
             try
             {
-                if (File.Exists(path)) File.Move(path, PreviousPathOf(path), overwrite: true);
-                var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
-                _file = new StreamWriter(stream) { AutoFlush = true };
+                if (Posix.KindAt(path) == EntryKind.Regular) keptAside = SafeFile.RenameOver(path, PreviousPathOf(path));
+                _file = new StreamWriter(SafeFile.CreateNew(path, out cleared)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 problem = e.Message;
             }
         }
+        if (keptAside != null) Warning(keptAside);
+        if (cleared != null) Warning(cleared);
         if (problem != null) Warning($"Log file '{path}' could not be opened ({problem}); this run logs to the console only");
     }
 

@@ -244,13 +244,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (path != null)
         {
             // Printable ASCII and the few symbols our texts use.
-            var codepoints = new int[95 + 5];
+            var codepoints = new int[95 + 6];
             for (var i = 0; i < 95; i++) codepoints[i] = 32 + i;
             codepoints[95] = '×';
             codepoints[96] = '·';
             codepoints[97] = '…';
             codepoints[98] = '–';
             codepoints[99] = '°';
+            codepoints[100] = '—';
             _font = Raylib.LoadFontEx(path, FontLoadSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(_font) && _font.GlyphCount > 0)
             {

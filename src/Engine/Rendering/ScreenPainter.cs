@@ -9,6 +9,9 @@ internal struct ScreenPainter : IUiVisitor
 {
     private const int CornerSegments = 8;
 
+    // Window points of the polygon being drawn; the painter runs on the main thread only.
+    private static readonly Vector2[] PolygonPoints = new Vector2[UI.Image.MaxPolygonPoints];
+
     private readonly RaylibRenderer _renderer;
     private readonly float _scale;
     private readonly Vector2 _offset;
@@ -37,6 +40,11 @@ internal struct ScreenPainter : IUiVisitor
     private void DrawImage(UI.Image image, Button? button, UiBounds bounds, in UiFrame frame, float opacity)
     {
         var colour = button != null && button.IsHeld && button.PressedColour is Colour pressed ? pressed : image.Colour;
+        if (image.Polygon is { } polygon)
+        {
+            Polygon(polygon, bounds, Faded(colour, opacity));
+            return;
+        }
         var radius = image.CornerRadius * _scale * MathF.Abs(frame.Scale.Y);
         if (image.ShadowColour is Colour shadow)
         {
@@ -105,6 +113,23 @@ internal struct ScreenPainter : IUiVisitor
         var roundness = Roundness(bounds, radius);
         if (roundness <= 0f) Raylib.DrawRectangleRec(ToRectangle(bounds), RaylibRenderer.ToRaylib(colour));
         else Raylib.DrawRectangleRounded(ToRectangle(bounds), roundness, CornerSegments, RaylibRenderer.ToRaylib(colour));
+    }
+
+    // Raylib fills a fan whose points run counter-clockwise as seen on the screen; the points are turned that way first.
+    private static void Polygon(Vector2[] unit, UiBounds bounds, Colour colour)
+    {
+        if (colour.A <= 0f || bounds.Width <= 0f || bounds.Height <= 0f) return;
+        var count = unit.Length;
+        var area = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            PolygonPoints[i] = bounds.Position + unit[i] * bounds.Size;
+            var next = unit[(i + 1) % count];
+            area += unit[i].X * next.Y - next.X * unit[i].Y;
+        }
+        // With +Y down a positive area runs clockwise on the screen.
+        if (area > 0f) Array.Reverse(PolygonPoints, 0, count);
+        Raylib.DrawTriangleFan(PolygonPoints, count, RaylibRenderer.ToRaylib(colour));
     }
 
     private static void Radial(UI.Image image, UiBounds bounds, Colour colour)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Scrapline.Engine.Audio;
 using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Input;
 using Scrapline.Engine.Logging;
@@ -10,7 +11,7 @@ using Scrapline.Engine.Tweening;
 namespace Scrapline.Engine.Scene;
 
 /// <summary>
-/// One running scene: its objects and components, its clock, tweens, routines, physics and pointer input,
+/// One running scene: its objects and components, its clock, tweens, routines, physics, sound and pointer input,
 /// and the frame loop that drives them.
 /// </summary>
 /// <remarks>
@@ -46,6 +47,7 @@ public sealed class World
     private readonly List<SceneObject> _roots = new();
     private readonly List<Particles.ParticleEffectPool> _effectPools = new();
     private bool _componentsDirty;
+    private bool _frozen;
     private bool _wasFrozen;
     private bool _pointerDownBeforeFreeze;
     private bool _letGoWhileFrozen;
@@ -59,6 +61,7 @@ public sealed class World
         Pointer = new PointerInput();
         MainThread = new MainThreadQueue();
         Cameras = new CameraDirector(this, Clock);
+        Audio = new AudioSystem(Clock);
     }
 
     /// <summary>The world's clock.</summary>
@@ -82,6 +85,9 @@ public sealed class World
     /// <summary>The primary pointer as of this frame's poll.</summary>
     public PointerInput Pointer { get; }
 
+    /// <summary>How many frames have polled the input, frozen ones included (the clock's frame count stops while frozen).</summary>
+    public long InputPollCount { get; private set; }
+
     /// <summary>Work posted to the main thread; drained once a frame.</summary>
     public MainThreadQueue MainThread { get; }
 
@@ -97,9 +103,21 @@ public sealed class World
     /// <summary>
     /// While true, frames poll input and run main-thread work but nothing else: the clock, hooks, routines, tweens,
     /// delayed calls (scaled and real-time) and contacts all wait, and carry on from where they stood once it is false
-    /// again. The host still draws every frame.
+    /// again. The host still draws every frame. The sound is held with it: nothing starts, and what was playing
+    /// stands still until the world thaws.
     /// </summary>
-    public bool IsFrozen { get; set; }
+    public bool IsFrozen
+    {
+        get => _frozen;
+        set
+        {
+            _frozen = value;
+            Audio.Hold(value);
+        }
+    }
+
+    /// <summary>The world's sounds and music, and the mixer of the device the host opened.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>Which virtual camera drives <see cref="MainCamera"/>, and the blends between them.</summary>
     public CameraDirector Cameras { get; }
@@ -157,6 +175,7 @@ public sealed class World
     {
         InputSource?.Poll(Pointer);
         InputSource?.PollKeys(Keys);
+        InputPollCount++;
         InputPolled?.Invoke();
         if (IsFrozen)
         {

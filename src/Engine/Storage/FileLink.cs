@@ -1,9 +1,7 @@
-using System.Runtime.InteropServices;
-
 namespace Scrapline.Engine.Storage;
 
 /// <summary>Hard links on Unix-like systems; elsewhere, or when the C library can't be reached, it reports false.</summary>
-internal static partial class FileLink
+internal static class FileLink
 {
     private static bool _unavailable = !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD());
 
@@ -13,7 +11,7 @@ internal static partial class FileLink
         if (_unavailable) return false;
         try
         {
-            return Link(existing, link) == 0;
+            return Posix.Link(existing, link) == 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -21,7 +19,4 @@ internal static partial class FileLink
             return false;
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Link(string existing, string link);
 }

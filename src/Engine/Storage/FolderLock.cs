@@ -13,7 +13,7 @@ namespace Scrapline.Engine.Storage;
 /// runtime's emulation of file sharing (which a setting can switch off); elsewhere the file is opened without sharing.
 /// Two attempts inside one process conflict too, since each opens the file anew.
 /// </remarks>
-public sealed partial class FolderLock : IDisposable
+public sealed class FolderLock : IDisposable
 {
     /// <summary>Name of the lock file in the folder.</summary>
     public const string FileName = "instance.lock";
@@ -26,12 +26,13 @@ public sealed partial class FolderLock : IDisposable
 
     private FileStream? _file;
 
-    private FolderLock(string path, FileStream? file, bool heldElsewhere, Exception? failure)
+    private FolderLock(string path, FileStream? file, bool heldElsewhere, Exception? failure, string? notice = null)
     {
         FilePath = path;
         _file = file;
         HeldElsewhere = heldElsewhere;
         Failure = failure;
+        Notice = notice;
     }
 
     /// <summary>The lock file.</summary>
@@ -46,14 +47,25 @@ public sealed partial class FolderLock : IDisposable
     /// <summary>Why the lock file could not be opened at all (a read-only folder, say); null otherwise.</summary>
     public Exception? Failure { get; }
 
-    /// <summary>Tries once, without waiting, to take the lock of <paramref name="folder"/>, which must exist.</summary>
+    /// <summary>
+    /// The warning line to write once the log is open, when something other than a regular file (a folder, a link, a
+    /// pipe) stood at the lock file's name and was moved aside so the lock could be taken; null otherwise.
+    /// </summary>
+    public string? Notice { get; }
+
+    /// <summary>
+    /// Tries once, without waiting, to take the lock of <paramref name="folder"/>, which must exist. The lock file is
+    /// opened as every file of the game is (<see cref="SafeFile.OpenAppend"/>): never through a link, never waiting,
+    /// and only a regular file; anything else in its place is moved aside first, so it can't keep two copies apart.
+    /// </summary>
     public static FolderLock Take(string folder)
     {
         var path = Path.Combine(folder, FileName);
         FileStream file;
+        string? notice;
         try
         {
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+            file = SafeFile.OpenRegular(path, FileAccess.ReadWrite, FileShare.None, append: false, out notice);
         }
         catch (IOException e) when (IsContention(e.HResult))
         {
@@ -67,10 +79,10 @@ public sealed partial class FolderLock : IDisposable
         if (!TryLockExclusive(file.SafeFileHandle, out var errno))
         {
             file.Dispose();
-            if (IsContention(errno)) return new FolderLock(path, null, heldElsewhere: true, failure: null);
-            return new FolderLock(path, null, heldElsewhere: false, failure: new IOException($"The lock on '{path}' could not be taken (error {errno}).", errno));
+            if (IsContention(errno)) return new FolderLock(path, null, heldElsewhere: true, failure: null, notice);
+            return new FolderLock(path, null, heldElsewhere: false, failure: new IOException($"The lock on '{path}' could not be taken (error {errno}).", errno), notice);
         }
-        return new FolderLock(path, file, heldElsewhere: false, failure: null);
+        return new FolderLock(path, file, heldElsewhere: false, failure: null, notice);
     }
 
     /// <summary>Lets the lock go; the file stays for the next run.</summary>
@@ -88,7 +100,7 @@ public sealed partial class FolderLock : IDisposable
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return true;
         try
         {
-            if (Flock((int)handle.DangerousGetHandle(), LockExclusive | LockNonBlocking) == 0) return true;
+            if (Posix.Flock((int)handle.DangerousGetHandle(), LockExclusive | LockNonBlocking) == 0) return true;
             errno = Marshal.GetLastPInvokeError();
             return false;
         }
@@ -98,7 +110,4 @@ public sealed partial class FolderLock : IDisposable
             return true;
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static partial int Flock(int fd, int operation);
 }

@@ -71,6 +71,7 @@ public sealed class PreferenceStore
         var store = new PreferenceStore(filePath);
         var read = DamagedFileRecovery.Read("Preference file", filePath, PreferenceFileDecoder.Instance);
         if (read.ErrorLine != null) Log.Error(read.ErrorLine);
+        if (read.AsidePath != null) SaveStatus.ReportDamagedFileKept(read.AsidePath, reset: read.Outcome != StoredFileOutcome.LoadedBackup);
         if (read.Value != null)
             foreach (var (key, value) in read.Value) store.SetString(key, value);
         return store;

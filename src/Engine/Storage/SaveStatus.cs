@@ -4,7 +4,8 @@ namespace Scrapline.Engine.Storage;
 
 /// <summary>
 /// Whether saving works, as the last writes found it: every <see cref="SafeFile.Write"/> reports here, and so does the
-/// start-up check of the data folder. An interface reads <see cref="IsFailing"/> and <see cref="Reason"/> to tell the
+/// start-up check of the data folder; and whether a damaged save or preference file was moved aside this launch, which
+/// the player is told once. An interface reads <see cref="IsFailing"/> and <see cref="Reason"/> to tell the
 /// player, and <see cref="Version"/> to notice a change without comparing texts every frame. Process-wide, like the log.
 /// </summary>
 /// <remarks>
@@ -29,8 +30,10 @@ public static class SaveStatus
 
     private static readonly object Gate = new();
     private static readonly List<(string Key, string Reason)> Problems = new();
+    private static readonly List<string> DamagedKept = new();
     private static int _version;
     private static bool _runsWithoutLock;
+    private static bool _damageReset;
 
     /// <summary>Whether some save does not work right now.</summary>
     public static bool IsFailing
@@ -59,6 +62,27 @@ public static class SaveStatus
         }
     }
 
+    /// <summary>
+    /// The names of the damaged save or preference files moved aside this launch, while the player has not yet been
+    /// told (<see cref="DismissDamageNotice"/>); empty otherwise.
+    /// </summary>
+    public static IReadOnlyList<string> DamagedFilesKept
+    {
+        get
+        {
+            lock (Gate) return DamagedKept.ToArray();
+        }
+    }
+
+    /// <summary>Whether a damaged file of <see cref="DamagedFilesKept"/> cost progress (false: the last good copy was loaded in its place).</summary>
+    public static bool DamageReset
+    {
+        get
+        {
+            lock (Gate) return _damageReset;
+        }
+    }
+
     /// <summary>Goes up by one at every change of what this reports.</summary>
     public static int Version => Volatile.Read(ref _version);
 
@@ -78,12 +102,41 @@ public static class SaveStatus
                     "the game tries again at every save, and it runs without the lock that keeps a second copy out");
     }
 
-    /// <summary>Forgets every problem, as at the start of a process.</summary>
+    /// <summary>
+    /// A damaged save or preference file was moved aside to <paramref name="keptAs"/> at load; <paramref name="reset"/>
+    /// when progress was lost with it rather than taken from the last good copy. The player is told once, until
+    /// <see cref="DismissDamageNotice"/>. Logs nothing: the reader has written the error line.
+    /// </summary>
+    public static void ReportDamagedFileKept(string keptAs, bool reset)
+    {
+        lock (Gate)
+        {
+            DamagedKept.Add(System.IO.Path.GetFileName(keptAs));
+            _damageReset |= reset;
+            _version++;
+        }
+    }
+
+    /// <summary>The player has seen that their saved progress was damaged: the notice goes.</summary>
+    public static void DismissDamageNotice()
+    {
+        lock (Gate)
+        {
+            if (DamagedKept.Count == 0) return;
+            DamagedKept.Clear();
+            _damageReset = false;
+            _version++;
+        }
+    }
+
+    /// <summary>Forgets every problem and notice, as at the start of a process.</summary>
     public static void Reset()
     {
         lock (Gate)
         {
             Problems.Clear();
+            DamagedKept.Clear();
+            _damageReset = false;
             _runsWithoutLock = false;
             _version++;
         }

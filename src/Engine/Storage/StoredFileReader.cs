@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -16,19 +15,12 @@ namespace Scrapline.Engine.Storage;
 /// from the opened descriptor, so what is read is what was checked. Elsewhere the type is checked by path first.
 /// Safe to call from any thread; logs nothing.
 /// </remarks>
-public static partial class StoredFileReader
+public static class StoredFileReader
 {
     /// <summary>The most a save or preference file may hold: 1 MiB. A bigger one is damaged, never read whole.</summary>
     public const int MaxBytes = 1 << 20;
 
-    private const int ReadOnlyNonBlocking = 0x800 | 0x80000; // O_RDONLY | O_NONBLOCK | O_CLOEXEC on Linux
-    private const int AtEmptyPath = 0x1000;
-    private const uint StatxTypeAndSize = 0x1 | 0x200;
-    private const int NoSuchEntry = 2;
-    private const int NotADirectory = 20;
-
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-    private static bool _nativeUnavailable = !OperatingSystem.IsLinux();
 
     /// <summary>Whether anything at all stands at <paramref name="path"/>: a file, a folder, a pipe, a link (even to nothing).</summary>
     public static bool IsPresent(string path) =>
@@ -49,11 +41,8 @@ public static partial class StoredFileReader
     {
         try
         {
-            if (!_nativeUnavailable)
-            {
-                var file = OpenNative(path, maxBytes, out failure);
-                if (!_nativeUnavailable) return file;
-            }
+            if (Posix.TryOpen(path, Posix.ReadOnly | Posix.NonBlocking | Posix.NoControllingTerminal, out var handle, out var errno))
+                return handle == null ? Failed(path, errno, out failure) : Checked(path, handle, maxBytes, out failure);
             return OpenManaged(path, maxBytes, out failure);
         }
         catch (Exception e)
@@ -77,69 +66,30 @@ public static partial class StoredFileReader
     private static string Describe(int bytes) =>
         bytes % (1 << 20) == 0 ? string.Create(CultureInfo.InvariantCulture, $"{bytes >> 20} MiB") : string.Create(CultureInfo.InvariantCulture, $"{bytes} bytes");
 
-    private static StoredFile? OpenNative(string path, int maxBytes, out StoredFileRead failure)
+    private static StoredFile? Failed(string path, int errno, out StoredFileRead failure)
     {
-        int fd;
-        try
-        {
-            fd = OpenFile(path, ReadOnlyNonBlocking);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _nativeUnavailable = true;
-            failure = default;
-            return null;
-        }
+        failure = errno is Posix.NoSuchEntry or Posix.NotADirectory
+            ? Absent(path)
+            : StoredFileRead.Unusable("it could not be opened: " + Posix.Message(errno));
+        return null;
+    }
 
-        if (fd < 0)
+    // The kind and size are those of the opened descriptor, so what is read is what was checked.
+    private static StoredFile? Checked(string path, SafeFileHandle handle, int maxBytes, out StoredFileRead failure)
+    {
+        if (!Posix.TryKindOf(handle, out var kind, out var size, out var errno))
+            failure = StoredFileRead.Unusable("its kind could not be told: " + Posix.Message(errno));
+        else if (kind != EntryKind.Regular)
+            failure = StoredFileRead.Unusable(NotARegularFile(path, Posix.Describe(kind, path)));
+        else if (size > maxBytes)
+            failure = StoredFileRead.Unusable(TooLarge(size, maxBytes));
+        else
         {
-            var errno = Marshal.GetLastPInvokeError();
-            failure = errno is NoSuchEntry or NotADirectory
-                ? Absent(path)
-                : StoredFileRead.Unusable("it could not be opened: " + Marshal.GetPInvokeErrorMessage(errno));
-            return null;
-        }
-
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        try
-        {
-            if (StatX(fd, "", AtEmptyPath, StatxTypeAndSize, out var status) != 0)
-            {
-                failure = StoredFileRead.Unusable("its kind could not be told: " + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
-                handle.Dispose();
-                return null;
-            }
-            var kind = (status.Mode & 0xF000) switch
-            {
-                0x8000 => null,
-                0x4000 => "a folder",
-                0x1000 => "a pipe",
-                0x2000 or 0x6000 => "a device",
-                0xC000 => "a socket",
-                _ => "something else",
-            };
-            if (kind != null)
-            {
-                failure = StoredFileRead.Unusable(NotARegularFile(path, kind));
-                handle.Dispose();
-                return null;
-            }
-            if (status.Size > (ulong)maxBytes)
-            {
-                failure = StoredFileRead.Unusable(TooLarge((long)status.Size, maxBytes));
-                handle.Dispose();
-                return null;
-            }
             failure = default;
-            return new StoredFile(handle, (long)status.Size, maxBytes);
+            return new StoredFile(handle, size, maxBytes);
         }
-        catch (EntryPointNotFoundException)
-        {
-            handle.Dispose();
-            _nativeUnavailable = true;
-            failure = default;
-            return null;
-        }
+        handle.Dispose();
+        return null;
     }
 
     private static StoredFile? OpenManaged(string path, int maxBytes, out StoredFileRead failure)
@@ -197,18 +147,4 @@ public static partial class StoredFileReader
         new FileInfo(path).LinkTarget is { } target
             ? $"it is a link to '{target}', which is {kind}, not a regular file"
             : $"it is {kind}, not a regular file";
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int OpenFile(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int StatX(int directory, string path, int flags, uint mask, out StatxBuffer buffer);
-
-    // struct statx: the same layout on every Linux architecture.
-    [StructLayout(LayoutKind.Explicit, Size = 256)]
-    private struct StatxBuffer
-    {
-        [FieldOffset(28)] public ushort Mode;
-        [FieldOffset(40)] public ulong Size;
-    }
 }

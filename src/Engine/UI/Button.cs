@@ -69,6 +69,13 @@ public sealed class Button : Component
         if (MathF.Abs(rect.Squash - target) < 1e-3f) rect.Squash = target;
     }
 
+    // While the world is frozen no frame hook runs: the press shows at once instead of easing in.
+    internal void SnapSquash()
+    {
+        var rect = SceneObject.GetComponent<UiRect>();
+        if (rect != null) rect.Squash = IsHeld ? PressedScale : 1f;
+    }
+
     protected internal override void OnDisabled()
     {
         IsHeld = false;

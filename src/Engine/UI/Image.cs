@@ -68,6 +68,27 @@ public sealed class Image : Component, IFloatTweenTarget
     /// </summary>
     public Picture? Picture { get; set; }
 
+    /// <summary>
+    /// A convex outline drawn filled instead of the rounded rectangle: points in the rectangle's own unit square
+    /// ((0, 0) its top left, (1, 1) its bottom right), in order round the edge either way; null for the rectangle.
+    /// Drawn icons are put together from these and circles. The shadow, outline and fill amount do not apply to it.
+    /// </summary>
+    public Vector2[]? Polygon
+    {
+        get => _polygon;
+        set
+        {
+            if (value != null && (value.Length < 3 || value.Length > MaxPolygonPoints))
+                throw new ArgumentException($"A polygon needs 3 to {MaxPolygonPoints} points, not {value.Length}.", nameof(value));
+            _polygon = value;
+        }
+    }
+
+    /// <summary>The most points a <see cref="Polygon"/> may have.</summary>
+    public const int MaxPolygonPoints = 32;
+
+    private Vector2[]? _polygon;
+
     /// <summary>When set a press on the image counts as a press over the interface (see <see cref="UiLayer.PressBeganOverUi"/>).</summary>
     public bool BlocksPointer { get; set; }
 

@@ -7,7 +7,9 @@ namespace Scrapline.Engine.UI;
 /// <summary>
 /// The root of a screen-space interface drawn over the 3D view. Widgets under it (objects with a <see cref="UiRect"/>
 /// and an <see cref="Image"/>, <see cref="Label"/> or <see cref="Button"/>) are laid out in the world's reference
-/// area (<see cref="World.ReferenceScreenSize"/>, which the game sets) that is scaled to the window's height (or its width, in a window narrower than 9:16) and centred.
+/// area (<see cref="World.ReferenceScreenSize"/>, which the game sets) that is scaled to the window's height (or its width, in a window narrower than 9:16) and centred;
+/// with <see cref="CoversWindow"/> the area grows along the window's longer side instead, so that it covers the whole
+/// window at the same scale and widgets anchored to an edge hang from the window's own edge.
 /// The layer maps the pointer into that area, clicks its buttons and tells the game whether a press began over the
 /// interface. Layers draw in <see cref="SortOrder"/>; within a layer, children draw over their parents and later
 /// siblings over earlier ones, and the pointer goes to the one drawn on top.
@@ -17,7 +19,25 @@ public sealed class UiLayer : Component
     /// <summary>The reference area's size in reference pixels: the world's layout size.</summary>
     public Vector2 ReferenceSize => World.LayoutSize;
 
-    internal UiBounds ReferenceArea => new(0, 0, ReferenceSize.X, ReferenceSize.Y);
+    /// <summary>
+    /// The rectangle widgets are laid out in, in reference pixels: the reference size, or with
+    /// <see cref="CoversWindow"/> the whole window (as wide or as tall as the window is, at the same scale).
+    /// </summary>
+    public UiBounds ReferenceArea
+    {
+        get
+        {
+            if (!CoversWindow) return new UiBounds(0, 0, ReferenceSize.X, ReferenceSize.Y);
+            var size = ScreenSize / Scale;
+            return new UiBounds(0, 0, MathF.Max(size.X, ReferenceSize.X), MathF.Max(size.Y, ReferenceSize.Y));
+        }
+    }
+
+    /// <summary>
+    /// When set the layout area covers the whole window (see <see cref="ReferenceArea"/>) instead of the reference
+    /// size centred in it; the scale is the same either way.
+    /// </summary>
+    public bool CoversWindow { get; set; }
 
     private readonly List<(UiRect Rect, UiBounds Bounds)> _targets = new();
     private DrawRegistry? _registry;
@@ -26,6 +46,12 @@ public sealed class UiLayer : Component
     private bool _releasedLastFrame;
     private Button? _pressedButton;
     private Button? _clicked;
+
+    /// <summary>
+    /// When set the layer's buttons still answer the pointer while the world is frozen (a pause screen's own
+    /// buttons); the host presses them (<see cref="PressWhileFrozen"/>), since no frame hook runs then.
+    /// </summary>
+    public bool WorksWhileFrozen { get; set; }
 
     /// <summary>Layers with a higher order draw over lower ones and get the pointer first.</summary>
     public int SortOrder { get; set; }
@@ -41,7 +67,7 @@ public sealed class UiLayer : Component
     }
 
     /// <summary>Where the reference area's top-left corner is in the window, in pixels.</summary>
-    public Vector2 Offset => (ScreenSize - ReferenceSize * Scale) * 0.5f;
+    public Vector2 Offset => CoversWindow ? Vector2.Zero : (ScreenSize - ReferenceSize * Scale) * 0.5f;
 
     /// <summary>The pointer's position in reference pixels.</summary>
     public Vector2 PointerPosition => ScreenToReference(World.Pointer.Position);
@@ -66,6 +92,34 @@ public sealed class UiLayer : Component
         for (var i = 0; i < layers.Count; i++)
             if (layers[i].PressBeganOverUi) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Lets the layers of <paramref name="world"/> that work while frozen follow this frame's pointer and press a
+    /// clicked button; the host calls it in a frozen frame, right after the input poll. Does nothing while the world
+    /// runs: then the layers' own frame hooks do it.
+    /// </summary>
+    public static void PressWhileFrozen(World world)
+    {
+        if (!world.IsFrozen) return;
+        var layers = DrawRegistry.For(world).Layers;
+        var shown = false;
+        // A press may take a layer out of the list (a resume hides the pause screen): walk by index from the top.
+        for (var i = layers.Count - 1; i >= 0; i--)
+        {
+            if (i >= layers.Count) continue;
+            var layer = layers[i];
+            if (!layer.WorksWhileFrozen || !layer.IsLive) continue;
+            shown = true;
+            layer.Refresh();
+            layer._pressedButton?.SnapSquash();
+            var clicked = layer._clicked;
+            layer._clicked = null;
+            clicked?.Press();
+        }
+        // The press and release belong to the screen shown over the freeze: the click that resumes is not seen by
+        // the world in the frame it runs again.
+        if (shown) world.Pointer.Set(world.Pointer.Position, world.Pointer.IsDown, false, false);
     }
 
     public Vector2 ScreenToReference(Vector2 screenPixels) => (screenPixels - Offset) / Scale;
@@ -141,7 +195,7 @@ public sealed class UiLayer : Component
     // earlier when another component asks, so the answer never depends on the order components were created in.
     private void Refresh()
     {
-        var frame = World.Clock.FrameCount;
+        var frame = World.InputPollCount;
         if (_refreshedFrame == frame) return;
         _refreshedFrame = frame;
 

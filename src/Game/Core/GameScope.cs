@@ -7,13 +7,14 @@ using Core.States;
 using Core.Storage;
 using Core.UI;
 using Microsoft.Extensions.DependencyInjection;
+using Scrapline.Sound;
 using Scrapline.Engine.Scene;
 
 namespace Core;
 
 /// <summary>
 /// The composition root, a component of the game scene. When its object is created it fills the container,
-/// builds it, injects the release handler and starts <see cref="ApplicationStart"/> once.
+/// builds it, injects the release handler, hands the settings to the sound and starts <see cref="ApplicationStart"/> once.
 /// The scene builder sets the references below before adding the component.
 /// </summary>
 public sealed class GameScope : Component
@@ -36,6 +37,11 @@ public sealed class GameScope : Component
     // Not a registered service: the one component that gets its collaborator by method injection.
     internal DragReleaseHandler _dragReleaseHandler = null!;
 
+    // Not registered either: the sound switches flip the container's one settings module, handed over after the build.
+    internal SoundSwitches? _soundSwitches;
+    // Not a registered service either: the sound reads the container's one settings module, handed over once built.
+    internal SoundCues _soundCues = null!;
+
     /// <summary>The built container; kept for the scope's lifetime (the scene's).</summary>
     public IServiceProvider? Services { get; private set; }
 
@@ -47,6 +53,9 @@ public sealed class GameScope : Component
         Services = provider;
 
         _dragReleaseHandler.Construct(provider.GetRequiredService<ItemsSpawner>());
+        _soundSwitches?.Construct(provider.GetRequiredService<ISettings>());
+        _uIManager.Construct(provider.GetRequiredService<ILevelProgression>());
+        _soundCues.Construct(provider.GetRequiredService<ISettings>());
         provider.GetRequiredService<ApplicationStart>().Initialize();
     }
 

@@ -18,8 +18,16 @@ public static class RouletteView
     public const float ReelWidth = 100f;
     public const float ReelHeight = 220f;
     public const float ReelGap = 14f;
-    public const float Spacing = 100f;
-    public const float ItemSize = 84f;
+
+    /// <summary>
+    /// Slots 62 apart with 58-pixel pictures: three pictures and more show on the 220-pixel drum at every moment of a
+    /// spin, while the slot the swap fills stays above it, out of sight.
+    /// </summary>
+    public const float Spacing = 62f;
+    public const float ItemSize = 58f;
+
+    /// <summary>Seconds a reel takes for one slot: about twenty pictures a second go by.</summary>
+    public const float StepTime = 0.048f;
 
     /// <summary>The caps over the drum's ends reach no further than the roulette area's margin round the reels.</summary>
     public const float CapHeight = 30f;
@@ -88,7 +96,16 @@ public static class RouletteView
         frame.AddComponent(new UiRect { Size = new Vector2(ReelWidth + 8f, Spacing + 4f) });
         frame.AddComponent(new Image(Colour.White.WithAlpha(0f), 16f) { OutlineColour = Accent, OutlineWidth = 5f });
 
-        return reel.AddComponent(new RouletteColumn { _itemsContainer = container.Transform, _selectedY = 0f, _spacing = Spacing });
+        return reel.AddComponent(new RouletteColumn
+        {
+            _itemsContainer = container.Transform,
+            _selectedY = 0f,
+            _spacing = Spacing,
+            _itemMoveTime = StepTime,
+            _drumHalfHeight = ReelHeight / 2,
+            _capHeight = CapHeight,
+            _pictureSize = ItemSize,
+        });
     }
 
     private static ObjectTemplate ItemTemplate(RouletteItemKind kind, ItemPictures pictures) =>
@@ -98,16 +115,16 @@ public static class RouletteView
     {
         var world = root.World;
         root.AddComponent(new UiRect { Size = new Vector2(ItemSize, ItemSize) });
-        root.AddComponent(new Image(TileColour, 16f));
+        root.AddComponent(new Image(TileColour, 12f));
         var picture = world.CreateObject("Picture", root.Transform);
-        picture.AddComponent(new UiRect { Stretch = true, Size = new Vector2(-6f, -6f) });
-        picture.AddComponent(new Image(Colour.White, 12f) { Picture = pictures.Get(kind.Type, kind.Stage) });
+        picture.AddComponent(new UiRect { Stretch = true, Size = new Vector2(-5f, -5f) });
+        var image = picture.AddComponent(new Image(Colour.White, 10f) { Picture = pictures.Get(kind.Type, kind.Stage) });
 
         var badge = world.CreateObject("Stage", root.Transform);
-        badge.AddComponent(new UiRect { Anchor = new Vector2(1f, 1f), Pivot = new Vector2(0.5f, 0.5f), Position = new Vector2(-10f, -10f), Size = new Vector2(30f, 30f) });
-        badge.AddComponent(new Image(ModelPalette.Tier(kind.Stage), 15f) { OutlineColour = Colour.White, OutlineWidth = 2f });
-        badge.AddComponent(new Label(kind.Stage.ToString(CultureInfo.InvariantCulture), 20f, Colour.White));
+        badge.AddComponent(new UiRect { Anchor = new Vector2(1f, 1f), Pivot = new Vector2(0.5f, 0.5f), Position = new Vector2(-7f, -7f), Size = new Vector2(22f, 22f) });
+        var badgeImage = badge.AddComponent(new Image(ModelPalette.Tier(kind.Stage), 11f) { OutlineColour = Colour.White, OutlineWidth = 2f });
+        var badgeText = badge.AddComponent(new Label(kind.Stage.ToString(CultureInfo.InvariantCulture), 15f, Colour.White));
 
-        root.AddComponent(new RouletteItem { Type = kind.Type, Stage = kind.Stage });
+        root.AddComponent(new RouletteItem { Type = kind.Type, Stage = kind.Stage, _picture = image, _badge = badgeImage, _badgeText = badgeText });
     }
 }

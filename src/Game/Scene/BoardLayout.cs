@@ -43,12 +43,30 @@ public static class BoardLayout
     /// <summary>Vertical field of view of the merge camera, degrees.</summary>
     public const float MergeCameraFieldOfView = 40f;
 
-    /// <summary>Share of the screen height kept free at the top (the stat bars) and at the bottom (the fight button).</summary>
-    public const float TopMargin = 0.10f;
-    public const float BottomMargin = 0.14f;
+    /// <summary>Share of the screen height kept free above and below the board in a wide window, whose panels stand beside it.</summary>
+    public const float WideBandMargin = 0.05f;
 
     /// <summary>Share of the screen width kept free at each side.</summary>
     public const float SideMargin = 0.03f;
+
+    /// <summary>Windows at least this wide (width over height) put the merge panel beside the board, not above and below it.</summary>
+    public const float SidePanelsAspect = 4f / 3f;
+
+    /// <summary>
+    /// Shares of the screen height kept free at the top and at the bottom for the merge panel at a screen of width
+    /// over height <paramref name="aspect"/>: in an upright window the panel's top band (the stat card and the
+    /// tutorial's caption) and its bottom band (FIGHT and the row beside it); in a wide one a thin margin.
+    /// </summary>
+    public static (float Top, float Bottom) MarginsFor(float aspect)
+    {
+        if (aspect >= SidePanelsAspect) return (WideBandMargin, WideBandMargin);
+        // The panel keeps its size in reference pixels; a window narrower than the reference is laid out taller.
+        var layoutHeight = aspect < ReferenceAspect ? ReferenceWidth / Math.Max(aspect, 0.1f) : ReferenceHeight;
+        return ((Ui.MergePanelLayout.TopBandHeight + 2f) / layoutHeight, (Ui.MergePanelLayout.BottomBandHeight + 2f) / layoutHeight);
+    }
+
+    private const float ReferenceWidth = 540f;
+    private const float ReferenceHeight = 960f;
 
     /// <summary>Narrowest width over height the camera is fitted for (the 540 × 960 reference screen).</summary>
     public const float ReferenceAspect = 540f / 960f;
@@ -92,7 +110,8 @@ public static class BoardLayout
     /// <summary>
     /// The merge camera's pose for a screen of width over height <paramref name="aspect"/>: looking down at
     /// <see cref="MergeCameraPitch"/>, as close as it can be while the board, the part cells and the car stay inside
-    /// the margins. Screens wider than the reference keep the reference pose and show more ground at the sides.
+    /// the margins the merge panel leaves (<see cref="MarginsFor"/>). Screens wider than the reference are framed as
+    /// the reference is across and show more ground at the sides.
     /// </summary>
     public static void MergeCameraPose(float aspect, out Vector3 position, out Quaternion rotation)
     {
@@ -100,8 +119,11 @@ public static class BoardLayout
         var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var fitAspect = Math.Min(Math.Max(aspect, 0.1f), ReferenceAspect);
+        // A wide window gives the board a column of its own between the side panels; others fit it as the reference does.
+        var widest = aspect >= SidePanelsAspect ? Ui.MergePanelLayout.BoardColumnWidth / ReferenceHeight : ReferenceAspect;
+        var fitAspect = Math.Min(Math.Max(aspect, 0.1f), widest);
         var tanHalf = MathF.Tan(MergeCameraFieldOfView * MathF.PI / 360f);
+        var (topMargin, bottomMargin) = MarginsFor(aspect);
 
         Span<Vector3> points = stackalloc Vector3[FramePointCount];
         FillFramePoints(points);
@@ -126,7 +148,8 @@ public static class BoardLayout
             }
             // Usable window in normalised device coordinates.
             const float left = -1f + 2f * SideMargin, rightEdge = 1f - 2f * SideMargin;
-            const float bottom = -1f + 2f * BottomMargin, top = 1f - 2f * TopMargin;
+            var bottom = -1f + 2f * bottomMargin;
+            var top = 1f - 2f * topMargin;
             var scale = Math.Max((maxX - minX) / (rightEdge - left), (maxY - minY) / (top - bottom));
             var shiftX = ((minX + maxX) - (left + rightEdge)) / 2f;
             var shiftY = ((minY + maxY) - (bottom + top)) / 2f;

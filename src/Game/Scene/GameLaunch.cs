@@ -33,7 +33,7 @@ public sealed class GameLaunch : IDisposable
     public const int AlreadyRunningExitCode = 3;
 
     /// <summary>Exit code of a start that found no display to open its window on.</summary>
-    public const int NoWindowExitCode = 4;
+    public const int NoWindowExitCode = WindowHost.NoWindowExitCode;
 
     private readonly FolderLock? _lock;
     private readonly bool _ownsLogFile;
@@ -84,6 +84,8 @@ public sealed class GameLaunch : IDisposable
         }
 
         if (logToFile) Log.OpenFile();
+        // Told once the log file is open, so the line is kept with this run's log.
+        if (folderLock.Notice != null) Log.Warning(folderLock.Notice);
         return new GameLaunch(folderLock, logToFile, exitCode: 0);
     }
 

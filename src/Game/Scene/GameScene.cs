@@ -17,6 +17,7 @@ using Scrapline.Scene.Levels;
 using Scrapline.Scene.Models;
 using Scrapline.Scene.Runner;
 using Scrapline.Scene.Ui;
+using Scrapline.Sound;
 
 namespace Scrapline.Scene;
 
@@ -33,16 +34,16 @@ public sealed class GameScene
     /// <summary>The window's title.</summary>
     public const string Title = "Scrapline";
 
-    /// <summary>The portrait screen the game is laid out for, in pixels; the window opens at this size.</summary>
+    /// <summary>The portrait screen the game is laid out for, in pixels; the window opens at its shape, fitted to the monitor.</summary>
     public static readonly Vector2 ReferenceScreenSize = new(540, 960);
 
     /// <summary>A headless host for the whole game: its reference screen, a fixed frame time and a seed.</summary>
     public static HeadlessHost CreateHeadlessHost(float frameTime = 1f / 60f, int? seed = 1234) =>
         new(frameTime, seed, ReferenceScreenSize);
 
-    /// <summary>The game's window host, at the reference screen size and with the game's title.</summary>
+    /// <summary>The game's window host, with the game's title, opening at the reference screen's shape fitted to the monitor.</summary>
     public static WindowHost CreateWindowHost() =>
-        new((int)ReferenceScreenSize.X, (int)ReferenceScreenSize.Y, Title);
+        new((int)ReferenceScreenSize.X, (int)ReferenceScreenSize.Y, Title) { FitsMonitor = true };
 
     private GameScene()
     {
@@ -59,6 +60,9 @@ public sealed class GameScene
     public PlayerInput PlayerInput { get; private init; } = null!;
     public DragAndDrop DragAndDrop { get; private init; } = null!;
     public DragReleaseHandler DragReleaseHandler { get; private init; } = null!;
+
+    /// <summary>Turns the cell under a dragged item red when letting go there would send the item home.</summary>
+    public RefusedDropTint RefusedDropTint { get; private init; } = null!;
     public SaveTrigger SaveTrigger { get; private init; } = null!;
     public SaveProblemBanner SaveBanner { get; private init; } = null!;
 
@@ -72,6 +76,9 @@ public sealed class GameScene
     /// <summary>The hand of the tutorial's fight step: point it at the fight button once that button exists.</summary>
     public TutorialHand TutorialFightHand { get; private init; } = null!;
     public GameScope GameScope { get; private set; } = null!;
+
+    /// <summary>The game's sounds and the component that plays them.</summary>
+    public SoundCues SoundCues { get; private init; } = null!;
 
     public FirebaseAnalyticManager AnalyticManager { get; private set; } = null!;
 
@@ -102,6 +109,8 @@ public sealed class GameScene
             ItemLayer = Layers.ItemMask,
         });
         var releaseHandler = input.AddComponent(new DragReleaseHandler(dragAndDrop, board));
+        // After the drag: it looks where the item has just been moved to.
+        var refusedTint = input.AddComponent(new RefusedDropTint(dragAndDrop, releaseHandler, board));
 
         var (car, carParts) = CarRig.Build(world, withModels);
         var camerasManager = CameraRig.Build(world, car, withModels);
@@ -143,10 +152,19 @@ public sealed class GameScene
         var preferences = PreferenceStore.Shared;
         preferences.AttachTo(lifecycle);
         var saveBanner = SaveProblemBanner.Build(world);
-        var screens = GameScreens.Build(world);
+        var screens = GameScreens.Build(world, car, board, levelObjects);
         var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world), screens.UIManager.FinishView.RouletteWrapp);
         tutorialFightHand.PointAt(screens.FightButton);
         TutorialView.ShowWithMergePanel(tutorial, screens.UIManager.MergeUIView);
+        foreach (var caption in TutorialView.Captions(tutorial)) screens.MergeLayout.AddCaption(caption);
+        var soundCues = app.AddComponent(new SoundCues
+        {
+            _sounds = GameSounds.AddTo(world.Audio),
+            _dragAndDrop = dragAndDrop,
+            _car = car,
+            _uiManager = screens.UIManager,
+            _roulette = roulette,
+        });
 
         var scene = new GameScene
         {
@@ -161,14 +179,16 @@ public sealed class GameScene
             PlayerInput = playerInput,
             DragAndDrop = dragAndDrop,
             DragReleaseHandler = releaseHandler,
+            RefusedDropTint = refusedTint,
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
-            PauseOverlay = PauseOverlay.Build(world, lifecycle),
+            PauseOverlay = PauseOverlay.Build(world, lifecycle, screens.SoundSwitches),
             Screens = screens,
             DissolveManager = dissolve,
             Roulette = roulette,
             Tutorial = tutorial,
             TutorialFightHand = tutorialFightHand,
+            SoundCues = soundCues,
         };
 
         // Last: creating the scope builds the container and starts the game, so everything it hands out must exist.
@@ -189,6 +209,8 @@ public sealed class GameScene
             _dissolveManager = dissolve,
             _tutorial = tutorial,
             _roulette = roulette,
+            _soundSwitches = screens.SoundSwitches,
+            _soundCues = soundCues,
         });
         scene.AnalyticManager = analyticManager;
         return scene;

@@ -102,7 +102,6 @@ public sealed class EventLogAnalyticsClientTests : ProcessStateTest
     {
         { "no folder", _ => null, false },
         { "a folder that is not there", f => Path.Combine(f, "missing", "deeper"), true },
-        { "a folder standing in the log's place", f => { Directory.CreateDirectory(Path.Combine(f, EventLogAnalyticsClient.FileName)); return f; }, true },
     };
 
     [Theory]
@@ -122,21 +121,72 @@ public sealed class EventLogAnalyticsClientTests : ProcessStateTest
         Assert.DoesNotContain(_log, l => l.Level == LogLevel.Error);
     }
 
-    [Fact]
-    public void A_log_that_stops_taking_writes_warns_once_and_keeps_that_event_and_the_later_ones_in_memory()
+    public static TheoryData<string, int> FullDisks => new()
     {
-        // The log is a link to a device that is always out of space: opening works, every write fails.
-        File.CreateSymbolicLink(LogFile, "/dev/full");
-        using var client = new EventLogAnalyticsClient(_folder);
+        { "no room at all", 0 },
+        { "room for part of a line", 17 },
+    };
 
-        client.LogEvent("one");
-        client.LogEvent("two");
-        client.LogEvent("three");
+    [Theory]
+    [MemberData(nameof(FullDisks))]
+    public void A_disk_that_fills_warns_once_keeps_the_events_in_memory_and_leaves_only_whole_lines(string what, int room)
+    {
+        using (var client = new EventLogAnalyticsClient(_folder))
+        {
+            client.LogEvent("one");
+            AnalyticsDiskFaults.FillLog(room);
+            client.LogEvent("two");
+            client.LogEvent("three");
 
-        Assert.Equal(new[] { "one", "two", "three" }, client.KeptEvents().Select(e => e.Name));
-        Assert.Equal(new long[] { 1, 2, 3 }, client.KeptEvents().Select(e => e.Sequence));
-        var warning = Assert.Single(_log, l => l.Level == LogLevel.Warning);
-        Assert.Contains("can't be written", warning.Text);
+            Assert.Equal(new[] { "two", "three" }, client.KeptEvents().Select(e => e.Name));
+            Assert.Equal(new long[] { 2, 3 }, client.KeptEvents().Select(e => e.Sequence));
+            var warning = Assert.Single(_log, l => l.Level == LogLevel.Warning);
+            Assert.Contains("can't be written", warning.Text);
+        }
+
+        // What reached the disk of the cut line was taken back: the file ends in a whole line.
+        Assert.True(File.ReadAllText(LogFile).EndsWith('\n'), what);
+        Assert.Equal("one", Read(Assert.Single(File.ReadAllLines(LogFile))).Name);
+    }
+
+    public static TheoryData<string, string> CutTails => new()
+    {
+        { "a line cut short after whole ones", "{\"time\":\"2026-01-01T00:00:00Z\",\"session\":\"a\",\"seq\":1,\"name\":\"old\"}\n{\"time\":\"2026-01-0" },
+        { "nothing but a cut line", "{\"time\":\"2026-01-0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutTails))]
+    public void A_tail_cut_short_by_an_earlier_crash_is_taken_off_so_the_next_event_starts_its_own_line(string what, string before)
+    {
+        File.WriteAllText(LogFile, before);
+
+        using (var client = new EventLogAnalyticsClient(_folder)) client.LogEvent("next");
+
+        var lines = File.ReadAllLines(LogFile);
+        Assert.Equal("next", Read(lines[^1]).Name);
+        Assert.All(lines, l => Read(l));
+        Assert.True(before.Count(c => c == '\n') == lines.Length - 1, what);
+        Assert.Contains("cut short", Assert.Single(_log, l => l.Level == LogLevel.Warning).Text);
+    }
+
+    [Fact]
+    public void The_log_is_set_aside_as_it_reaches_its_size_keeping_a_few_earlier_ones_and_never_cuts_a_line()
+    {
+        var kept = Enumerable.Range(1, EventLogAnalyticsClient.KeptFiles + 1).Select(n => Path.Combine(_folder, EventLogAnalyticsClient.KeptFileName(n))).ToArray();
+        var name = new string('x', 1000);
+        var perFile = (int)(EventLogAnalyticsClient.RotateBytes / (name.Length + 80));
+        using (var client = new EventLogAnalyticsClient(_folder))
+            for (var i = 0; i < perFile * (EventLogAnalyticsClient.KeptFiles + 2); i++) client.LogEvent(name);
+
+        Assert.All(kept[..^1], f => Assert.True(File.Exists(f), f));
+        Assert.False(File.Exists(kept[^1]));
+        var all = kept[..^1].Reverse().Append(LogFile).SelectMany(File.ReadAllLines).Select(Read).ToArray();
+        // The newest events, in order, each whole, none lost at a rotation; no file past the size.
+        Assert.Equal(Enumerable.Range(1, all.Length).Select(i => (long)i + all[0].Sequence - 1), all.Select(e => e.Sequence));
+        Assert.All(kept[..^1].Append(LogFile), f => Assert.InRange(new FileInfo(f).Length, 1, EventLogAnalyticsClient.RotateBytes));
+        Assert.Equal(perFile * (EventLogAnalyticsClient.KeptFiles + 2), all[^1].Sequence);
+        Assert.DoesNotContain(_log, l => l.Level != LogLevel.Info);
     }
 
     [Fact]

@@ -4,6 +4,8 @@ using Scrapline.Engine.Logging;
 using Scrapline.Engine.Routines;
 using Scrapline.Engine.Scene;
 using Scrapline.Engine.Tweening;
+using Scrapline.Engine.UI;
+using System.Numerics;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Hosts;
@@ -102,6 +104,7 @@ public sealed class PauseTests : ProcessStateTest
     [Fact]
     public void Esc_pauses_in_the_frame_it_is_pressed_and_a_second_Esc_resumes()
     {
+        var log = Log.Capture();
         var host = new HeadlessHost(Frame);
         var heard = new List<bool>();
         host.Paused += heard.Add;
@@ -122,9 +125,11 @@ public sealed class PauseTests : ProcessStateTest
         Assert.False(host.World.IsFrozen);
         Assert.Equal(3, counter.Frames);
         Assert.Equal(new[] { true, false }, heard);
+        // The log says so, as the window's own record of a key it read.
+        Assert.Equal(new[] { "Esc: paused", "Esc: resumed" }, log.Select(l => l.Text));
     }
 
-    private sealed class PointerWatcher : Component
+    internal sealed class PointerWatcher : Component
     {
         public (bool Down, bool Pressed, bool Released) Seen { get; private set; }
 
@@ -165,6 +170,49 @@ public sealed class PauseTests : ProcessStateTest
         host.Step();
         Assert.False(host.World.IsFrozen, what);
         Assert.True(watcher.Seen == expected, $"{what}: the resuming frame saw {watcher.Seen}, not {expected}");
+    }
+
+    [Fact]
+    public void A_drag_held_through_a_later_pause_stays_held_though_an_earlier_pause_let_one_go()
+    {
+        var host = new HeadlessHost(Frame);
+        var watcher = host.World.CreateObject("watcher").AddComponent(new PointerWatcher());
+        host.Press(new(1, 1));
+        host.Step(2);
+        host.PressKey(Key.Escape);
+        host.Step();
+        host.Release();
+        host.Step(2);
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Equal((false, false, true), watcher.Seen);
+
+        host.Press(new(2, 2));
+        host.Step(2);
+        host.PressKey(Key.Escape);
+        host.Step(3);
+        host.PressKey(Key.Escape);
+        host.Step();
+
+        Assert.False(host.World.IsFrozen);
+        Assert.Equal((true, false, false), watcher.Seen);
+    }
+
+    [Fact]
+    public void Work_finished_in_the_background_is_delivered_while_the_game_is_paused()
+    {
+        // A save written on pausing reports back through the main thread while the pause lasts.
+        var host = new HeadlessHost(Frame);
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.True(host.World.IsFrozen);
+        var delivered = 0;
+        host.World.MainThread.Post(_ => delivered++, null);
+
+        host.Step();
+
+        Assert.True(host.World.IsFrozen);
+        Assert.Equal(1, delivered);
     }
 
     [Fact]
@@ -258,6 +306,88 @@ public sealed class PauseTests : ProcessStateTest
         var line = Assert.Single(log, e => e.Level == LogLevel.Warning);
         Assert.StartsWith("The window could not be made fullscreen", line.Text);
         if (throws) Assert.Contains("no display mode", line.Text);
+    }
+
+    /// <summary>A pause screen's layer with one button over a layer of the running game with one under the same spot.</summary>
+    private sealed class PauseScreen
+    {
+        public PauseScreen()
+        {
+            Host = new HeadlessHost(Frame) { ScreenSize = new Vector2(540, 960) };
+            Host.World.ReferenceScreenSize = new Vector2(540, 960);
+            Watcher = Host.World.CreateObject("watcher").AddComponent(new PointerWatcher());
+            Game = Button("game", sortOrder: 0, worksWhileFrozen: false, () => GameClicks++);
+            Resume = Button("resume", sortOrder: 100, worksWhileFrozen: true, () =>
+            {
+                ResumeClicks++;
+                Host.SetPausedByPlayer(false);
+            });
+            Host.Step();
+        }
+
+        public HeadlessHost Host { get; }
+        public PointerWatcher Watcher { get; }
+        public Button Game { get; }
+        public Button Resume { get; }
+        public int GameClicks { get; private set; }
+        public int ResumeClicks { get; private set; }
+        public static Vector2 At => new(270, 480);
+
+        private Button Button(string name, int sortOrder, bool worksWhileFrozen, Action pressed)
+        {
+            var layer = Host.World.CreateObject(name + " layer");
+            layer.AddComponent(new UiLayer { SortOrder = sortOrder, WorksWhileFrozen = worksWhileFrozen });
+            var obj = Host.World.CreateObject(name, layer.Transform);
+            obj.AddComponent(new UiRect { Size = new Vector2(200, 100) });
+            var button = obj.AddComponent(new Button());
+            button.AddPressListener(pressed);
+            return button;
+        }
+    }
+
+    public static TheoryData<string, Action<HeadlessHost>> ClicksOnAPauseScreen => new()
+    {
+        { "pressed and released in two frames", h => { h.Press(PauseScreen.At); h.Step(); h.Release(PauseScreen.At); } },
+        { "pressed and released within one frame", h => { h.Press(PauseScreen.At); h.Release(PauseScreen.At); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClicksOnAPauseScreen))]
+    public void A_button_of_a_layer_that_works_while_frozen_is_pressed_in_a_frozen_frame_and_its_click_stays_there(string what, Action<HeadlessHost> click)
+    {
+        var screen = new PauseScreen();
+        var host = screen.Host;
+        Esc(host);
+        host.Step();
+        Assert.True(host.World.IsFrozen);
+
+        click(host);
+        host.Step();
+
+        Assert.Equal(1, screen.ResumeClicks);
+        Assert.False(host.IsPaused, what);
+        // The frame that runs again saw neither edge of the click, and nothing under the pause screen was pressed.
+        Assert.True(screen.Watcher.Seen == (false, false, false), $"{what}: the resuming frame saw {screen.Watcher.Seen}");
+        host.Step(3);
+        Assert.Equal(0, screen.GameClicks);
+        Assert.Equal(1, screen.ResumeClicks);
+    }
+
+    [Fact]
+    public void A_layer_that_does_not_work_while_frozen_ignores_a_click_during_the_pause()
+    {
+        var screen = new PauseScreen();
+        var host = screen.Host;
+        screen.Resume.SceneObject.Transform.Parent!.SceneObject.GetComponent<UiLayer>()!.WorksWhileFrozen = false;
+        Esc(host);
+        host.Step();
+        host.Press(PauseScreen.At);
+        host.Step();
+        host.Release(PauseScreen.At);
+        host.Step(3);
+
+        Assert.True(host.IsPaused);
+        Assert.Equal(0, screen.ResumeClicks + screen.GameClicks);
     }
 
     private static void Esc(HeadlessHost host) => host.PressKey(Key.Escape);

@@ -95,6 +95,55 @@ public class ComponentLifecycleTests : ProcessStateTest
     }
 
     [Fact]
+    public void A_destroyed_child_leaves_its_living_parent_and_is_never_live_or_hooked_again()
+    {
+        var parent = World.CreateObject("parent");
+        var child = World.CreateObject("child", parent.Transform);
+        var sibling = World.CreateObject("sibling", parent.Transform);
+        var recorder = child.AddComponent(new Recorder { Journal = _journal, Id = "c" });
+        _host.Step();
+
+        child.Destroy();
+        _host.Step();
+        _journal.Clear();
+        // A caller still holding the component can do nothing to it that reaches a hook.
+        recorder.Enabled = false;
+        recorder.Enabled = true;
+        _host.Step();
+
+        Assert.False(recorder.IsLive);
+        Assert.Empty(_journal);
+        Assert.Equal(1, parent.Transform.ChildCount);
+        Assert.Same(sibling.Transform, parent.Transform.GetChild(0));
+        Assert.Equal(new[] { parent }, World.Roots);
+    }
+
+    /// <summary>Ways a fresh component stops being live before its first frame comes.</summary>
+    public static TheoryData<string, Action<SceneObject, Component>, Action<SceneObject, Component>> OffBeforeTheFirstFrame => new()
+    {
+        { "its object switched off", (o, _) => o.SetActive(false), (o, _) => o.SetActive(true) },
+        { "the component disabled", (_, c) => c.Enabled = false, (_, c) => c.Enabled = true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffBeforeTheFirstFrame))]
+    public void A_component_off_when_its_first_frame_comes_gets_that_hook_once_it_is_on_again(
+        string how, Action<SceneObject, Component> off, Action<SceneObject, Component> on)
+    {
+        var obj = World.CreateObject("a");
+        var recorder = obj.AddComponent(new Recorder { Journal = _journal });
+        off(obj, recorder);
+        _host.Step(3);
+        Assert.DoesNotContain("r.first", _journal);
+
+        _journal.Clear();
+        on(obj, recorder);
+        _host.Step(2);
+
+        Assert.True(new[] { "r.enabled", "r.first", "r.frame", "r.after", "r.frame", "r.after" }.SequenceEqual(_journal), $"{how}: {string.Join(", ", _journal)}");
+    }
+
+    [Fact]
     public void A_component_added_during_a_frame_gets_its_first_frame_hook_at_the_start_of_the_next_one()
     {
         var spawner = World.CreateObject("spawner");

@@ -146,6 +146,56 @@ public sealed class WorldDiagnosticsTests : ProcessStateTest
         Assert.True(holding.ManagedBytes - after.ManagedBytes > 7 << 20, $"{holding.ManagedBytes} then {after.ManagedBytes}");
     }
 
+    /// <summary>Ways an object leaves the scene; each returns what the caller would still hold a weak handle on.</summary>
+    public static TheoryData<string, Func<World, SceneObject[]>> Departures => new()
+    {
+        { "destroyed by the caller", w => [w.CreateObject("alone")] },
+        { "a child going with its parent", w =>
+            {
+                var parent = w.CreateObject("parent");
+                return [parent, w.CreateObject("child", parent.Transform)];
+            }
+        },
+        { "destroyed by a hook of an object leaving in the same frame", w =>
+            {
+                var follower = w.CreateObject("follower");
+                var leader = w.CreateObject("leader");
+                leader.AddComponent(new TakesAlong { Other = follower });
+                return [leader, follower];
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Departures))]
+    public void The_world_lets_go_of_every_destroyed_object_whatever_is_destroyed_after_it(string how, Func<World, SceneObject[]> build)
+    {
+        // A long run destroys thousands of objects; the scene must not keep any of them once they have left, and a
+        // later destruction must not walk the earlier ones again.
+        var gone = DestroyOutOfLine(_host, build);
+        _host.World.CreateObject("later").Destroy();
+        _host.Step();
+        DestroyOutOfLine(_host, static w => [w.CreateObject("much later")]);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        for (var i = 0; i < gone.Length; i++) Assert.False(gone[i].IsAlive, $"{how}: destroyed object {i} is still held");
+        Assert.Empty(_host.World.Roots);
+    }
+
+    // Out of line, so no hidden local of the test method holds the objects it destroys.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference[] DestroyOutOfLine(HeadlessHost host, Func<World, SceneObject[]> build)
+    {
+        var objects = build(host.World);
+        host.Step();
+        objects[0].Destroy();
+        host.Step();
+        Assert.All(objects, o => Assert.True(o.IsDestroyed));
+        return objects.Select(o => new WeakReference(o)).ToArray();
+    }
+
     // Built out of line, so no hidden local of the test method keeps the component alive after it is destroyed.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static SceneObject AddBallast(World world)
@@ -165,6 +215,13 @@ public sealed class WorldDiagnosticsTests : ProcessStateTest
         public SceneObject? Victim;
 
         protected internal override void OnAfterFrame() => Victim?.Destroy();
+    }
+
+    private sealed class TakesAlong : Component
+    {
+        public SceneObject? Other;
+
+        protected internal override void OnDestroyed() => Other?.Destroy();
     }
 
     private sealed class Owner : Component

@@ -50,4 +50,24 @@ public sealed class FolderLockTests : ProcessStateTest
         Assert.False(attempt.HeldElsewhere);
         Assert.NotNull(attempt.Failure);
     }
+
+    [Theory]
+    [MemberData(nameof(EntriesInTheWay.All), MemberType = typeof(EntriesInTheWay))]
+    public void Something_else_named_like_the_lock_file_is_set_aside_and_the_lock_then_holds(string kind)
+    {
+        using var folder = new TempDataFolder();
+        using var outside = new EntriesInTheWay();
+        var path = Path.Combine(folder.Path, FolderLock.FileName);
+        outside.Make(kind, path);
+
+        using var first = NoWait.Within(() => FolderLock.Take(folder.Path), "taking the lock");
+
+        Assert.True(first.IsHeld, first.Failure?.Message);
+        Assert.Contains(path, first.Notice);
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path, FolderLock.FileName + SafeFile.CorruptSuffix + "*"));
+        Assert.True(outside.OutsideIsUntouched(), "the lock file was made or opened outside the folder");
+        using var second = FolderLock.Take(folder.Path);
+        Assert.True(second.HeldElsewhere, "a second copy got past a lock taken on a cleared name");
+        Assert.Null(second.Notice);
+    }
 }

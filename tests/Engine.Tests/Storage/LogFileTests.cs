@@ -54,16 +54,52 @@ public sealed class LogFileTests : ProcessStateTest
     [Fact]
     public void A_log_file_that_cannot_be_opened_is_one_warning_and_the_log_goes_on_in_memory()
     {
-        Directory.CreateDirectory(PathOf("log.txt"));
+        var gone = PathOf("gone");
+        DataFolder.Override(gone);
         var lines = Log.Capture();
 
         Log.OpenFile();
         Log.Info("still logged");
 
         var warning = Assert.Single(lines, l => l.Level == LogLevel.Warning);
-        Assert.Contains(PathOf("log.txt"), warning.Text);
+        Assert.Contains(Path.Combine(gone, "log.txt"), warning.Text);
         Assert.DoesNotContain(lines, l => l.Level == LogLevel.Error);
         Assert.Contains(new LogEntry(LogLevel.Info, "still logged"), lines);
+        Assert.False(Directory.Exists(gone));
+    }
+
+    public static TheoryData<string, string> OddLogNames()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var kind in EntriesInTheWay.Kinds)
+        {
+            data.Add(kind, "log.txt");
+            data.Add(kind, "log.prev.txt");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OddLogNames))]
+    public void Something_else_at_either_log_name_is_cleared_with_a_warning_in_the_new_file_and_nothing_outside_is_written(string kind, string name)
+    {
+        using var outside = new EntriesInTheWay();
+        if (name == "log.prev.txt") File.WriteAllText(PathOf("log.txt"), "the last run\n");
+        outside.Make(kind, PathOf(name));
+
+        NoWait.Within(() => Log.OpenFile(), "opening the log");
+        Log.Info("this run");
+        Log.CloseFile();
+
+        var lines = File.ReadAllLines(PathOf("log.txt"));
+        // A folder's name stays in the line it is named in, a link or pipe at log.prev.txt is simply renamed over.
+        var warned = name == "log.txt" || kind == EntriesInTheWay.Folder;
+        Assert.Equal(warned ? 2 : 1, lines.Length);
+        if (warned) Assert.StartsWith("[warning] ", lines[0]);
+        if (warned) Assert.Contains(PathOf(name), lines[0]);
+        Assert.Equal("this run", lines[^1]);
+        if (name == "log.prev.txt") Assert.Equal("the last run\n", File.ReadAllText(PathOf("log.prev.txt")));
+        Assert.True(outside.OutsideIsUntouched(), "the log was written outside the folder");
     }
 
     public override void Dispose()

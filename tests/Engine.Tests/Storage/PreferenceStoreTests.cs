@@ -248,7 +248,7 @@ public class PreferenceStoreTests : ProcessStateTest
     {
         using var folder = new TempDataFolder();
         var store = SavedStore(folder, ("Items", "kept"));
-        Directory.CreateDirectory(store.FilePath + SafeFile.TemporarySuffix);
+        DiskFaults.Fill(store.FilePath);
         store.SetString("Items", "lost");
 
         Assert.False(store.Save());

@@ -68,7 +68,7 @@ public class SafeFileTests : ProcessStateTest
         Assert.Equal("good", Text(SafeFile.BackupPathOf(path)));
     }
 
-    public static TheoryData<string> WriteFaults => new() { "folder in the way", "disk full" };
+    public static TheoryData<string> WriteFaults => new() { "disk full", "a folder at the target" };
 
     [Theory]
     [MemberData(nameof(WriteFaults))]
@@ -78,15 +78,22 @@ public class SafeFileTests : ProcessStateTest
         var path = folder.File("save.json");
         SafeFile.Write(path, Bytes("backup"));
         SafeFile.Write(path, Bytes("current"));
-        var staging = path + SafeFile.TemporarySuffix;
-        if (fault == "disk full") File.CreateSymbolicLink(staging, "/dev/full");
-        else Directory.CreateDirectory(staging);
+        var moved = path + ".moved";
+        if (fault == "disk full") DiskFaults.Fill(path);
+        else
+        {
+            // The save is taken away and a folder stands in its name: the rename over it must fail, not empty it.
+            File.Move(path, moved);
+            Directory.CreateDirectory(path);
+        }
 
         var error = Record.Exception(() => SafeFile.Write(path, Bytes("this never lands")));
 
         Assert.True(error is IOException or UnauthorizedAccessException, $"unexpected {error}");
-        Assert.Equal("current", Text(path));
+        if (fault == "disk full") Assert.Equal("current", Text(path));
+        else Assert.Empty(Directory.GetFileSystemEntries(path));
         Assert.Equal("backup", Text(SafeFile.BackupPathOf(path)));
+        Assert.Empty(folder.Files("*" + SafeFile.TemporarySuffix));
     }
 
     [Fact]

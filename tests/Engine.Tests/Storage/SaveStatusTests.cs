@@ -30,10 +30,10 @@ public sealed class SaveStatusTests : ProcessStateTest
                 break;
             case "a full disk under an existing file":
                 SafeFile.Write(path, Bytes("old"));
-                File.CreateSymbolicLink(path + SafeFile.TemporarySuffix, "/dev/full");
+                DiskFaults.Fill(path);
                 break;
             case "a full disk under a first save":
-                File.CreateSymbolicLink(path + SafeFile.TemporarySuffix, "/dev/full");
+                DiskFaults.Fill(path);
                 break;
             case "a file in the place of the folder":
                 File.WriteAllText(folder.File("blocked"), "a file");
@@ -65,9 +65,7 @@ public sealed class SaveStatusTests : ProcessStateTest
         Assert.Contains(path, line.Text);
         Assert.Contains(kept ? "the previous file is kept" : "there is no previous file to keep", line.Text);
 
-        // Found again by the next save: an information line, no second warning. (The failed write removed its staging
-        // name, the link to the full device with it.)
-        if (fault.Contains("full disk", StringComparison.Ordinal)) File.CreateSymbolicLink(path + SafeFile.TemporarySuffix, "/dev/full");
+        // Found again by the next save: an information line, no second warning.
         Assert.ThrowsAny<Exception>(() => SafeFile.Write(path, Bytes("newer")));
         Assert.Equal(LogLevel.Info, folder.Lines[^1].Level);
         Assert.Single(folder.Lines, l => l.Level == LogLevel.Warning);
@@ -80,12 +78,12 @@ public sealed class SaveStatusTests : ProcessStateTest
         var stuck = folder.File("stuck.json");
         var fine = folder.File("fine.json");
         Directory.CreateDirectory(stuck);
-        File.CreateSymbolicLink(fine + SafeFile.TemporarySuffix, "/dev/full");
+        DiskFaults.Fill(fine);
         Assert.ThrowsAny<Exception>(() => SafeFile.Write(stuck, Bytes("a")));
         Assert.ThrowsAny<Exception>(() => SafeFile.Write(fine, Bytes("b")));
         Assert.Equal("The disk is full", SaveStatus.Reason);
 
-        File.Delete(fine + SafeFile.TemporarySuffix);
+        DiskFaults.Free(fine);
         SafeFile.Write(fine, Bytes("b"));
 
         Assert.True(SaveStatus.IsFailing);

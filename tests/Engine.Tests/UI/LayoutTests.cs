@@ -36,6 +36,53 @@ public class LayoutTests : ProcessStateTest
         Near(new UiBounds(420, 20, 100, 50), badge.ReferenceBounds);
     }
 
+    public static TheoryData<Vector2, UiBounds, UiBounds> CornersOfAWindowCoveringArea => new()
+    {
+        // window size → where 100 × 50 widgets pinned 20 px in from the top right and the bottom left corners land
+        { new Vector2(540, 960), new UiBounds(420, 20, 100, 50), new UiBounds(20, 890, 100, 50) },
+        // Wider than 9:16: the same scale as a centred area, but the corners are the window's.
+        { new Vector2(1920, 960), new UiBounds(1800, 20, 100, 50), new UiBounds(20, 890, 100, 50) },
+        // Narrower than 9:16: scaled to the width; the area grows downwards to the window's bottom edge.
+        { new Vector2(270, 960), new UiBounds(210, 10, 50, 25), new UiBounds(10, 925, 50, 25) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CornersOfAWindowCoveringArea))]
+    public void An_area_that_covers_the_window_hangs_corner_widgets_from_the_windows_corners(Vector2 screen, UiBounds topRight, UiBounds bottomLeft)
+    {
+        var ui = new UiFixture(screen);
+        ui.Layer.CoversWindow = true;
+        var badge = ui.Widget("badge", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(100, 50), pivot: new Vector2(1, 0));
+        var foot = ui.Widget("foot", new Vector2(0, 1), new Vector2(20, -20), new Vector2(100, 50), pivot: new Vector2(0, 1));
+
+        Near(topRight, badge.ScreenBounds);
+        Near(bottomLeft, foot.ScreenBounds);
+        Near(screen, ui.Layer.ReferenceToScreen(ui.Layer.ReferenceArea).Size);
+        // The pointer maps back onto what is drawn under it.
+        Near(foot.ReferenceBounds.Centre, ui.Layer.ScreenToReference(foot.ScreenBounds.Centre));
+    }
+
+    /// <summary>The game's reference size, the window's size, and the size interfaces are laid out in.</summary>
+    public static TheoryData<string, Vector2, Vector2, Vector2> LayoutSizes => new()
+    {
+        { "the game's reference", new(540, 960), new(1080, 1920), new(540, 960) },
+        { "a reference of one pixel", new(1, 1), new(800, 600), new(1, 1) },
+        { "no reference: the window's own size", Vector2.Zero, new(800, 600), new(800, 600) },
+        { "a reference on one axis only is none", new(540, 0), new(800, 600), new(800, 600) },
+        { "a window one pixel wide", Vector2.Zero, new(1, 600), new(1, 600) },
+        { "a window one pixel high", Vector2.Zero, new(800, 1), new(800, 1) },
+        { "a minimised window", Vector2.Zero, Vector2.Zero, Vector2.One },
+        { "a window with no height", Vector2.Zero, new(800, 0), Vector2.One },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayoutSizes))]
+    public void Interfaces_are_laid_out_in_the_reference_size_else_the_windows_else_one_pixel(string what, Vector2 reference, Vector2 screen, Vector2 expected)
+    {
+        var world = new Scrapline.Engine.Scene.World { ReferenceScreenSize = reference, ScreenSize = screen };
+        Assert.True(world.LayoutSize == expected, $"{what}: laid out in {world.LayoutSize}, not {expected}");
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2, UiBounds> AnchorsAndPivots => new()
     {
         // anchor, pivot, position → reference bounds of a 100 × 40 widget

@@ -130,6 +130,20 @@ public class AnalyticDecoratorTests
     }
 
     [Fact]
+    public void A_missing_sink_is_refused_when_added_not_at_the_first_report()
+    {
+        var heard = new List<(string Sink, string Operation, object?[] Args)>();
+        var decorator = new AnalyticDecorator();
+        decorator.AddAnalytics(RecordingSink.Create("A", heard));
+
+        var error = Assert.Throws<ArgumentNullException>(() => decorator.AddAnalytics(null!));
+        decorator.Merge(1, 2f);
+
+        Assert.Equal("analytics", error.ParamName);
+        Assert.Equal(new[] { "A" }, heard.Select(h => h.Sink));
+    }
+
+    [Fact]
     public void The_data_records_store_each_constructor_argument_in_the_field_of_its_name_whatever_the_order()
     {
         var common = new CommonAnalyticData(1, 2, 3, 4);

@@ -7,6 +7,7 @@ using Scrapline.Engine.Storage;
 using Scrapline.Game.Tests.Startup;
 using Scrapline.Scene;
 using Scrapline.Scene.Content;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Analytics;
@@ -16,14 +17,16 @@ public sealed class AnalyticsWiringTests : ProcessStateTest
 {
     private static readonly string[] LevelOnePair = { "hc_level_started", "hc_level_1_start" };
 
-    private static (GameLaunch Launch, HeadlessHost Host, List<LogEntry> Lines) Launch(string folder)
+    private static (GameLaunch Launch, HeadlessHost Host, List<LogEntry> Lines) Launch(string folder, Uri? collector = null)
     {
         DataFolder.Override(folder);
+        if (collector != null) NameCollector(collector);
         var lines = Log.Capture();
         var launch = GameLaunch.Begin(logToFile: false);
         var host = new HeadlessHost();
         host.Bind();
-        Assert.NotNull(launch.Build(host.World, host, withModels: false));
+        // Building the scene opens the analytics files: it never waits on what stands there.
+        Assert.NotNull(NoWait.Within(() => launch.Build(host.World, host, withModels: false), "the start"));
         host.StepUntil(() => lines.Exists(l => l.Text == "Prepare -> MergeStage"), "the merge stage");
         return (launch, host, lines);
     }
@@ -44,6 +47,45 @@ public sealed class AnalyticsWiringTests : ProcessStateTest
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString());
         Assert.Equal(LevelOnePair, names);
         Assert.False(File.Exists(Path.Combine(folder, EventUploader.PendingFileName)));
+    }
+
+    // The shipped content, with content/analytics.json naming the collector, as a studio's build would.
+    private static void NameCollector(Uri collector)
+    {
+        var root = ScratchFolder.Create("scrapline-collector-content-");
+        Directory.CreateDirectory(Path.Combine(root, "content"));
+        foreach (var shipped in Directory.GetFiles(Path.Combine(ContentFiles.Root, "content")))
+            File.Copy(shipped, Path.Combine(root, "content", Path.GetFileName(shipped)));
+        File.WriteAllText(Path.Combine(root, AnalyticsContent.File), $"{{ \"collector\": \"{collector}\" }}");
+        ContentFiles.OverrideRoot(root);
+    }
+
+    public static TheoryData<string, string> OddFiles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var file in new[] { EventLogAnalyticsClient.FileName, EventUploader.PendingFileName })
+        foreach (var kind in new[] { DamagedEntries.Pipe, DamagedEntries.LinkToDevZero, DamagedEntries.Folder })
+            data.Add(file, kind);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public void A_pipe_a_device_or_a_folder_at_an_analytics_file_is_put_aside_and_the_game_starts_and_reports_as_ever(string file, string kind)
+    {
+        using var collector = new LocalCollector();
+        var folder = ScratchFolder.Create("scrapline-odd-analytics-");
+        DamagedEntries.Make(kind, Path.Combine(folder, file), "");
+        var (launch, host, lines) = Launch(folder, collector.Address);
+        using (host)
+        using (launch)
+        {
+            Assert.True(SpinWait.SpinUntil(() => collector.TakenEvents().Length >= 2, TimeSpan.FromSeconds(10)), "the collector got the level-start pair");
+            Assert.Equal(LevelOnePair, collector.TakenEvents().Select(e => e.Split(' ', 2)[1]));
+            var warning = Assert.Single(lines, l => l.Level != LogLevel.Info);
+            Assert.Contains(Path.Combine(folder, file), warning.Text);
+        }
+        Assert.Equal(2, File.ReadAllLines(Path.Combine(folder, EventLogAnalyticsClient.FileName)).Length);
     }
 
     [Fact]
@@ -69,7 +111,7 @@ public sealed class AnalyticsWiringTests : ProcessStateTest
     public void An_analytics_log_that_cannot_be_written_is_one_warning_and_the_game_plays_on()
     {
         var folder = ScratchFolder.Create("scrapline-full-");
-        File.CreateSymbolicLink(Path.Combine(folder, EventLogAnalyticsClient.FileName), "/dev/full");
+        AnalyticsDiskFaults.FillLog();
         var (launch, host, lines) = Launch(folder);
         using (host)
         using (launch)
@@ -122,13 +164,21 @@ public sealed class AnalyticsWiringTests : ProcessStateTest
     [Theory]
     [InlineData("{ \"collector\": \"ftp://collect.example.org\" }", "content/analytics.json, collector: \"ftp://collect.example.org\" must start with http:// or https://")]
     [InlineData("{ \"collector\": \"collect.example.org\" }", "content/analytics.json, collector: \"collect.example.org\" is not an absolute address")]
+    [InlineData("{ \"collector\": \"https://game:hunter2@collect.example.org/v1/logs\" }", "content/analytics.json, collector: \"https://collect.example.org:443\" holds credentials")]
+    [InlineData("{ \"collector\": \"http://127.0.0.1:4318/v1/logs?api_key=hunter2\" }", "content/analytics.json, collector: \"http://127.0.0.1:4318\" holds credentials")]
+    [InlineData("{ \"collector\": \"ftp://game:hunter2@collect.example.org\" }", "content/analytics.json, collector: \"ftp://…@collect.example.org\" must start with http:// or https://")]
     [InlineData("{ \"collector\": 8080 }", "content/analytics.json, collector: must be a text, not the number 8080")]
     [InlineData("{ \"colector\": \"http://a\" }", "content/analytics.json: has an unknown member \"colector\"")]
     [InlineData("[]", "content/analytics.json: must be an object")]
+    [InlineData("\"https://game:hunter2@collect.example.org/v1/logs\"", "content/analytics.json: must be an object, not a text.")]
+    [InlineData("{ \"game:hunter2@collect.example.org\": 1 }", "content/analytics.json: has an unknown member \"…@collect.example.org\"")]
+    [InlineData("{ \"collector\": \"https://game:hunter2@collect.example.org/v1/logs ", "content/analytics.json: is not valid JSON (line 1, byte")]
     [InlineData("{ \"collector\": ", "content/analytics.json: is not valid JSON")]
     public void A_bad_content_file_fails_naming_the_file_and_the_entry(string json, string message)
     {
         var error = Assert.Throws<ContentException>(() => AnalyticsContent.Parse(json, AnalyticsContent.File));
         Assert.StartsWith(message, error.Message);
+        // A secret in the file never reaches the line that refuses it.
+        Assert.DoesNotContain("hunter2", error.Message);
     }
 }

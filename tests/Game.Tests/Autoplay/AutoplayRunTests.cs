@@ -14,14 +14,15 @@ namespace Scrapline.Game.Tests.Autoplay;
 /// </summary>
 public sealed class AutoplayRunTests : ProcessStateTest
 {
-    private static List<(int Frame, ulong Hash)> PlayTwoLevels(int seed, float frameTime = 1f / 60f, bool models = false)
+    private static List<(int Frame, ulong Hash)> PlayTwoLevels(int seed, float frameTime = 1f / 60f, bool models = false, bool sound = false)
     {
         // Each run is a fresh process as far as the hub, the log, the seed and the folder go.
         ProcessState.Reset();
         var log = Log.Capture();
-        using var session = AutoplaySession.Start(new AutoplayOptions { Seed = seed, FrameTime = frameTime, Models = models }, log, recordHashes: true);
+        using var session = AutoplaySession.Start(new AutoplayOptions { Seed = seed, FrameTime = frameTime, Models = models, Sound = sound }, log, recordHashes: true);
         var driver = session.Driver!;
         Assert.True(driver.Play(2), driver.Failure);
+        if (sound) Assert.True(driver.SoundRecords > 100 && driver.Mixer!.PeakLevel > 0.1f, "the run was not heard");
         Assert.Equal(2, driver.Attempts);
         return driver.Hashes;
     }
@@ -55,6 +56,18 @@ public sealed class AutoplayRunTests : ProcessStateTest
         var bare = PlayTwoLevels(1234);
         var dressed = PlayTwoLevels(1234, models: true);
         Assert.Null(FirstDifference(bare, dressed));
+    }
+
+    /// <summary>
+    /// The sound only sounds: its pitch draws come from the presentation stream, shared with the effects, so with both
+    /// on the splashes change a little and nothing that is decided does.
+    /// </summary>
+    [Fact]
+    public void With_the_sound_and_the_music_on_the_same_seed_plays_the_same_two_levels()
+    {
+        var silent = PlayTwoLevels(1234, models: true);
+        var heard = PlayTwoLevels(1234, models: true, sound: true);
+        Assert.Null(FirstDifference(silent, heard));
     }
 
     [Fact]

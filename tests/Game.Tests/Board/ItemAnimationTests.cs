@@ -115,6 +115,35 @@ public sealed class ItemAnimationTests : ProcessStateTest
         Assert.Equal(Vector3.One, item.Transform.LocalScale);
     }
 
+    /// <summary>(cell spawned on, the size the item ends at)</summary>
+    public static TheoryData<int, float> SpawnSizes => new()
+    {
+        { 4, Item.OrdinaryCellSize },
+        // Guards against a part spawned on its slot (a restored board) ending smaller than one fitted by hand.
+        { 26, Item.SpecialCellSize },
+        { 28, Item.SpecialCellSize },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpawnSizes))]
+    public void A_spawned_item_ends_at_the_size_its_cell_settles_items_at_whatever_the_bounce_did_meanwhile(int cellIndex, float size)
+    {
+        var board = BoardFixture.Create(Frame);
+        var type = cellIndex == 28 ? ItemType.MeteorDevice : ItemType.Gun;
+
+        var item = board.Spawner.SpawnItemOnCell(type, 2, cellIndex);
+        var sizes = new List<float>();
+        for (var i = 0; i < 64; i++)
+        {
+            board.Host.Step();
+            sizes.Add(item.Transform.LocalScale.X);
+        }
+
+        Assert.Equal(new Vector3(size), item.Transform.LocalScale);
+        // And it stays there: no later tween takes it elsewhere.
+        Assert.True(sizes[^32..].All(s => s == size), string.Join(", ", sizes[^32..]));
+    }
+
     /// <summary>(stage put on the board, upgrades, label after the put, label after the upgrades)</summary>
     public static TheoryData<int, int, string, string> Labels => new()
     {

@@ -147,22 +147,24 @@ public sealed class CamerasManagerTests : ProcessStateTest
     }
 
     [Fact]
-    public void The_runner_target_holds_while_the_car_is_wrecked_and_goes_on_once_it_is_sound_again()
+    public void The_runner_target_keeps_moving_after_a_wreck_until_the_move_is_stopped()
     {
         var car = _game.Scene.Car;
         Manager.SwitchCamera(CameraType.RunnerStageCM);
         Manager.StartMove();
         _game.Host.Run(1f);
-        var beforeWreck = Target;
 
         car.Health.TakeDamage(car.Health.Max);
-        _game.Host.Run(1f);
         Assert.True(car.IsCrashed);
-        Assert.Equal(beforeWreck, Target);
+        var atWreck = Target;
+        _game.Host.Run(1f);
+        var moved = Vector3.Distance(atWreck, Target);
+        Assert.True(MathF.Abs(moved - Cruising) < 1e-3f, $"moved {moved} in the second after the wreck");
 
-        car.ReturnToStart();
-        _game.Host.Run(0.5f);
-        Assert.True(Vector3.Distance(beforeWreck, Target) > 0.5f * Cruising - 0.2f, $"moved {Vector3.Distance(beforeWreck, Target)} after the car was sound again");
+        Manager.StopMove();
+        var stopped = Target;
+        _game.Host.Run(1f);
+        Assert.Equal(stopped, Target);
     }
 
     /// <summary>The car's cruising speed from content/car.json, which the runner target keeps pace with.</summary>
@@ -240,49 +242,89 @@ public sealed class CamerasManagerTests : ProcessStateTest
         Assert.Equal(expected, wind.ActiveSelf);
     }
 
-    [Fact]
-    public void The_camera_rise_switches_to_the_finish_camera_which_rises_over_the_runner_view()
+    private FinishCameraRig FinishRig => Manager._finishStageCM!.SceneObject.GetComponent<FinishCameraRig>()!;
+
+    /// <summary>Degrees round the car from behind it (0) through its right (90) to its front (180) the finish camera stands at.</summary>
+    private float AngleRoundTheCar()
     {
+        Manager._finishStageCM!.GetPose(out var position, out _);
+        var offset = position - _game.Scene.Car.Transform.Position;
+        return MathF.Atan2(offset.X, offset.Z) * 180f / MathF.PI;
+    }
+
+    [Fact]
+    public void The_camera_rise_blends_into_the_finish_camera_which_stands_over_the_car_at_its_height_and_distance()
+    {
+        var car = _game.Scene.Car;
+        car.CarMovement.StartMoving();
         Manager.SwitchCamera(CameraType.RunnerStageCM);
         Manager.StartMove();
         _game.Host.Run(2f);
         var camera = _game.Scene.Camera;
-        var runnerHeight = camera.Transform.Position.Y;
+        var runner = camera.Transform.Position;
 
         EventAggregator.Post(this, new CameraRiseEvent());
         _game.Host.Run(CameraRig.FinishRiseSeconds / 2);
-        var midway = camera.Transform.Position.Y;
+        Assert.True(_game.Host.World.Cameras.IsBlending);
+        Assert.NotEqual(runner, camera.Transform.Position);
         _game.Host.Run(CameraRig.FinishRiseSeconds / 2 + 0.1f);
 
         Assert.Equal(CameraType.FinishStageCM, Manager.CurrentCameraType);
-        Assert.True(runnerHeight < midway && midway < camera.Transform.Position.Y, $"heights {runnerHeight}, {midway}, {camera.Transform.Position.Y}");
         Assert.False(_game.Host.World.Cameras.IsBlending);
-        Assert.True(MathF.Abs(camera.Transform.Position.Y - (Target.Y + CameraRig.FinishHeight)) < 1e-3f);
+        var scale = FinishRig.Scale;
+        var offset = camera.Transform.Position - car.Transform.Position;
+        Assert.True(scale >= 1f);
+        Assert.True(MathF.Abs(offset.Y - CameraRig.FinishHeight * scale) < 1e-3f, $"{offset.Y} up, not {CameraRig.FinishHeight * scale}");
+        Assert.True(MathF.Abs(new Vector2(offset.X, offset.Z).Length() - CameraRig.FinishDistance * scale) < 1e-3f, $"{offset} from the car");
     }
 
     [Fact]
-    public void The_finish_camera_circles_the_stopped_target_at_a_fixed_distance()
+    public void The_finish_camera_swings_round_the_car_to_its_front_then_circles_on_at_the_rotators_pace_facing_it()
     {
+        var car = _game.Scene.Car;
+        car.CarMovement.StartMoving();
         Manager.SwitchCamera(CameraType.FinishStageCM);
-        _game.Host.Step(200);
-        var camera = _game.Scene.Camera.Transform;
-        var flat = new Vector2(camera.Position.X - Target.X, camera.Position.Z - Target.Z);
-        var first = MathF.Atan2(flat.Y, flat.X);
+        var angles = new List<float>();
+        var facing = new List<float>();
+        var swung = (int)MathF.Round(FinishCameraRig.SwingSeconds * 60f);
+        for (var i = 0; i <= swung + 60; i++)
+        {
+            angles.Add(AngleRoundTheCar());
+            Manager._finishStageCM!.GetPose(out var position, out var rotation);
+            var toCar = Vector3.Normalize(car.Transform.Position + Vector3.UnitY * FinishCameraRig.LookHeight - position);
+            facing.Add(Vector3.Dot(toCar, Vector3.Transform(-Vector3.UnitZ, rotation)));
+            _game.Host.Step();
+        }
 
-        _game.Host.Step(60);
-
-        var later = new Vector2(camera.Position.X - Target.X, camera.Position.Z - Target.Z);
-        var turned = MathF.Abs(MathF.Atan2(later.Y, later.X) - first) * 180f / MathF.PI;
-        Assert.True(MathF.Abs(flat.Length() - CameraRig.FinishDistance) < 1e-3f && MathF.Abs(later.Length() - CameraRig.FinishDistance) < 1e-3f);
-        Assert.True(MathF.Abs(turned - 60 * CameraRig.FinishOrbitDegreesPerFrame) < 0.01f, $"turned {turned}°");
-        // It keeps facing the spot it circles.
-        var toTarget = Vector3.Normalize(Target + new Vector3(0, 1, 0) - camera.Position);
-        Assert.True(Vector3.Dot(toTarget, camera.Forward) > 0.9999f);
+        Assert.True(MathF.Abs(angles[0] - FinishCameraRig.StartAngle) < 1f, $"starts {angles[0]}° round");
+        Assert.True(MathF.Abs(angles[swung] - FinishCameraRig.EndAngle) < 1f, $"{angles[swung]}° round after the swing");
+        // Round from behind to the front without turning back, then the rotator's steps.
+        for (var i = 1; i <= swung; i++) Assert.True(angles[i] >= angles[i - 1] - 1e-3f, $"turned back at frame {i}: {angles[i - 1]} → {angles[i]}");
+        var lastStep = angles[^1] - angles[^2];
+        Assert.True(MathF.Abs(lastStep - CameraRig.FinishOrbitDegreesPerFrame) < 0.01f, $"{lastStep}° in the last frame");
+        // It looks just over the car, so that the car stands low in the view.
+        Assert.All(facing, f => Assert.True(f > 0.95f, $"{f}"));
     }
 
     [Fact]
-    public void Runner_cameras_keep_behind_and_above_the_moving_target_the_second_higher_and_wider()
+    public void Each_finish_starts_its_swing_behind_the_car_again()
     {
+        _game.Scene.Car.CarMovement.StartMoving();
+        Manager.SwitchCamera(CameraType.FinishStageCM);
+        _game.Host.Run(FinishCameraRig.SwingSeconds + 2f);
+        Manager.SwitchCamera(CameraType.MergeStageCM);
+        _game.Host.Step();
+
+        Manager.SwitchCamera(CameraType.FinishStageCM);
+
+        Assert.True(MathF.Abs(AngleRoundTheCar() - FinishCameraRig.StartAngle) < 1e-3f, $"{AngleRoundTheCar()}° round");
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenShapes.Sizes), MemberType = typeof(ScreenShapes))]
+    public void Runner_cameras_keep_behind_and_above_the_moving_target_looking_down_the_track_the_second_higher_and_wider(int width, int height)
+    {
+        _game.Host.ScreenSize = new Vector2(width, height);
         var camera = _game.Scene.Camera;
         var seen = new List<(float Height, float Behind, float FieldOfView)>();
         foreach (var variant2 in new[] { false, true })
@@ -297,7 +339,7 @@ public sealed class CamerasManagerTests : ProcessStateTest
         }
 
         Assert.All(seen, s => Assert.True(s.Height > 0 && s.Behind > 0, $"{s}"));
-        Assert.True(seen[1].Height > seen[0].Height && seen[1].Behind > seen[0].Behind && seen[1].FieldOfView > seen[0].FieldOfView);
+        Assert.True(seen[1].Height > seen[0].Height && seen[1].FieldOfView > seen[0].FieldOfView, $"{seen[0]} then {seen[1]}");
     }
 
     [Fact]

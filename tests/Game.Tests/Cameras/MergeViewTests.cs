@@ -7,27 +7,28 @@ namespace Scrapline.Game.Tests.Cameras;
 
 /// <summary>
 /// The merge view must not move when the view is handed over to virtual cameras: these screen points were taken from
-/// the main camera when it was posed directly, before the cameras came in.
+/// the main camera when it was posed directly, before the cameras came in (and taken again when the merge panel's
+/// bands above and below the board, and beside it in a wide window, changed the framing).
 /// </summary>
 public sealed class MergeViewTests : ProcessStateTest
 {
     public static TheoryData<int, int, string, float, float> ScreenPoints => new()
     {
         // screen, what, where it was on screen
-        { 540, 960, "cell 0", 117.88747f, 494.09238f },
-        { 540, 960, "cell 4", 422.11255f, 494.09238f },
-        { 540, 960, "cell 20", 94.69142f, 783.4502f },
-        { 540, 960, "cell 24", 445.3086f, 783.4502f },
-        { 540, 960, "cell 25", 132.3715f, 414.8802f },
-        { 540, 960, "cell 28", 407.62848f, 414.8802f },
-        { 540, 960, "car", 270f, 278.0615f },
-        { 1280, 720, "cell 0", 525.9156f, 370.56927f },
-        { 1280, 720, "cell 4", 754.0844f, 370.56927f },
-        { 1280, 720, "cell 20", 508.51855f, 587.58765f },
-        { 1280, 720, "cell 24", 771.48145f, 587.58765f },
-        { 1280, 720, "cell 25", 536.7786f, 311.16016f },
-        { 1280, 720, "cell 28", 743.2214f, 311.16016f },
-        { 1280, 720, "car", 640f, 208.54613f },
+        { 540, 960, "cell 0", 131.79889f, 521.2707f },
+        { 540, 960, "cell 4", 408.2011f, 521.2707f },
+        { 540, 960, "cell 20", 112.91497f, 784.26306f },
+        { 540, 960, "cell 24", 427.08502f, 784.26306f },
+        { 540, 960, "cell 25", 144.47905f, 447.9923f },
+        { 540, 960, "cell 28", 395.52094f, 447.9923f },
+        { 540, 960, "car", 270f, 320.0909f },
+        { 1280, 720, "cell 0", 506.19724f, 381.69852f },
+        { 1280, 720, "cell 4", 773.80273f, 381.69852f },
+        { 1280, 720, "cell 20", 481.6189f, 645.16077f },
+        { 1280, 720, "cell 24", 798.3811f, 645.16077f },
+        { 1280, 720, "cell 25", 519.80505f, 311.97928f },
+        { 1280, 720, "cell 28", 760.19495f, 311.97928f },
+        { 1280, 720, "car", 640f, 193.88103f },
     };
 
     private static Vector3 PointOf(string what) =>
@@ -52,13 +53,13 @@ public sealed class MergeViewTests : ProcessStateTest
         using var game = HeadlessGame.Start();
         var camera = game.Scene.Camera;
         var before = camera.WorldToScreenPoint(BoardLayout.CarPosition);
-        Assert.True(MathF.Abs(before.Y - 278.0615f) < 0.01f, $"car at {before} before the first frame");
+        Assert.True(MathF.Abs(before.Y - 320.0909f) < 0.01f, $"car at {before} before the first frame");
         Assert.Equal(BoardLayout.MergeCameraFieldOfView, camera.FieldOfView);
 
         game.Host.ScreenSize = new Vector2(1280, 720);
         game.Host.Step();
 
         var after = camera.WorldToScreenPoint(BoardLayout.CarPosition);
-        Assert.True(MathF.Abs(after.Y - 208.54613f) < 0.01f, $"car at {after} after one frame at 1280 × 720");
+        Assert.True(MathF.Abs(after.Y - 193.88103f) < 0.01f, $"car at {after} after one frame at 1280 × 720");
     }
 }

@@ -13,6 +13,9 @@ public sealed class FuzzPropertyTests : ProcessStateTest
         { "items", 4000 },
         { "prefs", 1500 },
         { "content", 3000 },
+        { "pending", 2000 },
+        { "eventlog", 2000 },
+        { "analytics-content", 2000 },
     };
 
     [Theory]

@@ -33,7 +33,7 @@ public sealed class RandomInputTests : ProcessStateTest
         // A first launch: the start items, the tutorial, nothing fitted.
         { "first launch", 7101 },
         // A later level with a crowded board and parts fitted.
-        { "crowded board at level 3", 7202 },
+        { "crowded board at level 3", 7203 },
     };
 
     [Theory]

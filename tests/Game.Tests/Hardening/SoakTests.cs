@@ -40,10 +40,10 @@ public sealed class SoakTests : ProcessStateTest
         using var game = HeadlessGame.Start();
         game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
         var machine = game.Scene.GameScope.Services!.GetRequiredService<BaseStateMachine<GameplayStates>>();
-        var player = new RandomPlayer(31, game.Host, game.Scene);
+        var player = new RandomPlayer(32, game.Host, game.Scene);
         var reports = new List<AutoplayCounterReport>();
-        // The reports taken while the first level's tutorial still waits for a step: it moves its handlers on as the
-        // finger happens to merge and fit, once, as the meteor shower's first volley fills its pool once.
+        // The reports taken while the first level's tutorial still listens for a step: it moves its handlers on as the
+        // finger happens to merge, fit a gun and press FIGHT, once, as the meteor shower's first volley fills its pool once.
         var tutorialWaiting = 0;
         var inMerge = 0;
         var attempts = 0;
@@ -65,7 +65,7 @@ public sealed class SoakTests : ProcessStateTest
             if (inMerge == AutoplayCounters.SettleFrames && attempts > 0)
             {
                 reports.Add(AutoplayCounters.Take(attempts, game.Scene, 0));
-                if (game.Scene.Tutorial.CurrentStage != null) tutorialWaiting = reports.Count;
+                if (game.Scene.Tutorial.IsListening) tutorialWaiting = reports.Count;
             }
         }
         Assert.Empty(game.Errors);

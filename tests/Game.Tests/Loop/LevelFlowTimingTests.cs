@@ -69,6 +69,66 @@ public sealed class LevelFlowTimingTests : ProcessStateTest
         Assert.True(shower.Impacts + shower.Meteors.Count > 0, "meteors fall once the turret is up");
     }
 
+    /// <summary>The level a run starts at, whether the start items are fitted, and how the run ends.</summary>
+    public static TheoryData<int, bool, GameplayStates> RunEnds => new()
+    {
+        { 1, true, GameplayStates.Finish },
+        // Level 4's crowd wrecks a car with nothing fitted.
+        { 4, false, GameplayStates.Failed },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunEnds))]
+    public void Whichever_way_the_run_ends_the_turret_the_camera_travel_the_wind_and_the_health_bar_stop_with_it(int level, bool fit, GameplayStates end)
+    {
+        using var game = HeadlessGame.Start(folder =>
+            File.WriteAllText(Path.Combine(folder, Player.FileName), "{\"LevelProgression\":{\"CurrentLevel\":" + level + "}}"));
+        game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
+        var player = new LoopPlayer(game);
+        if (fit) player.FitStartItems();
+        var cameras = game.Scene.CamerasManager;
+        var wind = cameras._wind!;
+
+        player.Tap(player.Fight);
+        game.Host.Run(RunnerStageState.WeaponDelay + 0.1f);
+        Assert.True(game.Scene.Car.CarWeapon.IsFiring && cameras.IsMoving, "the run is under way");
+        Assert.True(wind.ActiveInHierarchy, "the wind blows on the first run");
+        Assert.Single(game.Scene.Screens.HealthUIManager.Targets);
+
+        player.RideUntil(end);
+
+        Assert.False(game.Scene.Car.CarWeapon.IsFiring, "the turret fires on");
+        Assert.False(cameras.IsMoving, "the camera target travels on");
+        Assert.False(wind.ActiveInHierarchy, "the wind blows on");
+        Assert.Empty(game.Scene.Screens.HealthUIManager.Targets);
+    }
+
+    /// <summary>The notices the runner stage listens to.</summary>
+    public static TheoryData<string> RunNotices => new()
+    {
+        nameof(LevelFinishedEvent),
+        nameof(RestartLevelButtonPressedEvent),
+        nameof(LoseConditionTriggered),
+    };
+
+    [Theory]
+    [MemberData(nameof(RunNotices))]
+    public void The_run_listens_to_its_notices_exactly_while_it_lasts(string notice)
+    {
+        using var game = HeadlessGame.Start();
+        var player = new LoopPlayer(game);
+        player.FitStartItems();
+        int Handlers() => EventAggregator.HandlerCounts().FirstOrDefault(p => p.Key == notice).Value;
+        var before = Handlers();
+
+        player.Tap(player.Fight);
+        game.Host.Step();
+        var during = Handlers();
+        player.RideUntil(GameplayStates.Finish);
+
+        Assert.Equal((before + 1, before), (during, Handlers()));
+    }
+
     [Fact]
     public void The_failed_window_follows_the_crash_by_one_second_and_the_reward_one_second_later()
     {

@@ -211,6 +211,37 @@ public sealed class LevelLoopTests : ProcessStateTest
         }
     }
 
+    /// <summary>Each end of a level: the level it starts from, whether the start items are fitted, how it ends, the level kept.</summary>
+    public static TheoryData<int, bool, GameplayStates, int> LevelEnds => new()
+    {
+        { 1, true, GameplayStates.Finish, 2 },
+        // Level 4's crowd wrecks a car with nothing fitted.
+        { 4, false, GameplayStates.Failed, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelEnds))]
+    public void The_end_of_a_level_writes_the_players_save_at_once_won_or_lost(int level, bool fit, GameplayStates end, int kept)
+    {
+        using var game = HeadlessGame.Start(folder => File.WriteAllText(Path.Combine(folder, Player.FileName), Save(level)));
+        game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
+        var player = new LoopPlayer(game);
+        if (fit) player.FitStartItems();
+        player.Tap(player.Fight);
+        // Whatever stood on disk before the run is gone: only a write at the end of the level can put the save back.
+        var path = Path.Combine(game.Folder, Player.FileName);
+        File.Delete(path);
+
+        player.RideUntil(end);
+
+        // A player who closes the game (or loses power) on the end screen keeps the level and the money.
+        Assert.True(File.Exists(path), $"no save written on entering {end}");
+        Assert.Equal(kept, SavedLevel(game.Folder));
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var wallet = doc.RootElement.GetProperty("Wallet");
+        Assert.Equal((120, 7), (wallet.GetProperty("Dollars").GetInt32(), wallet.GetProperty("Gemstone").GetInt32()));
+    }
+
     [Fact]
     public void A_loss_reported_after_the_finish_line_changes_nothing()
     {

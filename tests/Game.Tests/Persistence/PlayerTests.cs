@@ -197,7 +197,7 @@ public sealed class PlayerTests : ProcessStateTest
         var player = PersistenceFixture.NewPlayer();
         player.LevelProgression.SetLevelNumber(3);
         player.Save();
-        Directory.CreateDirectory(_fx.SavePath + Scrapline.Engine.Storage.SafeFile.TemporarySuffix);
+        DiskFaults.Fill(_fx.SavePath);
         player.LevelProgression.SetLevelNumber(4);
 
         player.Save();
@@ -205,7 +205,7 @@ public sealed class PlayerTests : ProcessStateTest
         Assert.Empty(_fx.Errors);
         Assert.Single(_fx.Lines, l => l.Level == Scrapline.Engine.Logging.LogLevel.Warning);
         Assert.Equal(1, _fx.SavesCompleted);
-        Directory.Delete(_fx.SavePath + Scrapline.Engine.Storage.SafeFile.TemporarySuffix);
+        DiskFaults.Free(_fx.SavePath);
         Assert.Equal(3, PlayerValues.Of(_fx.Relaunch()).Level);
     }
 

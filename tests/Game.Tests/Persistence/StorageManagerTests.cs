@@ -220,7 +220,7 @@ public sealed class StorageManagerTests : ProcessStateTest
         var path = PathOf("kept.json");
         storage.Save(path, "old");
         _fx.Lines.Clear();
-        Directory.CreateDirectory(path + SafeFile.TemporarySuffix);
+        DiskFaults.Fill(path);
 
         storage.Save(path, "new");
 

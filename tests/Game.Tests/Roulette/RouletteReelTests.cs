@@ -8,13 +8,27 @@ namespace Scrapline.Game.Tests.Roulette;
 /// <summary>The reels of the real scene's roulette: slots, steps, landing, clearing and shuffling.</summary>
 public sealed class RouletteReelTests : ProcessStateTest
 {
-    // The scene's reels: the selection slot at height 0, slots 100 apart, 0.3 s a step.
-    private const float StepTime = 0.3f;
+    /// <summary>Frames per step the step tests run at: fine enough to see a glide between two slots.</summary>
+    private const int FramesPerStep = 18;
+
+    // The scene's reels: the selection slot at height 0, slots the scene's spacing apart, its step time a step.
+    private static float Spacing(RouletteFixture f) => f.Roulette.Column(0)._spacing;
+
+    private static float StepTime(RouletteFixture f) => f.Roulette.Column(0)._itemMoveTime;
+
+    /// <summary>The fixture with frames of a whole fraction of a step, so that a step is exactly <see cref="FramesPerStep"/> frames.</summary>
+    private static RouletteFixture Stepped()
+    {
+        var f = new RouletteFixture();
+        f.Game.Host.FrameTime = StepTime(f) / FramesPerStep;
+        return f;
+    }
 
     public static TheoryData<int, float[]> SlotHeights => new()
     {
-        { 3, new[] { -100f, 0f, 100f } },
-        { 5, new[] { -100f, 0f, 100f, 200f, 300f } },
+        // in spacings from the selection slot
+        { 3, new[] { -1f, 0f, 1f } },
+        { 5, new[] { -1f, 0f, 1f, 2f, 3f } },
     };
 
     [Theory]
@@ -27,37 +41,44 @@ public sealed class RouletteReelTests : ProcessStateTest
         for (var i = 0; i < count; i++)
         {
             Assert.Equal(i, items[i].Position);
-            Assert.Equal(heights[i], RouletteFixture.Height(items[i]), 3);
+            Assert.Equal(heights[i] * Spacing(f), RouletteFixture.Height(items[i]), 3);
             Assert.Equal(0f, items[i].Transform.LocalPosition.X);
             Assert.Same(f.Roulette.Column(0).Items, items);
         }
     }
 
     [Fact]
+    public void A_reel_steps_every_0_3_s_unless_the_scene_sets_its_own_time()
+    {
+        Assert.Equal(0.3f, new RouletteColumn()._itemMoveTime);
+    }
+
+    [Fact]
     public void A_step_moves_the_bottom_item_to_the_top_at_once_and_glides_the_others_down_one_slot()
     {
-        using var f = new RouletteFixture();
+        using var f = Stepped();
+        var s = Spacing(f);
         var items = f.FillInOrder(0, 5);
         f.Roulette.StartMovingItems();
 
         f.Game.Host.Step();
         Assert.Equal(4, items[0].Position);
-        Assert.Equal(300f, RouletteFixture.Height(items[0]), 3);
+        Assert.Equal(3 * s, RouletteFixture.Height(items[0]), 3);
         Assert.False(f.World.Tweens.IsTweening(items[0].Transform));
         for (var i = 1; i < 5; i++) Assert.True(f.World.Tweens.IsTweening(items[i].Transform), $"item {i} glides");
 
-        // Ten frames of 1/60 s into a 0.3 s linear glide from 100 down to 0.
+        // Ten frames into a linear glide of 18 from one spacing up down to the selection slot.
         f.Game.Host.Step(9);
-        Assert.Equal(100f - 100f * (10f / 60f) / StepTime, RouletteFixture.Height(items[2]), 1);
+        Assert.Equal(s - s * 10f / FramesPerStep, RouletteFixture.Height(items[2]), 1);
 
-        // Frame 17 of 18: one frame (5.6 units) short of the slot below, before the next step begins.
+        // Frame 17 of 18: one frame short of the slot below, before the next step begins.
         f.Game.Host.Step(7);
         for (var i = 1; i < 5; i++)
         {
             Assert.Equal(i - 1, items[i].Position);
-            Assert.InRange(RouletteFixture.Height(items[i]) - (-100f + 100f * (i - 1)), 5f, 6f);
+            Assert.InRange(RouletteFixture.Height(items[i]) - s * (i - 2), 0.9f * s / FramesPerStep, 1.1f * s / FramesPerStep);
         }
-        Assert.Equal(300f, RouletteFixture.Height(items[0]), 3);
+        Assert.Equal(3 * s, RouletteFixture.Height(items[0]), 3);
     }
 
     // Fill order 0..4 puts item k in slot k. The selection comes during the first step; after its wait the chosen
@@ -69,7 +90,8 @@ public sealed class RouletteReelTests : ProcessStateTest
     [InlineData(3, 3, 1)] // already in slot 2: exchanged with itself
     public void A_selected_item_is_swapped_into_slot_two_and_lands_in_the_selection_slot_one_step_later(int chosen, int other, int otherSlotAfterLanding)
     {
-        using var f = new RouletteFixture();
+        using var f = Stepped();
+        var s = Spacing(f);
         var items = f.FillInOrder(0, 5);
         var column = f.Roulette.Column(0);
         f.Roulette.StartMovingItems();
@@ -77,13 +99,13 @@ public sealed class RouletteReelTests : ProcessStateTest
         f.Roulette.Select(0, items[chosen].Type, items[chosen].Stage);
         Assert.Same(items[chosen], column.SelectedItem);
 
-        // The landing is the very next step: 18 frames of 0.3 s, not the two or three a reel without the swap takes.
-        f.Game.Host.StepUntil(() => items[chosen].Position == RouletteColumn.SelectedPosition, "the landing step", maxFrames: 20);
-        // It glides down from slot 2 (height 100), where the swap put it at most a frame ago.
-        Assert.InRange(RouletteFixture.Height(items[chosen]), 90f, 100f);
+        // The landing is the very next step: 18 frames, not the two or three steps a reel without the swap takes.
+        f.Game.Host.StepUntil(() => items[chosen].Position == RouletteColumn.SelectedPosition, "the landing step", maxFrames: FramesPerStep + 2);
+        // It glides down from slot 2 (one spacing up), where the swap put it at most a frame ago.
+        Assert.InRange(RouletteFixture.Height(items[chosen]), 0.9f * s, s);
         Assert.Equal(otherSlotAfterLanding, items[other].Position);
 
-        f.Game.Host.Run(StepTime + 0.05f);
+        f.Game.Host.Step(FramesPerStep + 3);
         Assert.Equal(0f, RouletteFixture.Height(items[chosen]), 1);
         Assert.False(column.IsSpinning);
         f.Game.Host.Run(2f);
@@ -140,6 +162,115 @@ public sealed class RouletteReelTests : ProcessStateTest
 
         var errors = f.Game.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
         Assert.Equal(new[] { "Null reference found in _rouletteItems list.", "Null reference found in _items list." }, errors);
+        Assert.Equal(new[] { gone }, f.Roulette.Items);
+    }
+
+    /// <summary>The reels filled on one end window, then on the next (those past the scene's reel count left out).</summary>
+    public static TheoryData<int[], int[]> WindowAfterWindow => new()
+    {
+        { [0, 1, 2, 3], [0, 1] },
+        { [0, 1, 2], [0] },
+        { [0], [0, 1, 2] },
+        { [0, 1], [0, 1] },
+        // The reels a caller fills need not be the first ones: the filled ones still stand together.
+        { [0, 1, 2, 3], [1, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowAfterWindow))]
+    public void Only_the_reels_filled_for_this_window_show_side_by_side_in_the_middle(int[] before, int[] now)
+    {
+        using var f = new RouletteFixture();
+        var reels = f.Roulette.ColumnCount;
+        before = before.Where(c => c < reels).ToArray();
+        now = now.Where(c => c < reels).ToArray();
+        foreach (var c in before) f.Roulette.FillItems(c, f.CreateItems());
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+        for (var c = 0; c < reels; c++)
+            Assert.True(Rect(f, c).Opacity == 0f, $"reel {c} still shows, empty, after the clear");
+
+        foreach (var c in now) f.Roulette.FillItems(c, f.CreateItems());
+
+        var what = $"reels {string.Join(",", before)} then {string.Join(",", now)}";
+        var shown = new List<float>();
+        for (var c = 0; c < reels; c++)
+        {
+            var rect = Rect(f, c);
+            var filled = now.Contains(c);
+            Assert.True(rect.Opacity == (filled ? 1f : 0f), $"{what}: reel {c} at opacity {rect.Opacity}");
+            if (filled) shown.Add(rect.Position.X);
+        }
+        // One reel width and one gap from middle to middle, the row centred on the area.
+        for (var i = 1; i < shown.Count; i++) Assert.Equal(RouletteView.ReelWidth + RouletteView.ReelGap, shown[i] - shown[i - 1], 3);
+        Assert.Equal(0f, shown.Average(), 3);
+    }
+
+    [Fact]
+    public void A_reel_filled_twice_before_a_clear_loses_both_strips_on_the_clear()
+    {
+        using var f = new RouletteFixture();
+        var first = f.CreateItems();
+        var second = f.CreateItems();
+        // The reel takes the list itself and empties it on the clear.
+        var handed = first.Concat(second).ToList();
+        f.Roulette.FillItems(0, first);
+        f.Roulette.FillItems(0, second);
+
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+
+        Assert.All(handed, item => Assert.True(item.IsDestroyed, $"{item.SceneObject.Name} outlived the clear"));
+        Assert.Empty(f.Roulette.Items);
+    }
+
+    [Fact]
+    public void Hiding_fades_the_filled_reels_out_in_a_quarter_second_and_showing_fades_them_back()
+    {
+        using var f = new RouletteFixture();
+        f.Roulette.FillItems(0, f.CreateItems());
+        f.Game.Host.Step();
+        Assert.True(f.Roulette.IsShown);
+
+        f.Roulette.Hide();
+        f.Game.Host.Run(0.1f);
+        Assert.True(f.Roulette.IsShown, "gone before the fade is over");
+        f.Game.Host.Run(0.2f);
+        Assert.False(f.Roulette.IsShown);
+
+        f.Roulette.Show();
+        f.Game.Host.Run(0.3f);
+        Assert.True(f.Roulette.IsShown);
+        Assert.Equal(1f, Rect(f, 0).Opacity);
+    }
+
+    private static Scrapline.Engine.UI.UiRect Rect(RouletteFixture f, int column) =>
+        f.Roulette.Column(column).SceneObject.GetComponent<Scrapline.Engine.UI.UiRect>()!;
+
+    [Fact]
+    public void A_clear_judges_the_items_it_holds_now_not_those_of_an_earlier_window()
+    {
+        using var f = new RouletteFixture();
+        // The first window ends with one of its items gone before the clear: reported and kept, as always.
+        var first = f.CreateItems(4);
+        f.Roulette.FillItems(0, first);
+        var gone = first[2];
+        gone.SceneObject.Destroy();
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+        var reported = f.Game.Lines.Count(l => l.Text == "Null reference found in _items list.");
+
+        var second = new[] { f.CreateItems(), f.CreateItems() };
+        // The reels take the lists themselves and empty them on the clear.
+        var handed = second.SelectMany(r => r).ToList();
+        f.Roulette.FillItems(0, second[0]);
+        f.Roulette.FillItems(1, second[1]);
+        f.Roulette.Clear();
+        f.Game.Host.Step();
+
+        Assert.All(handed, item => Assert.True(item.IsDestroyed, $"{item.SceneObject.Name} outlived the second clear"));
+        // Only the item gone in the first window is reported again.
+        Assert.Equal(reported + 1, f.Game.Lines.Count(l => l.Text == "Null reference found in _items list."));
         Assert.Equal(new[] { gone }, f.Roulette.Items);
     }
 

@@ -19,6 +19,9 @@ public sealed class PauseInGameTests : ProcessStateTest
         { "the reference window", 540, 960 },
         { "a wide window", 1280, 720 },
         { "a tall thin window", 400, 1200 },
+        { "a 9:21 window", 456, 1064 },
+        { "a small window", 360, 640 },
+        { "a 21:9 window", 1260, 540 },
     };
 
     [Theory]
@@ -37,10 +40,80 @@ public sealed class PauseInGameTests : ProcessStateTest
         Assert.True(overlay.IsShown, what);
         var dim = overlay.Dim.ScreenBounds;
         Assert.True(dim.X <= 0 && dim.Y <= 0 && dim.Max.X >= width && dim.Max.Y >= height, $"{what}: the dim covers {dim} only");
+        // Dark enough to read as a pause over the night city as over the desert: a near-black veil, three quarters opaque.
+        var veil = overlay.Dim.SceneObject.GetComponent<Scrapline.Engine.UI.Image>()!.Colour;
+        Assert.True(veil.A >= 0.75f && veil.R + veil.G + veil.B < 0.3f, $"{what}: the dim is {veil}");
+        // The card and all it holds stand inside the window, RESUME a finger-sized target on it.
+        var card = overlay.Card.ScreenBounds;
+        Assert.True(card.X >= 0 && card.Y >= 0 && card.Max.X <= width && card.Max.Y <= height, $"{what}: the card at {card}");
+        var widgets = new List<Scrapline.Engine.UI.UiRect>();
+        overlay.Card.SceneObject.GetComponentsInChildren(widgets);
+        Assert.True(widgets.Count > 5, $"the card holds {widgets.Count} widgets");
+        foreach (var widget in widgets)
+        {
+            var b = widget.ScreenBounds;
+            Assert.True(b.X >= card.X - 0.5f && b.Y >= card.Y - 0.5f && b.Max.X <= card.Max.X + 0.5f && b.Max.Y <= card.Max.Y + 0.5f,
+                $"{what}: {widget.SceneObject.Name} at {b} stands off the card {card}");
+        }
+        var resume = overlay.ResumeButton.SceneObject.GetComponent<Scrapline.Engine.UI.UiRect>()!.ScreenBounds;
+        Assert.True(resume.Width >= 48 && resume.Height >= 48, $"{what}: RESUME is {resume.Size}");
 
         fx.Host.PressKey(Key.Escape);
         fx.Host.Step();
         Assert.False(overlay.IsShown, what);
+    }
+
+    public static TheoryData<string, bool> ResumeClicks => new()
+    {
+        { "merge stage", false }, { "merge stage", true }, { "run", false }, { "run", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ResumeClicks))]
+    public void RESUME_ends_the_pause_through_the_host_and_its_click_reaches_nothing_under_it(string stage, bool withinOneFrame)
+    {
+        var fx = BoardFixture.Create();
+        var overlay = fx.Scene.PauseOverlay;
+        var resumeAt = ScreensFixture.Centre(overlay.ResumeButton);
+        // An item right under RESUME, where the click would pick it up if the board saw it.
+        var under = fx.Board.Cells.OrderBy(c => Vector2.Distance(fx.ItemPoint(c), resumeAt)).First();
+        var item = fx.Put(under.ItemType == ItemType.Default ? ItemType.Gun : under.ItemType, 1, under.Index);
+        Assert.True(Vector2.Distance(fx.ItemPoint(under), resumeAt) < 60f, $"no item near RESUME at {resumeAt}");
+        if (stage == "run")
+        {
+            fx.Scene.Screens.UIManager.OnStartFightButtonClick();
+            fx.Host.Run(1.5f);
+        }
+        var changes = 0;
+        EventAggregator.Subscribe<BoardChanged>((_, _) => changes++);
+        var carX = fx.Car.Transform.Position.X;
+        var seen = 0;
+        fx.Input.Tap += () => seen++;
+        fx.Input.Release += () => seen++;
+        fx.Drag.ItemDragged += _ => seen++;
+        fx.Host.PressKey(Key.Escape);
+        fx.Host.Step();
+        Assert.True(overlay.IsShown);
+
+        fx.Host.Press(resumeAt);
+        if (!withinOneFrame)
+        {
+            fx.Host.Step(3);
+            Assert.True(fx.Host.IsPaused, "RESUME acted on the press, not the click");
+        }
+        fx.Host.Release(resumeAt);
+        fx.Host.Step();
+
+        Assert.False(fx.Host.IsPaused);
+        Assert.False(fx.World.IsFrozen);
+        Assert.False(overlay.IsShown);
+        Assert.False(fx.Drag.DraggingItem());
+        Assert.False(fx.Input.IsHolding);
+        fx.Host.Step(30);
+        Assert.Same(under, item.Cell);
+        Assert.Equal(0, changes);
+        Assert.Equal(0, seen);
+        if (stage == "run") Assert.Equal(carX, fx.Car.Transform.Position.X, 3);
     }
 
     [Fact]

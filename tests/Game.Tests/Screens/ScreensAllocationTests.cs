@@ -33,4 +33,38 @@ public sealed class ScreensAllocationTests : ProcessStateTest
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_frame_holding_an_item_over_a_cell_that_refuses_it_allocates_nothing()
+    {
+        var game = ScreensFixture.Create();
+        var board = game.Board;
+        board.Put(ItemType.Shield, 2, 11);
+        board.Put(ItemType.Gun, 1, 10);
+        board.Host.Press(board.ItemPoint(board[10]));
+        board.Host.Step();
+        board.Host.Move(board.DragPoint(board[11]));
+        board.Host.Run(1f);
+        Assert.Same(board[11], board.Scene.RefusedDropTint.RefusedCell);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) board.Host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_paused_frame_with_a_finger_held_on_RESUME_allocates_nothing()
+    {
+        var game = ScreensFixture.Create();
+        var host = game.Board.Host;
+        host.PressKey(Scrapline.Engine.Input.Key.Escape);
+        host.Step();
+        host.Press(ScreensFixture.Centre(game.Board.Scene.PauseOverlay.ResumeButton));
+        host.Step(10);
+        Assert.True(game.Board.Scene.PauseOverlay.ResumeButton.IsHeld);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

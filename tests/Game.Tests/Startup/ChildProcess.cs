@@ -41,13 +41,15 @@ internal static class ChildProcess
 
     /// <summary>
     /// Runs the game in <paramref name="gameFolder"/> with <paramref name="dataHome"/> as its XDG_DATA_HOME and no
-    /// display, and waits for it to end (without a display it can open no window, and ends).
+    /// display (or <paramref name="display"/>, one that gives it no window), and waits for it to end (without a window
+    /// it ends).
     /// </summary>
-    public static Result RunGame(string gameFolder, string dataHome)
+    public static Result RunGame(string gameFolder, string dataHome, string? display = null)
     {
         var start = Start(Path.Combine(gameFolder, "Scrapline.dll"), redirectInput: false);
         start.Environment["XDG_DATA_HOME"] = dataHome;
-        start.Environment.Remove("DISPLAY");
+        if (display != null) start.Environment["DISPLAY"] = display;
+        else start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var output = process.StandardOutput.ReadToEndAsync();

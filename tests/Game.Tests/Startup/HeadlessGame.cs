@@ -52,6 +52,12 @@ internal sealed class HeadlessGame : IDisposable
     public static HeadlessGame Start(Action<string>? beforeStart = null, bool withModels = false, AnalyticsClients? clients = null) =>
         new(Directory.CreateTempSubdirectory("scrapline-game-").FullName, ownsFolder: true, beforeStart, withModels, clients);
 
+    /// <summary>
+    /// Starts the game on <paramref name="folder"/>, which another process used before (a plain temporary folder: the
+    /// process reset at the start removes scratch folders); the folder is removed with this game.
+    /// </summary>
+    public static HeadlessGame On(string folder) => new(folder, ownsFolder: true, null);
+
     /// <summary>Quits this run (saving as a quit does) and starts a new one on the same data folder.</summary>
     public HeadlessGame Relaunch()
     {
@@ -61,6 +67,17 @@ internal sealed class HeadlessGame : IDisposable
         ProcessState.Reset();
         var next = new HeadlessGame(Folder, ownsFolder: true, null);
         return next;
+    }
+
+    /// <summary>
+    /// Ends this run as <c>kill -9</c> does (no quit, no save, nothing more written: what is on the disk now is what
+    /// the next launch finds) and starts a new one on the same data folder.
+    /// </summary>
+    public HeadlessGame RelaunchAfterKill()
+    {
+        Host.Dispose();
+        ProcessState.Reset();
+        return new HeadlessGame(Folder, ownsFolder: true, null);
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds; fails after 10 s of wall time rather than hang.</summary>

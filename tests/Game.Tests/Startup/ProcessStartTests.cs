@@ -49,6 +49,47 @@ public sealed class ProcessStartTests : ProcessStateTest
     }
 
     [Fact]
+    public void A_content_file_that_is_a_pipe_ends_the_real_start_with_its_one_line_instead_of_waiting_for_ever()
+    {
+        var game = ChildProcess.CopyGameTo(Path.Combine(_root, "game"));
+        var levels = Path.Combine(game, "content", "levels.json");
+        File.Delete(levels);
+        DamagedEntries.Make(DamagedEntries.Pipe, levels, "");
+
+        var run = ChildProcess.RunGame(game, DataHome);
+
+        Assert.True(run.ExitCode == GameLaunch.ContentErrorExitCode, $"exit code {run.ExitCode}, stderr: {run.Error}");
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"[error] The game can't start: content/levels.json: cannot be read from {levels}: it is a pipe, not a regular file", line);
+        Assert.True(DamagedEntries.IsStill(DamagedEntries.Pipe, levels, ""), "the content file was moved");
+    }
+
+    [Theory]
+    [MemberData(nameof(EntriesInTheWay.All), MemberType = typeof(EntriesInTheWay))]
+    public void Something_else_named_instance_lock_is_set_aside_at_launch_and_a_second_copy_is_then_kept_out(string kind)
+    {
+        using var outside = new EntriesInTheWay();
+        Directory.CreateDirectory(GameData);
+        var lockPath = Path.Combine(GameData, FolderLock.FileName);
+        outside.Make(kind, lockPath);
+        DataFolder.Override(GameData);
+        var lines = Scrapline.Engine.Logging.Log.Capture();
+
+        using var launch = NoWait.Within(() => GameLaunch.Begin(logToFile: false), "the launch");
+
+        Assert.True(launch.HoldsLock, string.Join("\n", lines.Select(l => l.Text)));
+        var warning = Assert.Single(lines, l => l.Level != Scrapline.Engine.Logging.LogLevel.Info).Text;
+        Assert.Contains(lockPath + SafeFile.CorruptSuffix, warning);
+        Assert.True(outside.OutsideIsUntouched(), "the lock file was made or opened outside the folder");
+        var (second, answer) = ChildProcess.StartLockHolder(GameData);
+        using (second)
+        {
+            second.WaitForExit();
+            Assert.Equal("busy", answer);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_the_game_says_so_in_one_line_and_ends_with_its_exit_code_instead_of_crashing()
     {
         var run = ChildProcess.RunGame(ChildProcess.GameOutputFolder, DataHome);

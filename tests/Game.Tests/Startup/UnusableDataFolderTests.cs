@@ -153,7 +153,9 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         Assert.DoesNotContain(lines, l => l.Level == LogLevel.Warning);
         Assert.True(File.Exists(target), $"{fileName} was not written as a file once the folder was out of the way");
         Assert.Single(Directory.GetDirectories(folder, fileName + ".corrupt-*"));
-        Assert.False(scene!.SaveBanner.IsShown);
+        // Saving works: the banner tells only of the damage found at the start, not of a saving problem.
+        Assert.True(scene!.SaveBanner.TellsOfDamage);
+        Assert.Contains(Path.GetFileName(Directory.GetDirectories(folder, fileName + ".corrupt-*")[0]), scene.SaveBanner.Lines);
     }
 
     [Fact]
@@ -170,8 +172,8 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         Assert.False(scene.SaveBanner.IsShown);
         Assert.DoesNotContain(lines, l => l.Level != LogLevel.Info);
 
-        var staging = Path.Combine(folder, Core.PlayerModule.Player.FileName) + SafeFile.TemporarySuffix;
-        File.CreateSymbolicLink(staging, "/dev/full");
+        var save = Path.Combine(folder, Core.PlayerModule.Player.FileName);
+        DiskFaults.Fill(save);
         host.RaisePause(true);
         host.RaisePause(false);
         host.Step();
@@ -183,7 +185,7 @@ public sealed class UnusableDataFolderTests : ProcessStateTest
         var warning = Assert.Single(lines, l => l.Level == LogLevel.Warning).Text;
         Assert.Contains("there is no previous file to keep", warning);
 
-        File.Delete(staging);
+        DiskFaults.Free(save);
         host.RaisePause(true);
         host.RaisePause(false);
         host.Step();

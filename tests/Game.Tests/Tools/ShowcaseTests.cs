@@ -42,6 +42,17 @@ public sealed class ShowcaseTests : ProcessStateTest
         Assert.Contains(text.Split(',')[^1], e.Message);
     }
 
+    [Fact]
+    public void Drags_and_the_sound_recording_are_read_from_their_options()
+    {
+        var options = ShowcaseOptions.Parse(new[] { "--drag", "11>10, 10>26", "--sound", "/tmp/mix.wav" });
+
+        Assert.Equal(new[] { new DragEntry(11, 10), new DragEntry(10, 26) }, options.Drags);
+        Assert.Equal("/tmp/mix.wav", options.Sound);
+        Assert.Empty(ShowcaseOptions.Parse(Array.Empty<string>()).Drags);
+        Assert.Null(ShowcaseOptions.Parse(Array.Empty<string>()).Sound);
+    }
+
     public static TheoryData<string[], int, bool, int, string> Options => new()
     {
         // arguments → level, wreck, stress, board
@@ -62,6 +73,15 @@ public sealed class ShowcaseTests : ProcessStateTest
         Assert.Equal(board, options.Board == null ? "as set up" : options.Board.Count == 0 ? "empty" : $"{options.Board.Count} entries");
     }
 
+    [Fact]
+    public void The_finish_and_wreck_freezes_are_off_unless_asked_for()
+    {
+        var none = ShowcaseOptions.Parse(Array.Empty<string>());
+        var asked = ShowcaseOptions.Parse(new[] { "--finish-freeze", "2.5", "--wreck-freeze", "0" });
+        Assert.Equal((-1f, -1f), (none.FinishFreeze, none.WreckFreeze));
+        Assert.Equal((2.5f, 0f), (asked.FinishFreeze, asked.WreckFreeze));
+    }
+
     [Theory]
     [InlineData("--level", "0")]
     [InlineData("--level", "two")]
@@ -72,6 +92,12 @@ public sealed class ShowcaseTests : ProcessStateTest
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
     [InlineData("--end-freeze", "-1")]
+    [InlineData("--finish-freeze", "later")]
+    [InlineData("--wreck-freeze", "-0.5")]
+    [InlineData("--drag", "11-10")]
+    [InlineData("--drag", "11>30")]
+    [InlineData("--drag", "11>")]
+    [InlineData("--sound", "")]
     public void A_bad_option_is_refused(string name, string value)
     {
         var args = name == "--wreck" ? new[] { "--wreck", "--board", "Gun 1@26" } : new[] { name, value };

@@ -82,12 +82,15 @@ public class BoardLayoutTests : ProcessStateTest
     public void The_merge_camera_keeps_board_part_cells_and_car_on_screen_clear_of_the_bars_and_the_button(int width, int height)
     {
         var camera = MergeCamera(width, height);
+        var (top, bottom) = BoardLayout.MarginsFor((float)width / height);
+        // The panel's bands take a tenth of the height at least, and the board keeps well over half of it.
+        Assert.InRange(top + bottom, 0.09f, 0.4f);
         foreach (var point in FramePoints())
         {
             var s = camera.WorldToScreenPoint(point);
             Assert.True(s.Z > 0, $"{point} is behind the camera");
             Assert.InRange(s.X, 0f, width);
-            Assert.InRange(s.Y, height * 0.095f, height * 0.87f);
+            Assert.InRange(s.Y, height * top - 0.5f, height * (1 - bottom) + 0.5f);
         }
     }
 
@@ -99,20 +102,25 @@ public class BoardLayoutTests : ProcessStateTest
         var nearLeft = camera.WorldToScreenPoint(new Vector3(-half, 0, half));
         var nearRight = camera.WorldToScreenPoint(new Vector3(half, 0, half));
         var farEdge = camera.WorldToScreenPoint(new Vector3(0, 0, -half));
-        Assert.True(nearRight.X - nearLeft.X > 0.8f * 540, $"board only {nearRight.X - nearLeft.X:0} px wide");
+        // The merge panel's top band (the stat card, then the tutorial's caption under it) costs the board a tenth of its width.
+        Assert.True(nearRight.X - nearLeft.X > 0.7f * 540, $"board only {nearRight.X - nearLeft.X:0} px wide");
         Assert.True(farEdge.Y > 960f / 3, $"board starts at {farEdge.Y:0} px");
     }
 
     [Fact]
-    public void A_wide_window_shows_the_board_at_the_same_height_as_the_reference_screen()
+    public void A_wider_window_shows_the_board_at_the_same_height_until_the_panel_moves_beside_it_then_taller()
     {
         var tall = MergeCamera(540, 960);
+        var square = MergeCamera(1200, 960);
         var wide = MergeCamera(1707, 960);
         var half = BoardLayout.BoardWidth / 2;
         var near = new Vector3(0, 0, half);
         var far = new Vector3(0, 0, -half);
-        Assert.Equal(tall.WorldToScreenPoint(near).Y, wide.WorldToScreenPoint(near).Y, 1);
-        Assert.Equal(tall.WorldToScreenPoint(far).Y, wide.WorldToScreenPoint(far).Y, 1);
+        Assert.Equal(tall.WorldToScreenPoint(near).Y, square.WorldToScreenPoint(near).Y, 1);
+        Assert.Equal(tall.WorldToScreenPoint(far).Y, square.WorldToScreenPoint(far).Y, 1);
+        var tallHeight = tall.WorldToScreenPoint(near).Y - tall.WorldToScreenPoint(far).Y;
+        var wideHeight = wide.WorldToScreenPoint(near).Y - wide.WorldToScreenPoint(far).Y;
+        Assert.True(wideHeight > tallHeight * 1.1f, $"the board is {wideHeight:0} px tall at 16:9 and {tallHeight:0} px at 9:16");
     }
 
     [Fact]

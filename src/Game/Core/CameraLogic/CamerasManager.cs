@@ -50,10 +50,9 @@ public sealed class CamerasManager : Component
 
     protected override void OnFrame()
     {
+        // A wrecked car stops at once, but the target goes on until the level flow stops the move as the runner stage
+        // ends; the runner camera keeps the wreck in view meanwhile (where it looks is the camera's own business).
         if (_currentCameraType != CameraType.RunnerStageCM || !_isMoving) return;
-        // A wrecked car stops at once; the target holds with it, so the runner camera keeps the smoking wreck in view
-        // until the level flow stops the move.
-        if (_car is { IsCrashed: true }) return;
         _runnerCameraTarget.Position += _runnerCameraTarget.Forward * (_moveSpeed * World.Clock.DeltaTime);
     }
 

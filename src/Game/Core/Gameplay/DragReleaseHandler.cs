@@ -75,6 +75,30 @@ public class DragReleaseHandler : Component
 
     public void OnReleasedOnNothing(Item draggedObject) => draggedObject.MoveToCell(HomeCell(draggedObject));
 
+    /// <summary>
+    /// Whether the rules above would take <paramref name="draggedObject"/> if it were dropped over
+    /// <paramref name="target"/> now: a merge, a move or a fitting there, or its own cell, where it simply stays.
+    /// False is a refused drop, one that sends it flying home: a part cell of another type, or a taken cell whose
+    /// item is not its twin.
+    /// </summary>
+    public static bool Accepts(Item draggedObject, Cell target)
+    {
+        if (target.IsFree) return target.ItemType == ItemType.Default || target.ItemType == draggedObject.ItemConfig.ItemType;
+        var under = target.Item;
+        if (under == null || ReferenceEquals(under, draggedObject)) return true;
+        return under.Stage == draggedObject.Stage && under.ItemConfig.ItemType == draggedObject.ItemConfig.ItemType;
+    }
+
+    /// <summary>
+    /// Whether a drop over the car would take <paramref name="draggedObject"/>: its part cell is free, or it already
+    /// stands there. A taken part cell refuses it, even for its twin (there is no merge on the car).
+    /// </summary>
+    public bool AcceptsOnCar(Item draggedObject)
+    {
+        var specialCell = _mergePlatform.GetSpecialCell(draggedObject.ItemConfig.ItemType);
+        return specialCell != null && (specialCell.IsFree || ReferenceEquals(specialCell.Item, draggedObject));
+    }
+
     protected override void OnFirstFrame()
     {
         _dragAndDrop.ReleasedOnNothing += OnReleasedOnNothing;

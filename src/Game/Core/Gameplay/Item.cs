@@ -116,10 +116,15 @@ public class Item : Component
         World.Tweens.Scale(Transform, scaleFactor, duration).SetEase(Ease.InBack);
     }
 
+    /// <summary>
+    /// Switches the effect on and grows the item in over 0.5 s to the size its cell settles items at: on a part slot
+    /// the slot's size, as a part fitted by hand ends. (Growing to 1 there would outlast the placement's settle bounce,
+    /// which ends sooner, and leave a restored part smaller than the same part just fitted.)
+    /// </summary>
     public void PlaySpawnAnimations()
     {
         LevelUpParticleSystem?.SetActive(true);
-        StartScaleAnimation(1f, 0.5f);
+        StartScaleAnimation(Cell is { ItemType: not ItemType.Default } ? SpecialCellSize : OrdinaryCellSize, 0.5f);
     }
 
     public void PlayUpgradeAnimations()

@@ -33,6 +33,9 @@ public sealed class ItemsSpawner
         }
     }
 
+    /// <summary>The template of <paramref name="itemType"/> at <paramref name="stage"/> (1 or more); null for <c>Default</c>.</summary>
+    public ItemTemplate? TemplateOf(ItemType itemType, int stage) => _templates.GetItemTemplate(itemType, stage);
+
     public void SpawnNewItemInstance(ItemTemplate item)
     {
         var cell = _mergePlatform.GetFreeCell();

@@ -22,6 +22,9 @@ public class Turret : Component, IParticleCollisionListener
     /// <summary>How many times the turret has fired.</summary>
     public int ShotCount { get; private set; }
 
+    /// <summary>Raised every time the turret fires (the sound of the shot).</summary>
+    public event Action? Fired;
+
     protected override void OnCreated()
     {
         if (_bulletParticle != null) _bulletParticle.CollisionListener = this;
@@ -31,6 +34,7 @@ public class Turret : Component, IParticleCollisionListener
     {
         ShotCount++;
         _bulletParticle?.Play(withChildren: true);
+        Fired?.Invoke();
     }
 
     public void StopShoot() => _bulletParticle?.Stop(withChildren: true);

@@ -142,6 +142,7 @@ public class Player : IPlayer
             foreach (var module in _storagablesDictionaries) module.Load(parsed);
 
         var problems = parsed.Problems.Count == 0 ? "" : string.Join("; ", parsed.Problems);
+        if (read.AsidePath != null) SaveStatus.ReportDamagedFileKept(read.AsidePath, reset: read.Outcome != StoredFileOutcome.LoadedBackup || problems.Length > 0);
         if (read.ErrorLine != null)
         {
             Log.Error(problems.Length == 0 ? read.ErrorLine : $"{read.ErrorLine} (except: {problems})");
@@ -151,6 +152,7 @@ public class Player : IPlayer
 
         // A whole file with values of the wrong kind: the rest is used, and the file is kept for a look.
         var aside = SafeFile.MoveAside(read.Source);
+        if (aside != null) SaveStatus.ReportDamagedFileKept(aside, reset: true);
         Log.Error($"{FileLabel} '{read.Source}' has values that could not be read: {problems}; kept the other values; {DamagedFileRecovery.DescribeAside(aside)}");
         return aside != null;
     }

@@ -39,8 +39,10 @@ public sealed class FailedState : LevelEndState
     public override void Enter()
     {
         EventAggregator.Subscribe(_onRestart);
-        var reward = _rewardManager.GetLevelWinReward(_levelProgression.CurrentLevel.Value);
+        var level = _levelProgression.CurrentLevel.Value;
+        var reward = _rewardManager.GetLevelWinReward(level);
         _firebaseAnalyticManager.LevelFail();
+        HoldReward(reward, level);
         EventAggregator.Post(this, new StorageEvent());
         ShowRewardsLater(ScreenDelay, reward, _uiManager.FailedStageStarted);
     }

@@ -42,7 +42,9 @@ public sealed class FinishState : LevelEndState
         var reward = _rewardManager.GetLevelWinReward(level);
         // Still the number of the level just won.
         _firebaseAnalyticManager.LevelFinish();
-        _levelProgression.SetLevelNumber(level + 1);
+        // The top level is played again and again rather than wrapping round to a number no save can hold.
+        _levelProgression.SetLevelNumber(level == int.MaxValue ? level : level + 1);
+        HoldReward(reward, _levelProgression.CurrentLevel.Value);
         EventAggregator.Post(this, new StorageEvent());
         ShowRewardsLater(ScreenDelay, reward, _uiManager.FinishStageStarted);
     }

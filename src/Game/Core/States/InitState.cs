@@ -64,6 +64,7 @@ public sealed class InitState : BaseState<GameplayStates>
 
         if (_player.LevelProgression.CurrentLevel.Value == 1) FirstLevelActions();
         else LoadPlayerProgress();
+        PlaceRewardInFlight();
 
         stateMachine.SwitchToState(GameplayStates.Prepare);
     }
@@ -87,6 +88,38 @@ public sealed class InitState : BaseState<GameplayStates>
     }
 
     /// <summary>
+    /// The reward of the last level's end, when the game was stopped before it reached the board: placed now if the
+    /// saved level shows that end was saved (a win: the level after the one won; a loss: the same level), never on
+    /// level 1, whose board is the start set. Whatever the outcome the entry goes, in the same preference write that
+    /// stores the board, so it is never placed twice.
+    /// </summary>
+    public void PlaceRewardInFlight()
+    {
+        if (!RewardInFlight.IsWaiting) return;
+        var level = _levelProgression.CurrentLevel.Value;
+        var entry = RewardInFlight.Read(new StorageManager(SavingPlace.KeyValueStore).Load(RewardInFlight.Key, null), _itemsSpawner.TemplateOf);
+        if (entry == null)
+        {
+            // The reader has told what was wrong with it.
+        }
+        else if (level == 1)
+        {
+            Log.Info($"The reward that had not reached the board ({entry.Describe()}) is not placed: level 1 starts with its own set");
+        }
+        else if (entry.Level != level)
+        {
+            Log.Info($"The reward that had not reached the board ({entry.Describe()}) belongs to the end of a level that was not saved " +
+                     $"(it was for level {entry.Level}, the saved level is {level}); not placed");
+        }
+        else
+        {
+            _itemsSpawner.SpawnItems(entry.Items);
+            Log.Info($"Placed the reward that had not reached the board when the game stopped: {entry.Describe()}");
+        }
+        BoardSave.Write(_mergePlatform);
+    }
+
+    /// <summary>
     /// Puts back the board saved at the last merge stage. A damaged entry never stops the launch: a record that
     /// cannot be placed is logged and skipped, the rest are placed.
     /// </summary>
@@ -99,7 +132,7 @@ public sealed class InitState : BaseState<GameplayStates>
         var records = ItemSaveDataJson.Read(store.Load(ItemsKey, null));
         foreach (var record in records)
         {
-            if (!Enum.TryParse<ItemType>(record.ItemType, ignoreCase: false, out var type) || type == ItemType.Default || !Enum.IsDefined(type) || int.TryParse(record.ItemType, out _))
+            if (!ItemSaveDataJson.TryParseItemType(record.ItemType, out var type))
             {
                 Log.Error($"Saved item skipped: unknown item type \"{record.ItemType}\" (stage {record.Stage}, cell {record.CellIndex}).");
                 continue;

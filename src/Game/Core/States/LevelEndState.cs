@@ -2,6 +2,7 @@ using Analytics;
 using Core.CameraLogic;
 using Core.Gameplay;
 using Core.PlayerModule;
+using Core.Storage;
 using Core.UI;
 using Scrapline.Engine.Tweening;
 
@@ -85,13 +86,20 @@ public abstract class LevelEndState : BaseState<GameplayStates>
     }
 
     /// <summary>
+    /// Puts <paramref name="reward"/> on the disk as the reward in flight (<see cref="RewardInFlight"/>), for a game
+    /// that stands at <paramref name="levelOnceSaved"/> once this end is saved. Called before the end state posts its
+    /// save, so a game stopped before the reward reaches the board places it at the next start.
+    /// </summary>
+    protected static void HoldReward(List<ItemTemplate> reward, int levelOnceSaved) => RewardInFlight.Record(reward, levelOnceSaved);
+
+    /// <summary>
     /// After <paramref name="delay"/> real seconds: the end screen (<paramref name="showScreen"/>), the reward on the
     /// board, the board written, and the roulette.
     /// </summary>
     /// <remarks>
     /// The board is written as soon as the reward stands on it, the same write the merge stage makes: a player who
     /// closes the game on the end screen keeps that level's reward, instead of waiting for the next merge stage to
-    /// save it.
+    /// save it. That write also removes the reward in flight.
     /// </remarks>
     protected void ShowRewardsLater(float delay, List<ItemTemplate> reward, Action showScreen) =>
         Tweens.DelayedCall(delay, () =>

@@ -98,5 +98,12 @@ public static class ItemSaveDataJson
         return true;
     }
 
+    /// <summary>
+    /// The item type a saved record names: exactly one of the four part types' member names ("Gun"), never
+    /// "Default", and none of the other forms the enumeration's own parser takes (a number, " Gun", "Gun, Shield").
+    /// </summary>
+    public static bool TryParseItemType(string name, out ItemType type) =>
+        Enum.TryParse(name, ignoreCase: false, out type) && type != ItemType.Default && Enum.IsDefined(type) && type.ToString() == name;
+
     private static string Shorten(string raw) => raw.Length > 60 ? raw[..57] + "..." : raw;
 }

@@ -15,6 +15,7 @@ public sealed class Finish_View : Component, IViewUI
     internal SceneObject _rouletteWrapp = null!;
     internal Button _nextLevelButton = null!;
     internal Button _restartLevelButton = null!;
+    internal Label? _levelPlayedText;
 
     public Button NextLevelButton => _nextLevelButton;
 
@@ -27,6 +28,16 @@ public sealed class Finish_View : Component, IViewUI
     public SceneObject LoseContent => _loseContent;
 
     public SceneObject RouletteWrapp => _rouletteWrapp;
+
+    /// <summary>The label that names the level just played.</summary>
+    public Label? LevelPlayedText => _levelPlayedText;
+
+    /// <summary>Names the level just played ("LVL. 7"); nothing before any level has been played.</summary>
+    public void SetLevelPlayed(int level)
+    {
+        if (_levelPlayedText == null) return;
+        _levelPlayedText.Text = level > 0 ? GUI_View.LevelText(level) : "";
+    }
 
     public void Show() => _finishWindow.SetActive(true);
 

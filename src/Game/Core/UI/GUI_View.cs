@@ -24,6 +24,9 @@ public sealed class GUI_View : Component, IViewUI
     {
         if (levelCount == _shownLevel) return;
         _shownLevel = levelCount;
-        _levelCountText.Text = "LVL. " + levelCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _levelCountText.Text = LevelText(levelCount);
     }
+
+    /// <summary>"LVL. " and the level number: how every panel names a level.</summary>
+    public static string LevelText(int levelCount) => "LVL. " + levelCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

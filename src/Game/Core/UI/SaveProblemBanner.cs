@@ -13,14 +13,23 @@ namespace Core.UI;
 /// under it plays on.
 /// </summary>
 /// <remarks>
-/// Reads <see cref="SaveStatus"/> once a frame by its version number; the texts are set (and encoded) only when the
-/// status changes, so a frame with the banner up or down allocates nothing.
+/// <para>When a damaged save or preference file was moved aside at this launch, the banner first says so, once: that
+/// the saved progress was damaged, whether it was reset or the last good copy loaded, and the name the damaged file
+/// was kept under. That notice goes at the next tap anywhere (the tap still reaches the game); a saving problem, if
+/// there is one, shows after it.</para>
+/// <para>Reads <see cref="SaveStatus"/> once a frame by its version number; the texts are set (and encoded) only when
+/// the status changes, so a frame with the banner up or down allocates nothing.</para>
 /// </remarks>
 public sealed class SaveProblemBanner : Component
 {
     public const string TitleText = "Progress can't be saved";
     public const string RetryText = "The game tries again at every save.";
     public const string NoLockText = "A second copy of the game is not kept out.";
+    public const string DamageTitleText = "Your saved progress was damaged";
+    public const string ResetText = "It has been reset.";
+    public const string RestoredText = "The last good copy was loaded instead.";
+    public const string KeptText = "The damaged file was kept as";
+    public const string DismissText = "Tap anywhere to go on.";
 
     /// <summary>Draws over every other interface layer.</summary>
     public const int SortOrder = 1000;
@@ -30,6 +39,7 @@ public sealed class SaveProblemBanner : Component
     private const float TextLeft = 76f;
     private const float TopMargin = 12f;
     private const float HeightWithoutNote = 108f;
+    private const int Rows = 6;
 
     private static readonly Colour PanelColour = Colour.Parse("#2B2B33").WithAlpha(0.94f);
     private static readonly Colour Accent = Colour.Parse("#FF8A1F");
@@ -37,12 +47,12 @@ public sealed class SaveProblemBanner : Component
     private static readonly Colour DetailColour = Colour.Parse("#F2F2F2");
     private static readonly Colour NoteColour = Colour.Parse("#C9CCD6");
 
+    private readonly Label[] _rows = new Label[Rows];
     private int _shownVersion = -1;
+    private bool _damageShown;
 
     private SceneObject _panel = null!;
     private UiRect _panelRect = null!;
-    private Label _reason = null!;
-    private Label _noteLabel = null!;
 
     /// <summary>Whether the banner is up.</summary>
     public bool IsShown => _panel.ActiveSelf;
@@ -51,7 +61,10 @@ public sealed class SaveProblemBanner : Component
     public UiRect Panel => _panelRect;
 
     /// <summary>The reason line as shown.</summary>
-    public string ReasonText => _reason.Text;
+    public string ReasonText => _rows[1].Text;
+
+    /// <summary>Whether the banner tells of damaged files (rather than of saving that does not work).</summary>
+    public bool TellsOfDamage => IsShown && _damageShown;
 
     /// <summary>The lines shown, top to bottom (empty while the banner is down).</summary>
     public IReadOnlyList<string> Lines
@@ -59,9 +72,7 @@ public sealed class SaveProblemBanner : Component
         get
         {
             if (!IsShown) return Array.Empty<string>();
-            var lines = new List<string> { TitleText, _reason.Text, RetryText };
-            if (_noteLabel.SceneObject.ActiveSelf) lines.Add(_noteLabel.Text);
-            return lines;
+            return _rows.Where(r => r.SceneObject.ActiveSelf).Select(r => r.Text).ToList();
         }
     }
 
@@ -93,11 +104,9 @@ public sealed class SaveProblemBanner : Component
         badge.AddComponent(new Image(Accent, 23f));
         badge.AddComponent(new Label("!", 32f, Colour.White));
 
-        Line(world, panel, "Title", 0, 24f, TitleColour).Text = TitleText;
-        banner._reason = Line(world, panel, "Reason", 1, 18f, DetailColour);
-        Line(world, panel, "Retry", 2, 16f, NoteColour).Text = RetryText;
-        banner._noteLabel = Line(world, panel, "No Lock", 3, 16f, NoteColour);
-        banner._noteLabel.Text = NoLockText;
+        banner._rows[0] = Line(world, panel, "Title", 0, 24f, TitleColour);
+        banner._rows[1] = Line(world, panel, "Reason", 1, 18f, DetailColour);
+        for (var row = 2; row < Rows; row++) banner._rows[row] = Line(world, panel, "Row " + row, row, 16f, NoteColour);
 
         root.AddComponent(banner);
         return banner;
@@ -107,19 +116,43 @@ public sealed class SaveProblemBanner : Component
 
     protected override void OnFrame()
     {
+        // The tap that follows the notice's frame ends it; the same tap goes on to whatever lies under the banner.
+        if (_damageShown && World.Pointer.PressedThisFrame) SaveStatus.DismissDamageNotice();
         if (SaveStatus.Version != _shownVersion) Refresh();
     }
 
     private void Refresh()
     {
         _shownVersion = SaveStatus.Version;
-        var failing = SaveStatus.IsFailing;
-        _panel.SetActive(failing);
-        if (!failing) return;
-        _reason.Text = SaveStatus.Reason + ".";
-        var withNote = SaveStatus.RunsWithoutLock;
-        _noteLabel.SceneObject.SetActive(withNote);
-        _panelRect.Size = new Vector2(Width, HeightWithoutNote + (withNote ? LineHeight : 0f));
+        var kept = SaveStatus.DamagedFilesKept;
+        _damageShown = kept.Count > 0;
+        var shown = 0;
+        if (_damageShown)
+        {
+            Show(ref shown, DamageTitleText, TitleColour);
+            Show(ref shown, SaveStatus.DamageReset ? ResetText : RestoredText, DetailColour);
+            Show(ref shown, KeptText, NoteColour);
+            for (var i = 0; i < kept.Count && shown < Rows - 1; i++) Show(ref shown, kept[i], DetailColour);
+            Show(ref shown, DismissText, NoteColour);
+        }
+        else if (SaveStatus.IsFailing)
+        {
+            Show(ref shown, TitleText, TitleColour);
+            Show(ref shown, SaveStatus.Reason + ".", DetailColour);
+            Show(ref shown, RetryText, NoteColour);
+            if (SaveStatus.RunsWithoutLock) Show(ref shown, NoLockText, NoteColour);
+        }
+        for (var row = shown; row < Rows; row++) _rows[row].SceneObject.SetActive(false);
+        _panel.SetActive(shown > 0);
+        _panelRect.Size = new Vector2(Width, HeightWithoutNote + Math.Max(0, shown - 3) * LineHeight);
+    }
+
+    private void Show(ref int row, string text, Colour colour)
+    {
+        var label = _rows[row++];
+        label.Text = text;
+        label.Colour = colour;
+        label.SceneObject.SetActive(true);
     }
 
     private static Label Line(World world, SceneObject panel, string name, int row, float fontSize, Colour colour)

@@ -7,7 +7,8 @@ namespace Core.UI;
 
 /// <summary>
 /// The tutorial's pointing hand: its fingertip glides from a source to a target and back, eased, for as long as it is
-/// shown; with no source it taps the target. A point is a world position (an item on the board, seen by the main
+/// shown; with no source it taps the target, from below or, turned over, from above (<see cref="TapsFromAbove"/>: a
+/// button at the bottom edge leaves no room for the hand under it). A point is a world position (an item on the board, seen by the main
 /// camera), a widget (its centre) or a point of the reference layout.
 /// </summary>
 /// <remarks>
@@ -37,6 +38,9 @@ public sealed class TutorialHand : Component, IFloatTweenTarget
 
     /// <summary>How far the glide has gone, 0 at the source to 1 at the target.</summary>
     public float Progress => _progress;
+
+    /// <summary>Whether a tapping hand reaches down onto its target from above instead of up from below.</summary>
+    public bool TapsFromAbove { get; set; }
 
     /// <summary>Whether the hand glides between two points (false: it taps one).</summary>
     public bool Glides => _fromWorld != null;
@@ -95,10 +99,11 @@ public sealed class TutorialHand : Component, IFloatTweenTarget
             Transform.LocalScale = Vector3.One;
             return;
         }
-        // A tap: the hand sits just under the target and presses into it.
-        _rect.ScreenPosition = TapPoint() + new Vector2(0, 14f * layer.Scale * (1f - _progress));
+        // A tap: the hand sits just off the target and presses into it; turned over, it hangs above and presses down.
+        var side = TapsFromAbove ? -1f : 1f;
+        _rect.ScreenPosition = TapPoint() + new Vector2(0, side * 14f * layer.Scale * (1f - _progress));
         var press = 1f - 0.12f * _progress;
-        Transform.LocalScale = new Vector3(press, press, 1f);
+        Transform.LocalScale = new Vector3(press, side * press, 1f);
     }
 
     private Vector2 TapPoint()

@@ -32,7 +32,7 @@ public static class TutorialView
     {
         ArgumentNullException.ThrowIfNull(board);
         var root = world.CreateObject("Tutorial");
-        root.AddComponent(new UiLayer { SortOrder = SortOrder });
+        root.AddComponent(new UiLayer { SortOrder = SortOrder, CoversWindow = true });
 
         var gunSlot = FindCell(board, ItemType.Gun);
         var merge = Step(world, root, "Merge", MergeCaption, out var mergeHand);
@@ -42,6 +42,8 @@ public static class TutorialView
         var fight = Step(world, root, "Fight", FightCaption, out var fightHand);
         var layout = world.LayoutSize;
         fightHand.PointAt(new Vector2(layout.X * 0.5f, layout.Y - 100f));
+        // The fight button stands at the bottom edge: the hand reaches down onto it, so none of it leaves the window.
+        fightHand.TapsFromAbove = true;
 
         var tutorial = root.AddComponent(new Tutorial { _tutorialStages = new[] { merge, fit, fight } });
         return (tutorial, fightHand);
@@ -52,6 +54,13 @@ public static class TutorialView
     {
         var root = tutorial.SceneObject;
         root.AddComponent(new ShownWith { Layer = root.GetComponent<UiLayer>()!, Target = mergePanel.Wrapper });
+    }
+
+    /// <summary>The caption bubble of each step, in step order.</summary>
+    public static IEnumerable<UiRect> Captions(Tutorial tutorial)
+    {
+        foreach (var stage in tutorial.Stages)
+            yield return stage.Elements[0].Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!;
     }
 
     private static Cell FindCell(MergePlatform board, ItemType type)
@@ -66,9 +75,10 @@ public static class TutorialView
         var group = world.CreateObject($"Tutorial {name}", root.Transform, active: false);
 
         var bubble = world.CreateObject("Caption", group.Transform);
-        bubble.AddComponent(new UiRect { Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0, 94), Size = new Vector2(440, 72) });
-        bubble.AddComponent(new Image(Colour.White.WithAlpha(0.95f), 36f) { ShadowColour = Colour.Parse("#00000033") });
-        bubble.AddComponent(new Label(caption, 30f, Ink));
+        // Placed with the merge panel (its layout takes the bubble once the panel is built).
+        bubble.AddComponent(new UiRect { Anchor = new Vector2(0.5f, 0f), Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0, 94), Size = new Vector2(420, 52) });
+        bubble.AddComponent(new Image(Colour.White.WithAlpha(0.95f), 26f) { ShadowColour = Colour.Parse("#00000033") });
+        bubble.AddComponent(new Label(caption, 26f, Ink));
 
         var handObject = world.CreateObject("Hand", group.Transform);
         // The fingertip is the pivot: the hand points with it.

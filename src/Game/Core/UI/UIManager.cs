@@ -1,3 +1,4 @@
+using Core.PlayerModule;
 using Core.Events;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Scene;
@@ -14,6 +15,8 @@ public sealed class UIManager : Component
     internal GUI_View _guiView = null!;
     internal MergeUI_View _mergeUIView = null!;
 
+    private ILevelProgression? _levelProgression;
+    private int _levelPlayed;
     private Action? _onNextLevel;
     private Action? _onRestartLevel;
     private Action? _onStartFight;
@@ -23,6 +26,13 @@ public sealed class UIManager : Component
     public GUI_View GUIView => _guiView;
 
     public MergeUI_View MergeUIView => _mergeUIView;
+
+    /// <summary>
+    /// Takes the level progression the merge panel reads its level from; called once by the composition root after
+    /// the container is built.
+    /// </summary>
+    public void Construct(ILevelProgression levelProgression) =>
+        _levelProgression = levelProgression ?? throw new ArgumentNullException(nameof(levelProgression));
 
     /// <summary>Adds one press listener per button; each call adds one more, so the level start calls it once.</summary>
     public void Init()
@@ -39,6 +49,7 @@ public sealed class UIManager : Component
     {
         GUIView.Hide();
         FinishView.Hide();
+        if (_levelProgression != null) MergeUIView.SetLevelCount(_levelProgression.CurrentLevel.Value);
         MergeUIView.Show();
     }
 
@@ -53,6 +64,7 @@ public sealed class UIManager : Component
     {
         GUIView.Hide();
         MergeUIView.Hide();
+        FinishView.SetLevelPlayed(_levelPlayed);
         FinishView.Show();
         FinishView.ShowWinFinishUI();
     }
@@ -61,11 +73,20 @@ public sealed class UIManager : Component
     {
         GUIView.Hide();
         MergeUIView.Hide();
+        FinishView.SetLevelPlayed(_levelPlayed);
         FinishView.Show();
         FinishView.ShowFailedFinishUI();
     }
 
-    public void UpdateGUI(int lvl) => GUIView.SetLevelCount(lvl);
+    /// <summary>
+    /// Shows the level on the runner panel; the end window names the same level, since a win has raised the number
+    /// by the time it shows.
+    /// </summary>
+    public void UpdateGUI(int lvl)
+    {
+        _levelPlayed = lvl;
+        GUIView.SetLevelCount(lvl);
+    }
 
     public void OnStartFightButtonClick() => EventAggregator.Post(this, new StartFightButtonPressedEvent());
 

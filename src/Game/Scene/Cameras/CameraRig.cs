@@ -12,34 +12,33 @@ namespace Scrapline.Scene.Cameras;
 
 /// <summary>
 /// The level's virtual cameras and the manager that picks them: the merge camera over the board and the car (active
-/// when the scene loads), the two runner cameras that follow the runner target down the track, the finish camera
-/// that circles the spot where the target stopped, the lose and switch cameras, and the wind streaks that blow past
-/// the runner view. Only the merge camera starts active; the manager's bookkeeping starts there too.
+/// when the scene loads), the two runner cameras that follow the runner target down the track and frame the car's
+/// whole steering band at any window shape, the finish camera that circles the car as it crosses the line and rolls to
+/// a stop, the lose and switch cameras, and the wind streaks that blow past the runner view. Only the merge camera starts active; the manager's bookkeeping starts there too.
 /// </summary>
 public static class CameraRig
 {
     /// <summary>Half-size of the runner target's small box, the one the finish line feels.</summary>
     public const float TargetHalfSize = 0.25f;
 
-    /// <summary>Blend into the finish camera: a slow rise over the finish.</summary>
-    public const float FinishRiseSeconds = 1.6f;
+    /// <summary>Blend into the finish camera, which meanwhile starts its swing round the car.</summary>
+    public const float FinishRiseSeconds = 1f;
 
-    /// <summary>The chase camera (variant 1): behind and above the target, in the target's frame (it faces −Z).</summary>
-    public static readonly Vector3 ChaseOffset = new(0f, 4.5f, 8.5f);
-    public static readonly Vector3 ChaseLookOffset = new(0f, 1f, -7f);
-    public const float ChaseFieldOfView = 55f;
+    /// <summary>
+    /// The chase camera (variant 1) as drawn for a wide window: behind and above the target, looking down the road
+    /// ahead of it. A narrower window pulls it back (<see cref="RunnerFraming"/>).
+    /// </summary>
+    public static readonly RunnerLens ChaseLens = new(Height: 6f, Back: 9f, FieldOfView: 60f, CarScreenHeight: -0.55f);
 
     /// <summary>The high camera (variant 2): higher and further back, with a wider lens.</summary>
-    public static readonly Vector3 HighOffset = new(0f, 10f, 12f);
-    public static readonly Vector3 HighLookOffset = new(0f, 0f, -9f);
-    public const float HighFieldOfView = 65f;
+    public static readonly RunnerLens HighLens = new(Height: 10f, Back: 12f, FieldOfView: 65f, CarScreenHeight: -0.45f);
 
-    /// <summary>Height and distance of the finish camera above and behind the spot it circles.</summary>
+    /// <summary>Height and distance of the finish camera above and out from the car it circles, in a wide window.</summary>
     public const float FinishHeight = 7f;
     public const float FinishDistance = 11f;
     public const float FinishFieldOfView = 50f;
 
-    /// <summary>Degrees per frame the finish camera circles at.</summary>
+    /// <summary>Degrees per frame the finish camera circles at once its swing round to the car's front is over.</summary>
     public const float FinishOrbitDegreesPerFrame = 0.25f;
 
     /// <summary>
@@ -64,10 +63,10 @@ public static class CameraRig
         target.Layer = Layers.Triggers;
         target.AddComponent(new BoxCollider { Size = new Vector3(TargetHalfSize * 2f), Center = new Vector3(0f, 1f, 0f) });
 
-        var chase = Follower(world, root, "Runner Camera 1", target.Transform, ChaseOffset, ChaseLookOffset, ChaseFieldOfView);
-        var high = Follower(world, root, "Runner Camera 2", target.Transform, HighOffset, HighLookOffset, HighFieldOfView);
+        var chase = Runner(world, root, "Runner Camera 1", target.Transform, car, ChaseLens);
+        var high = Runner(world, root, "Runner Camera 2", target.Transform, car, HighLens);
         var lose = Follower(world, root, "Lose Camera", target.Transform, new Vector3(5.5f, 2.2f, 1.5f), new Vector3(0f, 0.8f, 0f), 45f);
-        var finish = FinishCamera(world, target.Transform);
+        var finish = FinishCamera(world, root, car);
 
         // A wide look over the board from the front, for cut-aways.
         var switchObject = world.CreateObject("Switch Camera", root.Transform, active: false);
@@ -103,6 +102,13 @@ public static class CameraRig
         });
     }
 
+    private static VirtualCamera Runner(World world, SceneObject root, string name, Transform target, Car car, RunnerLens lens)
+    {
+        var obj = world.CreateObject(name, root.Transform, active: false);
+        var rig = obj.AddComponent(new RunnerCameraRig { _target = target, _car = car, _lens = lens });
+        return rig._camera = obj.AddComponent(new VirtualCamera { FieldOfView = lens.FieldOfView });
+    }
+
     private static VirtualCamera Follower(World world, SceneObject root, string name, Transform target, Vector3 offset, Vector3 lookOffset, float fieldOfView)
     {
         var obj = world.CreateObject(name, root.Transform, active: false);
@@ -116,20 +122,21 @@ public static class CameraRig
         });
     }
 
-    // A pivot on the runner target whose own x axis points up: the rotator's turn about it circles the camera around
-    // the spot where the target stopped. The camera starts behind the target and above it.
-    private static VirtualCamera FinishCamera(World world, Transform target)
+    // A pivot that rides on the car, its own x axis up: the rotator's turn about it circles the camera round the
+    // car (see FinishCameraRig).
+    private static VirtualCamera FinishCamera(World world, SceneObject root, Car car)
     {
-        var pivot = world.CreateObject("Finish Camera", target, active: false);
-        pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        pivot.AddComponent(new Rotator { _speed = FinishOrbitDegreesPerFrame });
-        return pivot.AddComponent(new VirtualCamera
+        var pivot = world.CreateObject("Finish Camera", root.Transform, active: false);
+        pivot.Transform.Rotation = FinishCameraRig.Turn(FinishCameraRig.StartAngle);
+        var rotator = pivot.AddComponent(new Rotator { _speed = FinishOrbitDegreesPerFrame });
+        var rig = pivot.AddComponent(new FinishCameraRig { _car = car, _rotator = rotator, _height = FinishHeight, _distance = FinishDistance });
+        return rig._camera = pivot.AddComponent(new VirtualCamera
         {
             Follow = pivot.Transform,
             // In the pivot's frame: its x is the world's up, its z the track's backward.
             FollowOffset = new Vector3(FinishHeight, 0f, FinishDistance),
-            LookAt = target,
-            LookAtOffset = new Vector3(0f, 1f, 0f),
+            LookAt = car.Transform,
+            LookAtOffset = new Vector3(0f, FinishCameraRig.LookHeight, 0f),
             FieldOfView = FinishFieldOfView,
         });
     }

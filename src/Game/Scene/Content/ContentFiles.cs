@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Scrapline.Engine.Storage;
 
 namespace Scrapline.Scene.Content;
 
@@ -20,18 +21,24 @@ public static class ContentFiles
     /// <summary>Reads the content files from under <paramref name="root"/> from now on; null goes back to the binaries' folder.</summary>
     public static void OverrideRoot(string? root) => _rootOverride = root;
 
-    /// <summary>Reads <paramref name="name"/> (a path like "content/items.json") under <see cref="Root"/>.</summary>
+    /// <summary>The most a content file may hold: far above any authored one, far below what would stall the start.</summary>
+    public const int MaxBytes = StoredFileReader.MaxBytes;
+
+    /// <summary>
+    /// Reads <paramref name="name"/> (a path like "content/items.json") under <see cref="Root"/>. Only a regular file
+    /// within <see cref="MaxBytes"/> is read, and the open never waits (a pipe in its place answers at once); anything
+    /// else fails naming the file and what stands there. A content file is never moved or changed.
+    /// </summary>
     public static string ReadText(string name)
     {
         var path = Path.Combine(Root, name);
-        try
+        var read = StoredFileReader.ReadText(path, MaxBytes);
+        return read.Kind switch
         {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(name, "", $"cannot be read from {path}: {e.Message}", e);
-        }
+            StoredFileReadKind.Read => read.Text,
+            StoredFileReadKind.Missing => throw new ContentException(name, "", $"cannot be read from {path}: there is no such file"),
+            _ => throw new ContentException(name, "", $"cannot be read from {path}: {read.Damage}"),
+        };
     }
 
     /// <summary>Parses <paramref name="json"/>; comments and trailing commas are allowed so the files stay easy to edit.</summary>

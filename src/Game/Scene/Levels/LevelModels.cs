@@ -236,17 +236,18 @@ internal sealed class LevelModels
         if (at == null) return;
         at.AddComponent(new ParticleEffect
         {
-            MaxParticles = 90,
+            // Big enough to read from the finish camera, which stands well back to get the arch in.
+            MaxParticles = 130,
             Loop = true,
             PlayOnEnable = true,
             Duration = 1f,
-            EmissionRate = 40f,
+            EmissionRate = 55f,
             Shape = ParticleShape.Cone,
-            ShapeAngle = 35f,
+            ShapeAngle = 40f,
             ShapeRadius = 0.3f,
-            StartSpeed = new ParticleRange(4f, 7f),
+            StartSpeed = new ParticleRange(5f, 8.5f),
             Lifetime = new ParticleRange(1.6f, 2.4f),
-            StartSize = new ParticleRange(0.16f, 0.26f),
+            StartSize = new ParticleRange(0.3f, 0.45f),
             StartAngle = new ParticleRange(0f, 360f),
             AngularSpeed = new ParticleRange(-360f, 360f),
             StartColors = Confetti,

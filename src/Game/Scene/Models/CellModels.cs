@@ -34,7 +34,10 @@ public static class CellModels
             var slot = PartSlots.Of(cell.ItemType) ?? throw new ArgumentOutOfRangeException(nameof(cell), cell.ItemType, $"{cell} has no known item type.");
             visual = BuildSpecial(cell.SceneObject, slot.Hue, slot.Icon, slot.Name + " cell");
         }
-        cell.SceneObject.AddComponent(new ChangeCellMaterial(cell, visual.Plate, visual.OriginalMaterial, visual.GreenMaterial));
+        cell.SceneObject.AddComponent(new ChangeCellMaterial(cell, visual.Plate, visual.OriginalMaterial, visual.GreenMaterial)
+        {
+            RefusedMaterial = new Material(ModelPalette.CellRefused),
+        });
         if (visual.Icon != null) cell.SceneObject.AddComponent(new PartCellIcon(cell, visual.Icon));
         return visual;
     }

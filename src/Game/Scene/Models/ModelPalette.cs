@@ -27,6 +27,8 @@ public static class ModelPalette
     public static readonly Colour Headlight = Colour.Parse("#FFF6D5");
     public static readonly Colour TailLight = Colour.Parse("#E84D3D");
 
+    /// <summary>A cell that would send the item held over it home: a clear red, darker than the health bar's.</summary>
+    public static readonly Colour CellRefused = Colour.Parse("#F0675A");
     public static readonly Colour CellPlate = Colour.Parse("#F3EEE4");
     public static readonly Colour CellRim = Colour.Parse("#D8CFC0");
     public static readonly Colour CellTaken = Colour.Parse("#8EE08A");

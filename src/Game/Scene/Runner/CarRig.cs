@@ -53,6 +53,9 @@ public static class CarRig
         new(12f, -2.5f), new(12f, 2.5f), new(16f, 0f), new(20f, -3f), new(20f, 3f), new(24f, 0f),
     };
 
+    /// <summary>Where the health bar's bottom edge stands, in the car's frame (its front is −Z).</summary>
+    public static readonly Vector3 HealthPoint = new(0f, 2f * BoardLayout.CarHalfExtents.Y + 0.15f, -BoardLayout.CarHalfExtents.Z);
+
     /// <summary>The model wrapper's height under the car after the return to the start.</summary>
     public const float ModelWrapperDrop = -0.015f;
 
@@ -112,8 +115,10 @@ public static class CarRig
             _drivingRotation = drivingTurn,
         });
 
+        // Over the front edge of the box that holds the car with its biggest parts: the runner cameras look down on
+        // the car, so that edge is the top of the car on the screen, and the bar (standing on this point) clears it.
         var healthPoint = world.CreateObject("Health Point", carObject.Transform);
-        healthPoint.Transform.LocalPosition = new Vector3(0f, 2f * extents.Y + 0.6f, 0f);
+        healthPoint.Transform.LocalPosition = HealthPoint;
         var car = carObject.AddComponent(new Car
         {
             _baseHealth = values.BaseHealth,

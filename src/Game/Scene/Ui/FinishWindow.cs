@@ -39,6 +39,10 @@ internal static class FinishWindow
         var roulette = UiStyle.Rect(card, "Roulette Area", new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0, 10), RouletteSize).SceneObject;
         roulette.AddComponent(new Image(Colour.Parse("#F3EEE4"), 22f) { OutlineColour = Colour.Parse("#D8CFC0"), OutlineWidth = 3f });
         UiStyle.Text(roulette, "Caption", "REWARDS", 20f, Colour.Parse("#8A8178"), new Vector2(0.5f, 0f), new Vector2(0, -34), new Vector2(200, 28));
+        // The level just played, on a dark tag under the subtitle, whichever content is on.
+        var tag = UiStyle.Rect(card, "Level Tag", new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 119), new Vector2(140, 28)).SceneObject;
+        tag.AddComponent(new Image(UiStyle.Ink, 14f));
+        var levelPlayed = tag.AddComponent(new Label("", 20f, Colour.White));
 
         var win = Content(card, "Win Content", WinTitle, WinSubtitle, UiStyle.Primary);
         var next = UiStyle.Button(win, "Next Button", "NEXT", UiStyle.Primary, UiStyle.PrimaryPressed,
@@ -57,6 +61,7 @@ internal static class FinishWindow
             _rouletteWrapp = roulette,
             _nextLevelButton = next,
             _restartLevelButton = restart,
+            _levelPlayedText = levelPlayed,
         });
     }
 

@@ -20,8 +20,9 @@ internal static class HealthBarTemplate
 
     private static void Build(SceneObject root)
     {
-        // Placed by the manager in window pixels: top-left anchored, pivot in the middle so the bar centres on the car.
-        root.AddComponent(new UiRect { Anchor = Vector2.Zero, Pivot = new Vector2(0.5f), Size = Size });
+        // Placed by the manager in window pixels: top-left anchored, pivot in the middle of the bottom edge, so the bar
+        // stands centred on the point over the car's roof.
+        root.AddComponent(new UiRect { Anchor = Vector2.Zero, Pivot = new Vector2(0.5f, 1f), Size = Size });
         var wrapper = UiStyle.Fill(root, "Wrapper", 4f).SceneObject;
         wrapper.AddComponent(new Image(UiStyle.HealthBack, (Size.Y + 4f) * 0.5f) { ShadowColour = UiStyle.PanelShadow, ShadowOffset = new Vector2(0, 3) });
         var trail = UiStyle.Fill(wrapper, "Trailing", -6f).SceneObject.AddComponent(new Image(UiStyle.HealthTrail, Size.Y * 0.4f));

@@ -52,6 +52,31 @@ internal static class UiStyle
         return rect.SceneObject.AddComponent(new Button { PressedColour = pressed });
     }
 
+    /// <summary>
+    /// A round speaker or music switch added to <paramref name="switches"/>: a white picture on a face whose colour
+    /// says on or off, with a stroke across it while off. Placed by whoever lays the panel out.
+    /// </summary>
+    public static UiRect SoundSwitch(Core.UI.SoundSwitches switches, SceneObject parent, string name, bool music, float size)
+    {
+        var rect = Rect(parent, name, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(size, size));
+        var obj = rect.SceneObject;
+        var face = obj.AddComponent(new Image(Secondary, size * 0.5f)
+        {
+            ShadowColour = PanelShadow,
+            ShadowOffset = new Vector2(0, 4),
+            OutlineColour = Colour.White,
+            OutlineWidth = 3f,
+        });
+        var button = obj.AddComponent(new Button());
+        var inner = size * 0.58f;
+        var square = Rect(obj, "Picture", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(inner, inner)).SceneObject;
+        if (music) Icons.Note(square, inner, Colour.White);
+        else Icons.Speaker(square, inner, Colour.White);
+        var stroke = Icons.Slash(square, inner, Colour.White, Colour.Parse("#6B7079"));
+        switches.Add(button, music, face, stroke);
+        return rect;
+    }
+
     public static Label Text(SceneObject parent, string name, string text, float fontSize, Colour colour, Vector2 anchor, Vector2 position, Vector2 size, TextAlignment alignment = TextAlignment.Centre)
     {
         var rect = Rect(parent, name, anchor, anchor, position, size);
