@@ -71,15 +71,12 @@ internal static class CombatFrameCases
         }
         if (layouts != 1) throw new InvalidOperationException($"{layouts} level layouts built, not one: the frames would have no ground or two.");
         var shipped = ZombieContent.Load();
-        var crowd = shipped with
+        var crowd = shipped.WithCrowd(zombies, car.Cart!.Position + 4f, 14f / zombies,
+            new[] { -6f, -4.5f, -3f, -1.5f, 0f, 1.5f, 3f, 4.5f, 6f, -5.2f, 5.2f, -2.2f, 2.2f }) with
         {
             Health = 1_000_000,
-            Count = zombies,
-            FirstDistance = car.Cart!.Position + 4f,
-            Spacing = 14f / zombies,
             WanderX = new Vector2(-0.4f, 0.4f),
             WanderZ = new Vector2(-0.4f, 0.4f),
-            Sides = new[] { -6f, -4.5f, -3f, -1.5f, 0f, 1.5f, 3f, 4.5f, 6f, -5.2f, 5.2f, -2.2f, 2.2f },
         };
         ZombieGroup.Template(crowd, withModels).Instantiate(host.World, holder);
         host.Step();

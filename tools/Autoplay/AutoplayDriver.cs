@@ -1,11 +1,15 @@
 using System.Numerics;
 using Core.Gameplay;
+using Core.PlayerModule;
+using Core.UI;
+using Microsoft.Extensions.DependencyInjection;
 using Scrapline.Engine.Audio;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.UI;
 using Scrapline.Scene;
 using Scrapline.Scene.Content;
+using Scrapline.Scene.Levels;
 
 namespace Scrapline.Autoplay;
 
@@ -28,7 +32,9 @@ public enum Screen
 /// In the merge stage it merges equal items (one dragged onto the other), then fits the highest item of each type
 /// into its slot (a lower fitted one is first taken off onto a free cell) and presses FIGHT. In the run it holds the
 /// finger down and slides it toward the lane with the fewest zombies ahead. On the result screen it presses NEXT or
-/// RETRY. Each frame's decision allocates nothing.
+/// RETRY. Its <see cref="AutoplayStrategy"/> may leave out the merging, the fitting or the steering. Each frame's
+/// decision allocates nothing; each attempt ends with one <see cref="AutoplayAttempt"/> handed to
+/// <see cref="AttemptEnded"/>.
 /// </remarks>
 public sealed class AutoplayDriver
 {
@@ -76,6 +82,8 @@ public sealed class AutoplayDriver
     private readonly List<Zombie> _zombies = new(64);
     private readonly bool[] _stuck;
     private readonly float[] _laneScore = new float[Lanes.Length];
+    private readonly AutoplayStrategy _strategy;
+    private readonly IPropertyReadOnly<int> _level;
 
     private int _logRead;
     private Screen _screen;
@@ -102,7 +110,18 @@ public sealed class AutoplayDriver
     private int _sweepDirection = -1;
     private int _heldSince = -1;
 
-    public AutoplayDriver(HeadlessHost host, GameScene scene, List<LogEntry> log, bool recordHashes = false)
+    // The attempt under way, from FIGHT (the run's screen) to the finish line or the wreck, then its result screen.
+    private int _runStart = -1;
+    private int _runEnd = -1;
+    private int _runLevel;
+    private string _runLayout = "";
+    private int _zombiesAtStart;
+    private int _kills;
+    private int _hits;
+    private int _healthEnd;
+    private int _wheel, _gun, _shield, _meteor, _board;
+
+    public AutoplayDriver(HeadlessHost host, GameScene scene, List<LogEntry> log, bool recordHashes = false, AutoplayStrategy? strategy = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(scene);
@@ -117,8 +136,17 @@ public sealed class AutoplayDriver
         _turnSpeed = car.TurnSpeed;
         _turnRange = car.TurnRange;
         _trackX = RunnerLayout.TrackStart.X;
+        _strategy = strategy ?? AutoplayStrategy.Best;
+        var services = scene.GameScope.Services ?? throw new InvalidOperationException("The game scope has not started.");
+        _level = services.GetRequiredService<ILevelProgression>().CurrentLevel;
+        scene.Car.Health.HealthChanged += OnHealthChanged;
     }
 
+    /// <summary>How the bot plays.</summary>
+    public AutoplayStrategy Strategy => _strategy;
+
+    /// <summary>Called once per attempt as its result screen comes up.</summary>
+    public Action<AutoplayAttempt>? AttemptEnded { get; set; }
     /// <summary>
     /// True sweeps the car in the run from one edge of its steering band to the other and back, holding it still at
     /// each edge for <see cref="SweepHold"/> seconds, instead of steering toward the emptiest lane.
@@ -232,6 +260,7 @@ public sealed class AutoplayDriver
             }
         }
         if (screen != _screen) ScreenChanged(screen);
+        if (_runStart >= 0 && _runEnd < 0) CheckRunEnd();
         CheckLog();
         CheckTime();
         if (Frames % HashInterval == 0 && (_recordHashes || HashTaken != null))
@@ -268,11 +297,13 @@ public sealed class AutoplayDriver
                 else Failed++;
                 _attemptSince = -1;
                 _idleUntil = Frames + FramesOf(ResultPause);
+                AttemptOver(screen == Screen.Won);
                 break;
             case Screen.Runner:
                 _lane = 2;
                 _sweepDirection = -1;
                 _heldSince = -1;
+                RunStarted();
                 break;
         }
     }
@@ -342,7 +373,8 @@ public sealed class AutoplayDriver
 
     private void DecideMerge()
     {
-        if (TryMerge() || TryFit()) return;
+        if (_strategy.Merges && TryMerge()) return;
+        if (_strategy.Fits && TryFit()) return;
         Tap(_scene.Screens.UIManager.MergeUIView.StartFightButton);
     }
 
@@ -483,10 +515,83 @@ public sealed class AutoplayDriver
         _gestureFrame = -1;
     }
 
+    // ---- The attempt's record ----
+
+    private void OnHealthChanged(int value)
+    {
+        if (_runStart >= 0 && _runEnd < 0) _hits++;
+    }
+
+    private void RunStarted()
+    {
+        if (_runStart >= 0) return;
+        _runStart = Frames;
+        _runEnd = -1;
+        _runLevel = _level.Value;
+        _hits = 0;
+        _kills = 0;
+        _runLayout = LayoutName();
+        _zombiesAtStart = LiveZombies();
+        var platform = _scene.MergePlatform;
+        _wheel = FittedStage(ItemType.Wheel);
+        _gun = FittedStage(ItemType.Gun);
+        _shield = FittedStage(ItemType.Shield);
+        _meteor = FittedStage(ItemType.MeteorDevice);
+        _board = 0;
+        foreach (var cell in platform.Cells)
+            if (cell.ItemType == ItemType.Default && cell.Item != null) _board++;
+    }
+
+    // The run is over when the car crosses the finish line (the level number goes up as it does) or is wrecked.
+    private void CheckRunEnd()
+    {
+        if (!_scene.Car.IsCrashed && _level.Value == _runLevel) return;
+        _runEnd = Frames;
+        _healthEnd = _scene.Car.Health.Value;
+        _kills = _zombiesAtStart - LiveZombies();
+    }
+
+    private void AttemptOver(bool won)
+    {
+        if (_runStart < 0) return;
+        if (_runEnd < 0) CheckRunEnd();
+        if (_runEnd < 0) _runEnd = Frames;
+        var seconds = (_runEnd - _runStart) * _host.FrameTime;
+        var record = new AutoplayAttempt(Attempts, _runLevel, _runLayout, won, _kills, _hits, _healthEnd, _scene.Car.Health.Max,
+            seconds, _wheel, _gun, _shield, _meteor, _board);
+        _runStart = -1;
+        AttemptEnded?.Invoke(record);
+    }
+
+    private int FittedStage(ItemType type) => _scene.MergePlatform.GetSpecialCell(type)?.Item?.Stage ?? 0;
+
+    private string LayoutName()
+    {
+        var holder = _scene.LevelObjects.ZombieHolder?.Transform;
+        if (holder == null) return "none";
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            var child = holder.GetChild(i).SceneObject;
+            if (!child.IsDestroyed && child.GetComponent<LevelEnvironment>() is { } environment) return environment.Layout.Name;
+        }
+        return "none";
+    }
+
+    private int LiveZombies()
+    {
+        _zombies.Clear();
+        _scene.LevelObjects.ZombieHolder?.GetComponentsInChildren(_zombies);
+        var live = 0;
+        for (var i = 0; i < _zombies.Count; i++)
+            if (!_zombies[i].IsDestroyed && !_zombies[i].IsDead) live++;
+        return live;
+    }
+
     // ---- The run ----
 
     private void Steer()
     {
+        if (!_strategy.Steers) return;
         var car = _scene.Car;
         if (car.IsCrashed || Frames - _screenSince < FramesOf(RunTouchDelay))
         {

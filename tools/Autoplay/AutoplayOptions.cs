@@ -6,7 +6,7 @@ namespace Scrapline.Autoplay;
 public sealed record AutoplayOptions
 {
     public const string Usage =
-        "Autoplay [--levels N] [--data DIR] [--seed S] [--frame-time SECONDS] [--size WxH] [--sweep] [--state-hash] [--models] [--sound] [--verbose]";
+        "Autoplay [--levels N] [--strategy best|no-steer|no-fit|idle] [--data DIR] [--seed S] [--frame-time SECONDS] [--size WxH] [--sweep] [--state-hash] [--models] [--sound] [--verbose] [--quiet]";
 
     /// <summary>Level attempts to play, won or lost.</summary>
     public int Levels { get; init; } = 3;
@@ -45,6 +45,12 @@ public sealed record AutoplayOptions
     /// <summary>Print each move the bot makes.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>How the bot plays.</summary>
+    public AutoplayStrategy Strategy { get; init; } = AutoplayStrategy.Best;
+
+    /// <summary>Leave the game's log out of the output (it still goes to the data folder's log file).</summary>
+    public bool Quiet { get; init; }
+
     /// <summary>Reads the options; throws <see cref="ArgumentException"/> naming the bad one.</summary>
     public static AutoplayOptions Parse(IReadOnlyList<string> args)
     {
@@ -65,6 +71,8 @@ public sealed record AutoplayOptions
                 "--models" => options with { Models = true },
                 "--sound" => options with { Sound = true },
                 "--verbose" => options with { Verbose = true },
+                "--strategy" => options with { Strategy = AutoplayStrategy.Named(Value(args, ref i, name)) },
+                "--quiet" => options with { Quiet = true },
                 _ => throw new ArgumentException($"Unknown option '{name}'. Usage: {Usage}"),
             };
         }

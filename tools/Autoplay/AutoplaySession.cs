@@ -54,7 +54,7 @@ public sealed class AutoplaySession : IDisposable
         if (options.Size is var (width, height)) host.ScreenSize = new System.Numerics.Vector2(width, height);
         host.Bind();
         var scene = launch.Build(host.World, host, options.Models);
-        var driver = scene == null ? null : new AutoplayDriver(host, scene, log, recordHashes) { Sweep = options.Sweep };
+        var driver = scene == null ? null : new AutoplayDriver(host, scene, log, recordHashes, options.Strategy) { Sweep = options.Sweep };
         if (driver != null && options.Sound) driver.Mixer = SwitchSoundOn(host, scene!);
         return new AutoplaySession(launch, host, scene, driver, owned);
     }

@@ -4,11 +4,16 @@ using Scrapline.Autoplay;
 using Scrapline.Engine.Logging;
 
 // A development aid, not the game: a bot plays the real game headless through the pointer a player uses, for a
-// given number of level attempts, and prints the game's log and one summary line. The same seed and frame time give
-// the same run.
+// given number of level attempts, and prints the game's log, one line per attempt, the strategy's summary and one
+// summary line. The same seed and frame time give the same run. --balance plays every strategy on several seeds
+// from a fresh start and prints the table of docs/balance.md (--write rewrites it there).
 //
-//   dotnet run -c Release --project tools/Autoplay -- [--levels N] [--data DIR] [--seed S] [--frame-time SECONDS]
-//       [--size WxH] [--sweep] [--state-hash] [--models] [--sound] [--verbose]
+//   dotnet run -c Release --project tools/Autoplay -- [--levels N] [--strategy best|no-steer|no-fit|idle]
+//       [--data DIR] [--seed S] [--frame-time SECONDS] [--size WxH] [--sweep] [--state-hash] [--models] [--sound]
+//       [--verbose] [--quiet]
+//   dotnet run -c Release --project tools/Autoplay -- --balance [--levels N] [--seeds 1,2,3] [--jobs N] [--write FILE]
+if (args.Contains("--balance")) return BalanceCommand.Run(args);
+
 AutoplayOptions options;
 try
 {
@@ -20,7 +25,9 @@ catch (ArgumentException e)
     return 2;
 }
 
+if (options.Quiet) Log.WriteToConsole = false;
 var log = Log.Capture();
+var attempts = new List<AutoplayAttempt>();
 var exitCode = 0;
 AutoplayDriver? driver = null;
 var wall = new Stopwatch();
@@ -31,6 +38,11 @@ try
     driver = session.Driver;
     if (options.Verbose) driver.Said = text => Console.Out.WriteLine("autoplay: " + text);
     if (options.StateHash) driver.HashTaken = (frame, hash) => Console.Out.WriteLine($"frame={frame} hash={hash:x16}");
+    driver.AttemptEnded = attempt =>
+    {
+        attempts.Add(attempt);
+        Console.Out.WriteLine(attempt.Line);
+    };
     wall.Start();
     // Every 50 attempts the world's counters, which a long run must keep flat.
     var ok = AutoplayCounters.Play(driver, session.Scene!, log, options.Levels, static report => Console.Out.WriteLine(report.Line));
@@ -53,6 +65,7 @@ if (driver != null)
     var perFrame = (double)driver.AllocatedBytes / frames;
     var steady = driver.SteadyFrames == 0 ? 0 : (double)driver.SteadyAllocatedBytes / driver.SteadyFrames;
     var screenSteady = driver.ScreenSteadyFrames == 0 ? 0 : (double)driver.ScreenSteadyAllocatedBytes / driver.ScreenSteadyFrames;
+    Console.Out.WriteLine(new BalanceRun(options.Strategy, options.Seed, attempts).SummaryLine);
     if (driver.Mixer is { } mixer)
     {
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,

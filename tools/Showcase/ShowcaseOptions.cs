@@ -163,9 +163,19 @@ public sealed record ShowcaseOptions
         if (options.Wreck)
         {
             if (options.Board is { Count: > 0 }) throw new ArgumentException("--wreck runs with nothing fitted; leave out --board.");
-            options = options with { Board = Array.Empty<BoardEntry>(), Level = levelGiven ? options.Level : 4 };
+            options = options with { Board = Array.Empty<BoardEntry>(), Level = levelGiven ? options.Level : LongestLevel() };
         }
         return options;
+    }
+
+    /// <summary>The first level that plays the layout with the furthest finish line.</summary>
+    public static int LongestLevel()
+    {
+        var layouts = Scrapline.Scene.Content.LevelContent.Load();
+        var longest = 0;
+        for (var i = 1; i < layouts.Count; i++)
+            if (layouts[i].Finish > layouts[longest].Finish) longest = i;
+        return longest + 1;
     }
 
     /// <summary>"Gun 3@26,Shield 2@27": comma-separated entries of type, stage and cell index; an empty text is an empty board.</summary>

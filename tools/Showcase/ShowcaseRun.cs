@@ -23,10 +23,13 @@ public static class ShowcaseRun
         if (options.Stress > 0)
         {
             var content = ZombieContent.Load();
-            // The stress group spreads over the road from the first zombie's place to near the track's end.
-            var spacing = (RunnerLayout.TrackLength - 10f - content.FirstDistance) / options.Stress;
+            // The stress group spreads over the road from the first zombie's place to near the track's end, at the
+            // group's own offsets.
+            var first = content.Spots[0].Distance;
+            var spacing = (RunnerLayout.TrackLength - 10f - first) / options.Stress;
+            var sides = content.Spots.Select(s => s.Side).Distinct().ToList();
             scene.Templates.ZombieTemplates.Clear();
-            scene.Templates.ZombieTemplates.Add(ZombieGroup.Template(content with { Count = options.Stress, Spacing = spacing }, withModels: true));
+            scene.Templates.ZombieTemplates.Add(ZombieGroup.Template(content.WithCrowd(options.Stress, first, spacing, sides), withModels: true));
         }
         services.GetRequiredService<PrepareState>().CreateLevel(options.Level);
         if (options.Board != null) LayOut(scene, services.GetRequiredService<ItemsSpawner>(), options.Board);

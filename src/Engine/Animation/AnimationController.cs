@@ -114,6 +114,16 @@ public sealed class AnimationController : Component
         if (index >= 0) _values[index] = false;
     }
 
+    /// <summary>
+    /// Finds the graph's parts under the model now instead of at the first frame it plays. For a controller on an
+    /// object that stays hidden until some moment of play (a death effect's falling body), so that its first play
+    /// costs no more than the next; the parts must be built by then.
+    /// </summary>
+    public void BindParts()
+    {
+        if (_graph != null && !_bound) Bind(_graph);
+    }
+
     protected internal override void OnAfterFrame()
     {
         var graph = _graph;

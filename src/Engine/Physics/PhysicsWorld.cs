@@ -40,6 +40,20 @@ public sealed class PhysicsWorld
     /// <summary>How many trigger contacts are open.</summary>
     public int ContactCount => _contacts.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="contacts"/> open trigger contacts at once, so that a crowd reaching that many
+    /// for the first time does not grow the contact tables in the middle of a frame. Call it where allocation is
+    /// expected (while a scene or a level is built); it never shrinks them.
+    /// </summary>
+    public void ReserveContacts(int contacts)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(contacts);
+        _contacts.EnsureCapacity(contacts);
+        _begun.EnsureCapacity(contacts);
+        _endedKeys.EnsureCapacity(contacts);
+        _ended.EnsureCapacity(contacts);
+    }
+
     /// <summary>The mask holding only <paramref name="layer"/>.</summary>
     public static int MaskOf(int layer)
     {

@@ -17,7 +17,7 @@ public static class RunnerLayout
     public static readonly Vector3 TrackDirection = -Vector3.UnitZ;
 
     /// <summary>Length of the track, longer than the longest level layout's finish distance.</summary>
-    public const float TrackLength = 400f;
+    public const float TrackLength = 500f;
 
     /// <summary>Half-width of the road the layouts draw; the zombies stand on and beside it.</summary>
     public const float RoadHalfWidth = 5f;

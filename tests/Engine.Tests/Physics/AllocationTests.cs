@@ -111,4 +111,33 @@ public class AllocationTests : ProcessStateTest
         Assert.True(hits > 500 && found > 500, $"too few hits to prove anything: {hits} hits, {found} found");
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>
+    /// A crowd that opens more contacts at once than the world has held before grows its contact tables in that
+    /// frame; with the room reserved beforehand it costs that frame nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Room_reserved_for_contacts_lets_a_crowd_open_them_all_at_once_without_allocating(bool reserved)
+    {
+        var counter = new Counter();
+        var trigger = _scene.Box(new Vector3(0, 0, 100), new Vector3(4f, 2f, 60f), name: "range");
+        trigger.IsTrigger = true;
+        trigger.SceneObject.AddComponent(new Relay { Target = counter });
+        var crowd = new List<Collider>();
+        for (var i = 0; i < 150; i++) crowd.Add(_scene.Sphere(new Vector3(i % 3 - 1, 0, i * 0.35f - 26f), 0.3f));
+        if (reserved) _scene.Physics.ReserveContacts(200);
+        _scene.Host.Step(2);
+        Assert.Equal(0, counter.Begins);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        trigger.Transform.LocalPosition = Vector3.Zero;
+        _scene.Host.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(crowd.Count, counter.Begins);
+        if (reserved) Assert.Equal(0, allocated);
+        else Assert.True(allocated > 0, "the crowd's contacts fitted in the tables as they were: the test proves nothing");
+    }
 }

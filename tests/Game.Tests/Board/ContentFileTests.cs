@@ -62,7 +62,7 @@ public sealed class ContentFileTests
         { "an unknown item type", f => SetItems(f, "winUniversalRewards", 1)[1] = "Laser 2", "winUniversalRewards[1].items[1]: \"Laser\" in \"Laser 2\" is not an item type" },
         { "a stage without a template", f => SetItems(f, "testItemsSet", 0)[0] = "Gun 6", "testItemsSet[0].items[0]: \"Gun 6\": a reward's stage must be 1 to 5" },
         { "a stage of 0", f => SetItems(f, "levelWinRewards", 2)[0] = "Shield 0", "levelWinRewards[2].items[0]: \"Shield 0\": a reward's stage must be 1 to 5" },
-        { "an item as a number", f => SetItems(f, "levelWinRewards", 2)[1] = 3, "levelWinRewards[2].items[1]: must be a text such as \"Gun 2\", not the number 3" },
+        { "an item as a number", f => SetItems(f, "levelWinRewards", 0)[1] = 3, "levelWinRewards[0].items[1]: must be a text such as \"Gun 2\", not the number 3" },
         { "a start set of two", f => SetItems(f, "levelWinRewards", 0).RemoveAt(2), "levelWinRewards[0]: is the first level's start set and needs at least 3 items" },
         { "an empty pool set", f => SetItems(f, "winUniversalRewards", 0).Clear(), "content/rewards.json, winUniversalRewards[0]: hands out no items." },
         { "an empty level set", f => SetItems(f, "levelWinRewards", 5).Clear(), "levelWinRewards[5]: hands out no items." },
@@ -93,21 +93,37 @@ public sealed class ContentFileTests
         Assert.True(mergeable, "the start items on cells 10 to 12 hold no equal pair");
     }
 
+    /// <summary>
+    /// The rewards are few on purpose: on a run without a failed level the gun reaches stage 4 at level 8 and stage 5
+    /// no sooner than level 14, whichever sets the pool draws from level 11 on (a failed level pays its reward too,
+    /// and speeds this up).
+    /// </summary>
     [Fact]
-    public void Rewards_grow_with_the_level_a_loss_gives_less_than_a_win_and_the_pools_keep_up_with_level_10()
+    public void The_guns_handed_out_make_a_stage_4_gun_at_level_8_and_a_stage_5_one_from_level_14()
     {
         var tables = RewardContent.Load(ShippedTemplates);
+        var richest = tables.WinUniversalRewards.Max(GunWorth);
+        var poorest = tables.WinUniversalRewards.Min(GunWorth);
+        // Gun worth on the board as level n starts: the start set and the rewards of levels 1 to n - 1.
+        int Before(int level, int pool) =>
+            GunWorth(tables.LevelWinRewards[0]) + Enumerable.Range(1, level - 1).Sum(l => l <= 10 ? GunWorth(tables.LevelWinRewards[l]) : pool);
 
-        for (var level = 2; level <= 10; level++)
-        {
-            Assert.True(Worth(tables.LevelWinRewards[level]) > Worth(tables.LevelWinRewards[level - 1]), $"winning level {level} gives no more than level {level - 1}");
-            Assert.True(Worth(tables.LevelLoseRewards[level]) >= Worth(tables.LevelLoseRewards[level - 1]), $"losing level {level} gives less than level {level - 1}");
-        }
-        for (var level = 1; level <= 10; level++)
-            Assert.True(Worth(tables.LevelLoseRewards[level]) < Worth(tables.LevelWinRewards[level]), $"losing level {level} gives as much as winning it");
-        Assert.All(tables.WinUniversalRewards, set => Assert.True(Worth(set) >= Worth(tables.LevelWinRewards[10])));
-        Assert.All(tables.LoseUniversalRewards, set => Assert.True(Worth(set) >= Worth(tables.LevelLoseRewards[10])));
+        Assert.True(Before(8, richest) >= 8 && Before(7, richest) < 8, $"a stage-4 gun is worth 8 stage-1 guns: {Before(7, richest)} before level 7, {Before(8, richest)} before level 8");
+        Assert.True(Before(13, richest) < 16 && Before(14, richest) >= 16, $"the luckiest draws make a stage-5 gun (16): {Before(13, richest)} before level 13, {Before(14, richest)} before level 14");
+        Assert.True(Before(16, poorest) >= 16, $"the poorest draws leave the gun short of stage 5 at level 16: {Before(16, poorest)}");
+        Assert.True(poorest > 0, "a pool set without a gun");
     }
+
+    [Fact]
+    public void A_consolation_set_is_never_worth_more_than_the_win_of_its_level()
+    {
+        var tables = RewardContent.Load(ShippedTemplates);
+        for (var level = 1; level <= 10; level++)
+            Assert.True(Worth(tables.LevelLoseRewards[level]) <= Worth(tables.LevelWinRewards[level]), $"losing level {level} gives more than winning it");
+        Assert.True(tables.LoseUniversalRewards.Max(Worth) <= tables.WinUniversalRewards.Max(Worth));
+    }
+
+    private static int GunWorth(LevelReward set) => set.Items.Where(t => t.ItemConfig.ItemType == ItemType.Gun).Sum(t => 1 << (t.ItemConfig.ConfigStage - 1));
 
     // What a set is worth in stage-1 items: two of a stage merge into one of the next.
     private static int Worth(LevelReward set) => set.Items.Sum(t => 1 << (t.ItemConfig.ConfigStage - 1));

@@ -80,7 +80,8 @@ public sealed class RunnerFramingTests : ProcessStateTest
             if (finishWindow.ActiveInHierarchy) continue;
             finishFrames++;
             if (rect is not { } f || !f.Inside(window) || f.Height < LeastCarHeight * height) win.Add(frame, $"car on screen {rect?.ToString() ?? "behind the camera"}");
-            finishLine ??= FindFinishLine(scene);
+            // A failed attempt rebuilds the level, finish line and all: the line of this attempt.
+            if (finishLine == null || finishLine.IsDestroyed) finishLine = FindFinishLine(scene);
             if (!finishLine._confitty2!.ActiveSelf) continue;
             confettiFrames++;
             if (!ConfettiSeen(finishLine, camera, window)) win.Add(frame, "no confetti fountain in view");

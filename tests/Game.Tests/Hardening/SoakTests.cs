@@ -42,13 +42,17 @@ public sealed class SoakTests : ProcessStateTest
         var machine = game.Scene.GameScope.Services!.GetRequiredService<BaseStateMachine<GameplayStates>>();
         var player = new RandomPlayer(32, game.Host, game.Scene);
         var reports = new List<AutoplayCounterReport>();
+        // The reports taken while the first level's tutorial still listens for a step: it moves its handlers on as the
+        // finger happens to merge, fit a gun and press FIGHT, once, as the meteor shower's first volley fills its pool once.
+        var tutorialWaiting = 0;
         var inMerge = 0;
         var attempts = 0;
         var lost = false;
         GameplayStates? last = null;
         // SCRAPLINE_SOAK_ATTEMPTS plays longer (each attempt is about a minute of game time).
         var wanted = int.TryParse(Environment.GetEnvironmentVariable("SCRAPLINE_SOAK_ATTEMPTS"), out var n) && n > 1 ? n : 6;
-        for (var frame = 0; frame < 10_000 * wanted && (reports.Count < wanted || !lost); frame++)
+        // Played on until three reports follow the tutorial's last step, within a few more attempts' frames.
+        for (var frame = 0; frame < 10_000 * (wanted + 6) && (reports.Count < wanted || !lost || reports.Count - tutorialWaiting < 3); frame++)
         {
             player.Act(frame);
             game.Host.Step();
@@ -58,20 +62,25 @@ public sealed class SoakTests : ProcessStateTest
             last = state;
             inMerge = state == GameplayStates.MergeStage ? inMerge + 1 : 0;
             // Each merge stage after an attempt, once the old level has left.
-            if (inMerge == AutoplayCounters.SettleFrames && attempts > 0) reports.Add(AutoplayCounters.Take(attempts, game.Scene, 0));
+            if (inMerge == AutoplayCounters.SettleFrames && attempts > 0)
+            {
+                reports.Add(AutoplayCounters.Take(attempts, game.Scene, 0));
+                if (game.Scene.Tutorial.IsListening) tutorialWaiting = reports.Count;
+            }
         }
         Assert.Empty(game.Errors);
         Assert.True(lost && reports.Count >= 4, $"{reports.Count} attempts, lost one: {lost}");
-        Flat(reports);
+        Flat(reports, warmUp: tutorialWaiting);
     }
 
-    private void Flat(List<AutoplayCounterReport> reports)
+    private void Flat(List<AutoplayCounterReport> reports, int warmUp = 0)
     {
         foreach (var r in reports) _output.WriteLine(r.Line);
         // What is built once on first use stays for good: the meteor shower keeps the meteors that landed for its next
-        // volleys, so the first run with a meteor device fitted adds a few objects. The first third of the reports is
-        // that warm-up; from then on nothing may grow.
-        var settled = reports.Skip(reports.Count / 3).ToList();
+        // volleys, so the first run with a meteor device fitted adds a few objects. The first third of the reports (or
+        // more, when the caller names a longer warm-up) is that warm-up; from then on nothing may grow.
+        var settled = reports.Skip(Math.Max(reports.Count / 3, warmUp)).ToList();
+        Assert.True(settled.Count >= 3, $"only {settled.Count} reports after the warm-up of {reports.Count}");
         var first = settled[0];
         foreach (var r in settled.Skip(1))
         {

@@ -16,15 +16,27 @@ namespace Scrapline.Game.Tests.Levels;
 /// <summary>Which layout a level builds, what leaves when the next one comes, and what the layout sets up in the world.</summary>
 public sealed class LevelBuildTests : ProcessStateTest
 {
+    private static readonly IReadOnlyList<LevelLayout> Shipped = LevelContent.Load();
+
+    /// <summary>Every shipped layout by the level that first plays it.</summary>
+    public static TheoryData<int> EveryLayout => new(Enumerable.Range(1, Shipped.Count));
+
+    /// <summary>Levels through two cycles and into a third, with the template each must build: level n plays layout (n − 1) mod count.</summary>
+    public static TheoryData<int, string> Cycle
+    {
+        get
+        {
+            var n = Shipped.Count;
+            var data = new TheoryData<int, string>();
+            foreach (var (level, index) in new[] { (1, 0), (2, 1), (n, n - 1), (n + 1, 0), (2 * n, n - 1), (2 * n + 3, 2) })
+                data.Add(level, $"Level {index + 1} {Shipped[index].Name}");
+            return data;
+        }
+    }
+
     [Theory]
-    [InlineData(1, "Level 1 Desert")]
-    [InlineData(2, "Level 2 Scrapyard")]
-    [InlineData(3, "Level 3 Forest")]
-    [InlineData(4, "Level 4 Dusk city")]
-    [InlineData(5, "Level 1 Desert")]
-    [InlineData(8, "Level 4 Dusk city")]
-    [InlineData(9, "Level 1 Desert")]
-    public void A_level_builds_its_layout_in_a_cycle_of_the_four(int level, string layout)
+    [MemberData(nameof(Cycle))]
+    public void A_level_builds_its_layout_in_a_cycle_of_the_shipped_layouts(int level, string layout)
     {
         using var game = LevelGame.AtLevel(level);
 
@@ -42,7 +54,7 @@ public sealed class LevelBuildTests : ProcessStateTest
         prepare.CreateLevel(2);
         game.Host.Step();
 
-        Assert.Equal(new[] { "Level 2 Scrapyard" }, LevelGame.Layouts(game));
+        Assert.Equal(new[] { $"Level 2 {Shipped[1].Name}" }, LevelGame.Layouts(game));
         var finished = 0;
         EventAggregator.Subscribe<LevelFinishedEvent>((_, _) => finished++);
         var car = LevelGame.Probe(game, "Car", oldFinish - 6f);
@@ -51,19 +63,16 @@ public sealed class LevelBuildTests : ProcessStateTest
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void A_layout_gives_the_zombies_the_road_and_its_sides_along_the_whole_track(int level)
+    [MemberData(nameof(EveryLayout))]
+    public void A_layout_gives_the_zombies_their_ground_along_the_whole_track(int level)
     {
         using var game = LevelGame.AtLevel(level);
-        var layout = LevelContent.Load()[level - 1];
+        var layout = Shipped[level - 1];
         var ground = game.Host.World.Navigation;
 
         var rect = Assert.Single(ground.Rects);
         Assert.True(ground.Contains(RunnerLayout.PointAt(0f)), "the start");
-        Assert.True(ground.Contains(RunnerLayout.PointAt(layout.Finish - 0.5f, -RunnerLayout.RoadHalfWidth)), "the road's left edge before the finish");
+        Assert.True(ground.Contains(RunnerLayout.PointAt(layout.Finish - 0.5f, -layout.WalkHalfWidth + 0.1f)), "the left side before the finish");
         Assert.True(ground.Contains(RunnerLayout.PointAt(layout.Finish / 2, layout.WalkHalfWidth - 0.1f)), "the right side of the road");
         // The group every level shares reaches past the nearer finish lines: its zombies there must stay where they stand.
         Assert.True(ground.Contains(RunnerLayout.PointAt(layout.Finish + 1f)), "past the finish line");
@@ -75,10 +84,7 @@ public sealed class LevelBuildTests : ProcessStateTest
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(EveryLayout))]
     public void Every_zombie_of_the_group_stands_and_takes_a_first_step_on_every_layouts_ground(int level)
     {
         using var game = LevelGame.AtLevel(level);
@@ -97,14 +103,11 @@ public sealed class LevelBuildTests : ProcessStateTest
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(EveryLayout))]
     public void The_group_fills_the_road_up_to_every_layouts_finish_without_a_long_empty_stretch(int level)
     {
         using var game = LevelGame.AtLevel(level);
-        var layout = LevelContent.Load()[level - 1];
+        var layout = Shipped[level - 1];
         var distances = Zombies(game).Select(z => LevelGame.Distance(z.Transform.Position)).Where(d => d < layout.Finish).Order().ToList();
 
         // The merge camera sees about 25 units down the road: the first zombies wait just beyond it.
@@ -112,7 +115,30 @@ public sealed class LevelBuildTests : ProcessStateTest
         Assert.True(layout.Finish - distances[^1] <= MaxEmptyStretch, $"the last zombie before the finish at {layout.Finish} stands at {distances[^1]}");
         for (var i = 1; i < distances.Count; i++)
             Assert.True(distances[i] - distances[i - 1] <= MaxEmptyStretch, $"nobody between {distances[i - 1]} and {distances[i]}");
-        Assert.True(distances.Count >= 20, $"{distances.Count} zombies before the finish");
+    }
+
+    /// <summary>
+    /// What makes the levels harder: every layout ends further out than the one before it in the cycle, into a part
+    /// of the one group that is at least as crowded, so each meets more zombies than the last and more of them to a
+    /// unit of road over its last stretch.
+    /// </summary>
+    [Fact]
+    public void Each_layout_of_the_cycle_reaches_further_into_a_denser_part_of_the_group()
+    {
+        using var game = LevelGame.AtLevel(1);
+        var distances = Zombies(game).Select(z => LevelGame.Distance(z.Transform.Position)).ToList();
+        const float last = 80f;
+        var (met, crowd, before) = (0, 0, 0f);
+        for (var i = 0; i < Shipped.Count; i++)
+        {
+            var finish = Shipped[i].Finish;
+            var nowMet = distances.Count(d => d < finish);
+            var nowCrowd = distances.Count(d => d < finish && d >= finish - last);
+            Assert.True(finish > before, $"{Shipped[i].Name} ends at {finish}, the layout before it at {before}");
+            Assert.True(nowMet > met, $"{Shipped[i].Name} meets {nowMet} zombies, the layout before it {met}");
+            Assert.True(nowCrowd >= crowd, $"{Shipped[i].Name} has {nowCrowd} zombies in its last {last} units, the layout before it {crowd}");
+            (met, crowd, before) = (nowMet, nowCrowd, finish);
+        }
     }
 
     [Theory]
@@ -134,8 +160,8 @@ public sealed class LevelBuildTests : ProcessStateTest
         Assert.Equal(0f, hit.Point.Y, 3);
     }
 
-    /// <summary>Twice the group's spacing in content/zombies.json: one missing zombie is fine, a stretch of road with none is not.</summary>
-    private const float MaxEmptyStretch = 17f;
+    /// <summary>About twice the widest spacing in content/zombies.json: one missing line is fine, a stretch of road with none is not.</summary>
+    private const float MaxEmptyStretch = 25f;
 
     private static List<Zombie> Zombies(Startup.HeadlessGame game)
     {
@@ -145,10 +171,7 @@ public sealed class LevelBuildTests : ProcessStateTest
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(EveryLayout))]
     public void A_layout_sets_its_own_sky_and_light_when_it_is_built(int level)
     {
         var entry = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFiles.Root, ContentFiles.LevelsFile)),
@@ -165,10 +188,7 @@ public sealed class LevelBuildTests : ProcessStateTest
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(EveryLayout))]
     public void Each_finish_line_lies_on_the_track_after_its_camera_finish_point(int level)
     {
         using var game = LevelGame.AtLevel(level);
@@ -176,7 +196,7 @@ public sealed class LevelBuildTests : ProcessStateTest
         var finish = LevelGame.Distance(LevelGame.Built<FinishTrigger>(game).Transform.Position);
         var camera = LevelGame.Distance(LevelGame.Built<CameraFinishTrigger>(game).Transform.Position);
 
-        Assert.InRange(finish, 150f, Math.Min(350f, RunnerLayout.TrackLength));
+        Assert.InRange(finish, LevelContent.MinFinish, Math.Min(LevelContent.MaxFinish, RunnerLayout.TrackLength));
         Assert.InRange(camera, 1f, finish - 1f);
     }
 }

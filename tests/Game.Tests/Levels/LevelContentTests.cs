@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Scrapline.Game.Tests.Levels;
 
-/// <summary>A damaged level file stops the start naming the file and the entry; the shipped layouts are four distinct places.</summary>
+/// <summary>A damaged level file stops the start naming the file and the entry; the shipped layouts are distinct places.</summary>
 public sealed class LevelContentTests
 {
     private const string LevelsFile = "content/levels.json";
@@ -17,12 +17,12 @@ public sealed class LevelContentTests
         { "a member name typed wrong", f => Entry(f, 1).Add("finsh", 200), "content/levels.json, levels[1]: has an unknown member \"finsh\"" },
         { "a missing finish", f => Entry(f, 2).Remove("finish"), "content/levels.json, levels[2] (Forest): lacks the member \"finish\"" },
         { "a finish written as text", f => Entry(f, 0)["finish"] = "200", "levels[0] (Desert): \"finish\" must be a number, not the text \"200\"" },
-        { "a finish too near", f => Entry(f, 0)["finish"] = 120, "content/levels.json, levels[0] (Desert): finish must lie 150 to 350 units along the track, not 120" },
-        { "a finish too far", f => Entry(f, 3)["finish"] = 360, "levels[3] (Dusk city): finish must lie 150 to 350 units along the track, not 360" },
+        { "a finish too near", f => Entry(f, 0)["finish"] = 120, "content/levels.json, levels[0] (Desert): finish must lie 150 to 460 units along the track, not 120" },
+        { "a finish too far", f => Entry(f, 3)["finish"] = 470, "levels[3] (Dusk city): finish must lie 150 to 460 units along the track, not 470" },
         { "a camera point at the finish", f => Entry(f, 1)["cameraFinish"] = Entry(f, 1)["finish"]!.GetValue<double>(), "levels[1] (Scrapyard): cameraFinish must lie after the start and before the finish line" },
-        { "a camera point past the finish", f => Entry(f, 0)["cameraFinish"] = 340, "levels[0] (Desert): cameraFinish must lie after the start and before the finish line (200), not at 340" },
+        { "a camera point past the finish", f => { Entry(f, 0)["finish"] = 200; Entry(f, 0)["cameraFinish"] = 340; }, "levels[0] (Desert): cameraFinish must lie after the start and before the finish line (200), not at 340" },
         { "a camera point at the start", f => Entry(f, 2)["cameraFinish"] = 0, "levels[2] (Forest): cameraFinish must lie after the start" },
-        { "walkable ground narrower than the road", f => Entry(f, 0)["walkHalfWidth"] = 3, "levels[0] (Desert): walkHalfWidth must be 5 (the road) to 20, not 3" },
+        { "walkable ground narrower than the car's band", f => Entry(f, 0)["walkHalfWidth"] = 3, "levels[0] (Desert): walkHalfWidth must be 3.5 (the car's band) to 20, not 3" },
         { "a colour without its hash", f => Entry(f, 2)["ground"] = "72BE66", "levels[2] (Forest): \"ground\" must be a colour such as \"#4A4F5C\", not \"72BE66\"" },
         { "a colour by name", f => Entry(f, 1)["road"] = "grey", "levels[1] (Scrapyard): \"road\" must be a colour" },
         { "a see-through sky", f => Entry(f, 3)["skyTop"] = "#29295A80", "levels[3] (Dusk city): \"skyTop\" must be a colour" },
@@ -33,7 +33,7 @@ public sealed class LevelContentTests
         { "an unknown prop", f => Prop(f, 2, 0)["kind"] = "Palm", "levels[2] (Forest).props[0]: \"Palm\" is not a prop kind; use Cactus, Rock" },
         { "a prop in the wrong case", f => Prop(f, 0, 1)["kind"] = "rock", "levels[0] (Desert).props[1]: \"rock\" is not a prop kind" },
         { "a prop by number", f => Prop(f, 0, 1)["kind"] = "1", "levels[0] (Desert).props[1]: \"1\" is not a prop kind" },
-        { "props too close", f => Prop(f, 3, 2)["spacing"] = 1, "levels[3] (Dusk city).props[2]: spacing must be 3 to 350 units, not 1" },
+        { "props too close", f => Prop(f, 3, 2)["spacing"] = 1, "levels[3] (Dusk city).props[2]: spacing must be 3 to 460 units, not 1" },
         { "no props", f => Entry(f, 1)["props"] = new JsonArray(), "levels[1] (Scrapyard): \"props\" needs at least one row" },
         { "an empty name", f => Entry(f, 2)["name"] = " ", "levels[2]: \"name\" must not be empty" },
         { "a name taken twice", f => Entry(f, 3)["name"] = "desert", "levels[3] (desert): the name \"desert\" is taken by an earlier layout" },
@@ -65,7 +65,7 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void The_shipped_layouts_are_four_places_that_differ_in_colours_props_light_and_length()
+    public void The_shipped_layouts_are_places_that_differ_in_colours_props_light_and_length()
     {
         var layouts = LevelContent.Load();
 
@@ -75,7 +75,18 @@ public sealed class LevelContentTests
         Assert.Equal(layouts.Count, layouts.Select(l => l.Light).Distinct().Count());
         Assert.Equal(layouts.Count, layouts.Select(l => l.Finish).Distinct().Count());
         Assert.Equal(layouts.Count, layouts.Select(l => string.Join(",", l.Props.Select(p => p.Kind).Order())).Distinct().Count());
-        Assert.All(layouts, l => Assert.InRange(l.Finish, 150f, Math.Min(350f, RunnerLayout.TrackLength)));
+        Assert.All(layouts, l => Assert.InRange(l.Finish, LevelContent.MinFinish, Math.Min(LevelContent.MaxFinish, RunnerLayout.TrackLength)));
+    }
+
+    /// <summary>
+    /// A zombie wanders where it likes on its layout's ground; the ground ends where the car, steered to the band's
+    /// edge, still touches the slimmest kind standing at it. No zombie can wander out of the car's way for good.
+    /// </summary>
+    [Fact]
+    public void Every_layouts_ground_ends_within_the_cars_reach()
+    {
+        var reach = CarContent.Load().TurnRange + BoardLayout.CarHalfExtents.X + ZombieContent.Load().Kinds.Min(k => k.Radius);
+        Assert.All(LevelContent.Load(), l => Assert.True(l.WalkHalfWidth < reach, $"{l.Name}: zombies walk {l.WalkHalfWidth} units out, the car reaches {reach}"));
     }
 
     private static JsonObject Shipped() =>

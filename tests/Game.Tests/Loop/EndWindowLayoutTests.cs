@@ -12,24 +12,25 @@ namespace Scrapline.Game.Tests.Loop;
 /// <summary>The reels of the end window, reached by playing: inside their area on the card, clear of the header and the button.</summary>
 public sealed class EndWindowLayoutTests : ProcessStateTest
 {
-    // The end, the screen, and how many items the reward holds (level 1's win reward, level 4's for the loss).
-    public static TheoryData<GameplayStates, int, int, int> Cases => new()
+    // The end and the screen: level 1 won with its start items fitted, level 4 lost with nothing on the board.
+    public static TheoryData<GameplayStates, int, int> Cases => new()
     {
-        { GameplayStates.Finish, 540, 960, 2 },
-        { GameplayStates.Finish, 1280, 720, 2 },
-        { GameplayStates.Failed, 540, 960, 3 },
-        { GameplayStates.Failed, 1280, 720, 3 },
+        { GameplayStates.Finish, 540, 960 },
+        { GameplayStates.Finish, 1280, 720 },
+        { GameplayStates.Failed, 540, 960 },
+        { GameplayStates.Failed, 1280, 720 },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void One_reel_per_reward_item_shows_centred_inside_the_roulette_area_of_the_end_window(GameplayStates end, int width, int height, int rewardItems)
+    public void One_reel_per_reward_item_shows_centred_inside_the_roulette_area_of_the_end_window(GameplayStates end, int width, int height)
     {
         using var game = HeadlessGame.Start(folder =>
         {
             if (end == GameplayStates.Failed) File.WriteAllText(Path.Combine(folder, Player.FileName), """{"LevelProgression":{"CurrentLevel":4}}""");
         });
         game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
+        var rewardItems = game.Scene.RewardManager.GetLevelWinReward(end == GameplayStates.Finish ? 1 : 4).Count;
         var player = new LoopPlayer(game);
         var roulette = game.Scene.Roulette;
         Assert.False(roulette.IsShown, "no reels during the merge stage");

@@ -151,7 +151,8 @@ public sealed class LevelFlowTimingTests : ProcessStateTest
 
         game.StepUntil(() => player.UI.FinishView.FinishWindow.ActiveSelf, "the failed window");
         Assert.InRange(clock.UnscaledTime - failedAt, FailedState.ScreenDelay, FailedState.ScreenDelay + 2 * game.Host.FrameTime);
-        Assert.Equal(3, game.Board().Count);
+        // The board was empty: level 4's reward is all there is on it now.
+        Assert.Equal(game.Scene.RewardManager.GetLevelWinReward(4).Count, game.Board().Count);
     }
 
     [Fact]

@@ -55,13 +55,13 @@ public sealed class LevelLoopTests : ProcessStateTest
         player.WaitForRoulette();
         Assert.True(player.UI.FinishView.WinContent.ActiveInHierarchy);
         Assert.False(player.UI.FinishView.LoseContent.ActiveInHierarchy);
-        // The "level": 1 reward of rewards.json is a gun and a shield of stage 1, on the first free cells.
-        Assert.Equal(new[] { "0: Gun 1", "1: Shield 1", "26: Gun 2", "27: Shield 1" }, game.Board());
+        // Level 1's reward of rewards.json, on the first free cells in its order, and one reel resting on each item.
+        var reward = Reward(game, 1);
+        Assert.Equal(reward.Select((item, cell) => $"{cell}: {item.Type} {item.Stage}").Concat(new[] { "26: Gun 2", "27: Shield 1" }), game.Board());
         var roulette = game.Scene.Roulette;
-        Assert.Equal(2 * game.Scene.Templates.RouletteItems.Count, roulette.Items.Count);
-        Assert.Equal((ItemType.Gun, 1), Rested(roulette, 0));
-        Assert.Equal((ItemType.Shield, 1), Rested(roulette, 1));
-        Assert.Null(roulette.Column(2).Items is { Count: > 0 } ? "filled" : null);
+        Assert.Equal(reward.Count * game.Scene.Templates.RouletteItems.Count, roulette.Items.Count);
+        for (var c = 0; c < reward.Count; c++) Assert.Equal(reward[c], Rested(roulette, c));
+        Assert.Null(roulette.Column(reward.Count).Items is { Count: > 0 } ? "filled" : null);
 
         player.Tap(player.Next);
         game.Host.Step();
@@ -101,7 +101,7 @@ public sealed class LevelLoopTests : ProcessStateTest
         Assert.True(player.UI.FinishView.LoseContent.ActiveInHierarchy);
         Assert.False(player.UI.FinishView.WinContent.ActiveInHierarchy);
         // The "level": 4 win reward of rewards.json: the failed window hands out the same list as a win would.
-        Assert.Equal(new[] { "0: Gun 2", "1: Shield 2", "2: Wheel 1" }, game.Board());
+        Assert.Equal(Reward(game, 4).Select((item, cell) => $"{cell}: {item.Type} {item.Stage}"), game.Board());
         Assert.DoesNotContain(FirebaseLine + "hc_level_restart", game.Texts);
 
         player.Tap(player.Retry);
@@ -166,9 +166,13 @@ public sealed class LevelLoopTests : ProcessStateTest
             player.RideUntil(GameplayStates.Finish);
             player.WaitForRoulette();
             player.Tap(player.Next);
-            // Level 2's merge stage, with level 1's reward on the board: merge the reward shield into the fitted one.
-            player.Game.Drag(player.Cell(1), player.Slot(ItemType.Shield));
-            Assert.Equal(new[] { "0: Gun 1", "27: Shield 2", "26: Gun 2" }.Order(), game.Board().Order());
+            // Level 2's merge stage, with level 1's reward on the board: merge its stage-1 shield into the fitted one.
+            var reward = Reward(game, 1);
+            var shield = reward.IndexOf((ItemType.Shield, 1));
+            Assert.True(shield >= 0, "level 1's reward holds no stage-1 shield to merge into the start set's");
+            player.Game.Drag(player.Cell(shield), player.Slot(ItemType.Shield));
+            var left = reward.Select((item, cell) => (item, cell)).Where(r => r.cell != shield).Select(r => $"{r.cell}: {r.item.Type} {r.item.Stage}");
+            Assert.Equal(left.Concat(new[] { "27: Shield 2", "26: Gun 2" }).Order(), game.Board().Order());
 
             switch (at)
             {
@@ -194,7 +198,11 @@ public sealed class LevelLoopTests : ProcessStateTest
             Assert.Equal((120, 7), (wallet.GetMoneyCount(MoneyType.Dollars), wallet.GetMoneyCount(MoneyType.Gemstone)));
             Assert.Equal(board, game.Board());
             // Level 2's reward, put on the board by the finish state after the level's last merge stage had saved it.
-            if (at == QuitPoint.Roulette) Assert.Subset(board.ToHashSet(), new HashSet<string> { "1: Gun 1", "2: Wheel 1", "3: Shield 1" });
+            if (at == QuitPoint.Roulette)
+            {
+                var items = board.Select(b => b[(b.IndexOf(": ", StringComparison.Ordinal) + 2)..]).ToList();
+                foreach (var (type, stage) in Reward(game, 2)) Assert.True(items.Remove($"{type} {stage}"), $"{type} {stage} of level 2's reward is not on the board: {string.Join(", ", board)}");
+            }
             Assert.Empty(game.Errors);
         }
         finally
@@ -252,6 +260,10 @@ public sealed class LevelLoopTests : ProcessStateTest
         Assert.DoesNotContain(Analytics(game), e => e.Contains("fail") || e.Contains("restart"));
         Assert.True(player.UI.FinishView.WinContent.ActiveInHierarchy);
     }
+
+    /// <summary>What the game hands out for level <paramref name="level"/> (1 to 10: the level table of rewards.json).</summary>
+    private static List<(ItemType Type, int Stage)> Reward(HeadlessGame game, int level) =>
+        game.Scene.RewardManager.GetLevelWinReward(level).Select(t => (t.ItemConfig.ItemType, t.ItemConfig.ConfigStage)).ToList();
 
     private static (ItemType, int) Rested(global::Roulette roulette, int column)
     {

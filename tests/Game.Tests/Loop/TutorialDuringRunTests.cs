@@ -28,11 +28,13 @@ public sealed class TutorialDuringRunTests : ProcessStateTest
         Assert.Equal(GameplayStates.RunnerStage, player.State);
         Assert.False(layer.Enabled, "no hint over the run");
 
-        // Level 1 is won even with nothing fitted.
-        player.RideUntil(GameplayStates.Finish);
+        // With nothing fitted the car may get through or be wrecked: either way the run ends on its window.
+        game.Host.StepUntil(() => player.State is GameplayStates.Finish or GameplayStates.Failed, "the end of the run", LoopPlayer.RunFrames);
+        var button = player.State == GameplayStates.Finish ? player.Next : player.Retry;
+        Assert.False(layer.Enabled, "no hint as the run ends");
+        game.StepUntil(() => button.SceneObject.ActiveInHierarchy, "the end window's button");
         Assert.False(layer.Enabled, "no hint over the end window");
-        game.StepUntil(() => player.Next.SceneObject.ActiveInHierarchy, "the next-level button");
-        player.Tap(player.Next);
+        player.Tap(button);
         Assert.Equal(GameplayStates.MergeStage, player.State);
         game.Host.Step();
         Assert.True(layer.Enabled, "the hint is back with the merge panel");

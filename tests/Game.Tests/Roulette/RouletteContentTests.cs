@@ -22,20 +22,43 @@ public sealed class RouletteContentTests
         Assert.Equal(4, roulette.Reels);
     }
 
+    /// <summary>
+    /// The shipped rewards' first mention of <paramref name="kind"/> (or, for none, their first set with more items
+    /// than <paramref name="reels"/>), read from the file's tables in the order the check walks them.
+    /// </summary>
+    private static string FirstOffender(string? kind, int reels)
+    {
+        foreach (var (name, sets) in new[]
+                 {
+                     ("levelWinRewards", ShippedRewards.LevelWinRewards), ("levelLoseRewards", ShippedRewards.LevelLoseRewards),
+                     ("winUniversalRewards", ShippedRewards.WinUniversalRewards), ("loseUniversalRewards", ShippedRewards.LoseUniversalRewards),
+                     ("testItemsSet", ShippedRewards.TestItemsSet),
+                 })
+            for (var s = 0; s < sets.Count; s++)
+            {
+                var items = sets[s].Items.Select(t => $"{t.ItemConfig.ItemType} {t.ItemConfig.ConfigStage}").ToList();
+                if (kind == null && items.Count > reels)
+                    return $"content/rewards.json, {name}[{s}]: hands out {items.Count} items; the roulette (content/roulette.json) has {reels} reels";
+                if (kind != null && items.IndexOf(kind) is var i and >= 0)
+                    return $"content/rewards.json, {name}[{s}].items[{i}]: \"{kind}\" has no roulette item in content/roulette.json";
+            }
+        throw new InvalidOperationException($"the shipped rewards never hand out {kind ?? $"more than {reels} items"}");
+    }
+
     [Theory]
-    // Gun 4 first comes in the second set of the win pool.
-    [InlineData("Gun 4", 4, "content/rewards.json, winUniversalRewards[1].items[0]: \"Gun 4\" has no roulette item in content/roulette.json")]
-    [InlineData("MeteorDevice 1", 4, "content/rewards.json, levelWinRewards[3].items[1]: \"MeteorDevice 1\" has no roulette item")]
-    // Level 5's reward is the first with four items.
-    [InlineData(null, 3, "content/rewards.json, levelWinRewards[5]: hands out 4 items; the roulette (content/roulette.json) has 3 reels")]
-    public void A_reward_the_roulette_cannot_show_is_refused_naming_the_rewards_file_and_entry(string? missing, int reels, string message)
+    [InlineData("Gun 2", 4)]
+    [InlineData("MeteorDevice 1", 4)]
+    [InlineData("Shield 2", 4)]
+    // Two reels are too few for the start set of three, and for the later sets of three or four.
+    [InlineData(null, 2)]
+    public void A_reward_the_roulette_cannot_show_is_refused_naming_the_rewards_file_and_entry(string? missing, int reels)
     {
         var kinds = ShippedKinds().Where(k => k != missing).Select(k => $"\"{k}\"");
         var roulette = RouletteContent.Parse($"{{ \"reels\": {reels}, \"items\": [{string.Join(", ", kinds)}] }}", RouletteFile);
 
         var error = Assert.Throws<ContentException>(() => roulette.CheckRewards(ShippedRewards, RewardsFile));
 
-        Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+        Assert.StartsWith(FirstOffender(missing, reels), error.Message, StringComparison.Ordinal);
         Assert.Equal(RewardsFile, error.File);
     }
 

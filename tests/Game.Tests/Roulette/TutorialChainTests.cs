@@ -11,27 +11,30 @@ namespace Scrapline.Game.Tests.Roulette;
 public sealed class TutorialChainTests : ProcessStateTest
 {
     // Each entry is one frame's events ("merge", "gun", "shield", "wheel", "fight"; "+" joins events of one frame),
-    // and the steps shown after it: 0 merge, 1 fit, 2 fight, -1 none (the tutorial is over).
-    public static TheoryData<string, string[], int[]> Chains => new()
+    // the steps shown after it: 0 merge, 1 fit, 2 fight, -1 none (the tutorial is over), and whether the chain still
+    // listens to the hub at the end.
+    public static TheoryData<string, string[], int[], bool> Chains => new()
     {
-        { "in order", new[] { "merge", "gun", "fight" }, new[] { 1, 2, -1 } },
-        { "a shield first", new[] { "merge", "shield", "gun", "fight" }, new[] { 1, 2, -1, -1 } },
-        { "a shield completes the step on screen, then waits for a gun", new[] { "merge", "shield", "fight" }, new[] { 1, 2, 2 } },
-        { "a fitting before any merge", new[] { "gun", "shield" }, new[] { 0, 0 } },
-        { "a wheel is no fitting the chain hears", new[] { "merge", "wheel" }, new[] { 1, 1 } },
-        { "one step ahead", new[] { "merge+gun", "fight", "fight" }, new[] { 1, 2, 2 } },
-        { "two triggers in one frame", new[] { "merge+merge" }, new[] { 1 } },
+        { "in order", new[] { "merge", "gun", "fight" }, new[] { 1, 2, -1 }, false },
+        { "a shield first", new[] { "merge", "shield", "gun", "fight" }, new[] { 1, 2, -1, -1 }, false },
+        { "a shield completes the step on screen, then waits for a gun", new[] { "merge", "shield", "fight" }, new[] { 1, 2, 2 }, true },
+        { "a fitting before any merge", new[] { "gun", "shield" }, new[] { 0, 0 }, true },
+        { "a wheel is no fitting the chain hears", new[] { "merge", "wheel" }, new[] { 1, 1 }, true },
+        // The chain has ended while its last step still waits on screen.
+        { "one step ahead", new[] { "merge+gun", "fight", "fight" }, new[] { 1, 2, 2 }, false },
+        { "two triggers in one frame", new[] { "merge+merge" }, new[] { 1 }, true },
     };
 
     [Theory]
     [MemberData(nameof(Chains))]
-    public void The_tutorial_moves_on_by_its_trigger_chain(string what, string[] frames, int[] shownAfter)
+    public void The_tutorial_moves_on_by_its_trigger_chain(string what, string[] frames, int[] shownAfter, bool listening)
     {
         using var game = HeadlessGame.Start();
         RunnerStandIn.Register(game);
         var tutorial = game.Scene.Tutorial;
         game.Host.Step();
         Assert.Equal(new[] { 0 }, Shown(tutorial));
+        Assert.True(tutorial.IsListening);
 
         for (var k = 0; k < frames.Length; k++)
         {
@@ -40,6 +43,7 @@ public sealed class TutorialChainTests : ProcessStateTest
             var expected = shownAfter[k] < 0 ? Array.Empty<int>() : new[] { shownAfter[k] };
             Assert.True(expected.SequenceEqual(Shown(tutorial)), $"{what}, after {frames[k]}: shown {string.Join(",", Shown(tutorial))}");
         }
+        Assert.Equal(listening, tutorial.IsListening);
     }
 
     [Fact]

@@ -8,6 +8,9 @@ namespace Scrapline.Game.Tests.Runner;
 /// <summary>The weapon's target list, the turret's aim and its limits, and the rhythm of its shots.</summary>
 public sealed class CarWeaponTests : ProcessStateTest
 {
+    /// <summary>The interval the weapon starts with, before any gun is fitted (content/car.json).</summary>
+    private static readonly float BareMountInterval = Scene.Content.CarContent.Load().ShootInterval;
+
     /// <summary>Straight ahead of the car, well inside the range.</summary>
     private static readonly Vector3 Ahead = new(0f, 0f, -8f);
 
@@ -86,7 +89,8 @@ public sealed class CarWeaponTests : ProcessStateTest
         game.Weapon.IsFiring = true;
         var shotTimes = new List<double>();
         var clock = game.Host.World.Clock;
-        for (var frame = 0; frame < 180; frame++)
+        // Three seconds after the wait of the bare mount's interval the routine may be in.
+        for (var frame = 0; frame < (int)((BareMountInterval + 3f) * 60f); frame++)
         {
             var before = game.Turret.ShotCount;
             game.Host.Step();
@@ -133,7 +137,8 @@ public sealed class CarWeaponTests : ProcessStateTest
         using var game = OnTrack(out var zombie);
         game.Weapon.SetAShootInterval(-1f);
         game.Weapon.IsFiring = true;
-        game.Host.Run(0.5f);
+        // The firing routine may still be in a wait of the bare mount's interval: past it, it tries every frame.
+        game.Host.Run(BareMountInterval + 0.1f);
         Assert.Equal(0, game.Turret.ShotCount);
         game.Place(zombie, Ahead);
         game.Host.Step(3);

@@ -29,9 +29,16 @@ public sealed class CombatContentTests
         { "a range the wrong way round", f => f["zombie"]!["wanderX"] = new JsonArray(2, -2), "content/zombies.json, zombie: \"wanderX\" must be [min, max] with min ≤ max" },
         { "a range of one number", f => f["zombie"]!["wanderZ"] = new JsonArray(2), "content/zombies.json, zombie: \"wanderZ\" must be two numbers" },
         { "zero health", f => f["zombie"]!["health"] = 0, "content/zombies.json, zombie: \"health\" must be 1 to 1000, not 0" },
-        { "a group past the track's end", f => f["group"]!["spacing"] = 20, "content/zombies.json, group: the last zombie would stand at 850 units, past the track's end at 400" },
-        { "a side that is text", f => f["group"]!["sides"]!.AsArray()[3] = "left", "content/zombies.json, group.sides[3]: must be a number of -20 to 20 units, not the text \"left\"" },
-        { "no sides", f => f["group"]!["sides"] = new JsonArray(), "content/zombies.json, group: \"sides\" must list at least one offset" },
+        { "a stretch past the track's end", f => Stretch(f, 0)["to"] = 900, "content/zombies.json, group.stretches[0]: \"to\" must be 0 to 500, not 900" },
+        { "a stretch that ends where it starts", f => Stretch(f, 0)["to"] = Stretch(f, 0)["from"]!.GetValue<double>(), "content/zombies.json, group.stretches[0]: \"to\" (30) must lie past \"from\" (30)" },
+        { "stretches out of order", f => Stretch(f, 1)["from"] = 40, "content/zombies.json, group.stretches[1]: starts at 40 units, inside the stretch before it" },
+        { "a side that is text", f => Stretch(f, 1)["lines"]![0]!.AsArray()[1] = "left", "content/zombies.json, group.stretches[1].lines[0][1]: must be a number of -20 to 20 units, not the text \"left\"" },
+        { "an empty line", f => Stretch(f, 1)["lines"]!.AsArray()[0] = new JsonArray(), "content/zombies.json, group.stretches[1].lines[0]: must be a list of side offsets" },
+        { "no lines", f => Stretch(f, 0)["lines"] = new JsonArray(), "content/zombies.json, group.stretches[0]: \"lines\" must list at least one line" },
+        { "an unknown kind in a stretch", f => Stretch(f, 2)["kinds"]!.AsArray()[0] = "Clown7", "content/zombies.json, group.stretches[2].kinds[0]: \"Clown7\" is not a zombie type" },
+        { "a stretch with no kinds", f => Stretch(f, 2)["kinds"] = new JsonArray(), "content/zombies.json, group.stretches[2]: \"kinds\" must name at least one kind" },
+        { "no stretches", f => f["group"]!["stretches"] = new JsonArray(), "content/zombies.json, group: \"stretches\" must place at least one zombie" },
+        { "the old even group", f => f["group"] = JsonNode.Parse("""{ "count": 42, "firstDistance": 30, "spacing": 8.5, "sides": [0] }"""), "content/zombies.json, group: has an unknown member \"count\"" },
     };
 
     [Theory]
@@ -55,20 +62,42 @@ public sealed class CombatContentTests
     }
 
     [Fact]
-    public void The_shipped_files_give_the_health_figures_and_a_group_of_every_kind_along_the_track()
+    public void The_shipped_group_holds_every_kind_beyond_the_merge_cameras_view_with_the_big_ones_furthest_out()
     {
-        var car = CarContent.Load();
-        Assert.Equal((50, 25), (car.BaseHealth, car.BonusHealth));
         var zombies = ZombieContent.Load();
+        // What every zombie is, whatever the group: three bullet hits, ten off the car's health.
         Assert.Equal((3, 10), (zombies.Health, zombies.Damage));
-        Assert.True(zombies.Count >= 40);
-        var kinds = Enumerable.Range(0, zombies.Count).Select(i => zombies.Placement(i).Kind.Type).Distinct().Count();
-        Assert.Equal(Enum.GetValues<ZombieType>().Length, kinds);
+        Assert.Equal(Enum.GetValues<ZombieType>().Length, zombies.Spots.Select(s => s.Kind.Type).Distinct().Count());
         // Past 25 units along the track the merge camera does not reach.
-        Assert.True(zombies.FirstDistance >= 25f);
+        Assert.All(zombies.Spots, s => Assert.True(s.Distance >= 25f, $"a {s.Kind.Type} stands {s.Distance} units out"));
+        Assert.Equal(zombies.Spots.OrderBy(s => s.Distance).Select(s => s.Distance), zombies.Spots.Select(s => s.Distance));
+        // The biggest kind means the late part of a track: none stands in the first 60 % of the group's length.
+        var meaty = zombies.Spots.Where(s => s.Kind.Type == ZombieType.Meaty6).Min(s => s.Distance);
+        var far = zombies.Spots[^1].Distance;
+        Assert.True(meaty > far * 0.6f, $"the first {ZombieType.Meaty6} stands at {meaty} of {far} units");
+    }
+
+    public static TheoryData<string, string, float[]> Stretches => new()
+    {
+        // Lines at 0, 5 and 10 into the stretch, not at its end; sides in turn, kinds in turn over the zombies.
+        { "single file", """{ "from": 10, "to": 25, "spacing": 5, "kinds": ["Infected2", "Meaty6"], "lines": [[0], [1.5]] }""", [10, 0, 1, 15, 1.5f, 5, 20, 0, 1] },
+        { "pairs", """{ "from": 40, "to": 50, "spacing": 4, "kinds": ["Mechanic3"], "lines": [[-1, 1]] }""", [40, -1, 2, 40, 1, 2, 44, -1, 2, 44, 1, 2, 48, -1, 2, 48, 1, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stretches))]
+    public void A_stretch_lays_out_its_lines_in_turn_and_its_kinds_in_turn(string what, string stretch, float[] expected)
+    {
+        var file = Shipped(ZombieContent.File);
+        file["group"]!["stretches"] = new JsonArray(JsonNode.Parse(stretch));
+        var spots = ZombieContent.Parse(file.ToJsonString(), ZombieContent.File).Spots;
+        var flat = spots.SelectMany(s => new[] { s.Distance, s.Side, (float)s.Kind.Type }).ToArray();
+        Assert.True(expected.SequenceEqual(flat), $"{what}: {string.Join(", ", flat)}");
     }
 
     private static JsonObject Kind(JsonObject file, int index) => file["kinds"]![index]!.AsObject();
+
+    private static JsonObject Stretch(JsonObject file, int index) => file["group"]!["stretches"]![index]!.AsObject();
 
     private static JsonObject Shipped(string name) =>
         JsonNode.Parse(ContentFiles.ReadText(name), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();

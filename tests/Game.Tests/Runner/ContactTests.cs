@@ -14,11 +14,13 @@ public sealed class ContactTests : ProcessStateTest
         using var game = new RunnerGame();
         game.DriveOntoTrack();
         var zombie = game.Zombies[0];
+        var full = game.Car.Health.Value;
+        Assert.Equal(10, zombie.Damage);
         game.Place(zombie, new Vector3(0.5f, 0f, -1f));
         game.Host.Step();
-        Assert.Equal(new[] { "death " + zombie.SceneObject.Name, "car 65" }, game.Notices);
+        Assert.Equal(new[] { "death " + zombie.SceneObject.Name, $"car {full - 10}" }, game.Notices);
         game.Host.Run(1f);
-        Assert.Equal(65, game.Car.Health.Value);
+        Assert.Equal(full - 10, game.Car.Health.Value);
     }
 
     [Fact]

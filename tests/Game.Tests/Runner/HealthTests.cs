@@ -86,6 +86,7 @@ public sealed class HealthTests : ProcessStateTest
     {
         using var game = new RunnerGame();
         game.Fit(ItemType.Shield, 2);
+        var shielded = game.Car.Health.Max;
         game.StartRun();
         game.Host.Run(3f);
         var car = game.Car;
@@ -97,7 +98,10 @@ public sealed class HealthTests : ProcessStateTest
         Assert.True(car.Cart!.Position > 5f);
 
         car.ReturnToStart();
-        Assert.Equal((100, 100, false), (car.Health.Value, car.Health.Max, car.IsCrashed));
+        // Full again at the stage-2 shield's health (its base and two bonuses).
+        var values = Scene.Content.CarContent.Load();
+        Assert.Equal(values.BaseHealth + 2 * values.BonusHealth, shielded);
+        Assert.Equal((shielded, shielded, false), (car.Health.Value, car.Health.Max, car.IsCrashed));
         Assert.False(smoke.ActiveSelf || fire.ActiveSelf);
         Assert.Equal(0f, car.Cart.Position);
         game.Host.Step();

@@ -6,7 +6,7 @@ namespace Scrapline.Game.Tests.Runner;
 
 /// <summary>
 /// Whole runs on the real scene: the level-1 board merged and fitted by finger, the car started by calls, driven
-/// through the zombie group to the end of the track; and the same road with nothing fitted.
+/// through the zombie group to the first level's finish line; and the road with nothing fitted.
 /// </summary>
 public sealed class ScriptedRunTests : ProcessStateTest
 {
@@ -15,10 +15,12 @@ public sealed class ScriptedRunTests : ProcessStateTest
     public ScriptedRunTests(ITestOutputHelper output) => _output = output;
 
     [Fact]
-    public void Level_one_with_its_start_items_merged_and_fitted_drives_through_the_zombies_to_the_end()
+    public void Level_one_with_its_start_items_merged_and_fitted_drives_through_the_zombies_to_its_finish()
     {
         using var game = new RunnerGame();
         var board = game.Scene.MergePlatform;
+        var finish = Scene.Content.LevelContent.Load()[0].Finish;
+        var ahead = game.Zombies.Count(z => LevelGameDistance(z) < finish);
         Assert.Equal(new[] { "10: Gun 1", "11: Gun 1", "12: Shield 1" }, game.Game.Board());
         game.Game.Drag(board.GetCellByIndex(11), board.GetCellByIndex(10));
         game.Game.Drag(board.GetCellByIndex(10), board.GetSpecialCell(ItemType.Gun)!);
@@ -29,16 +31,19 @@ public sealed class ScriptedRunTests : ProcessStateTest
 
         game.StartRun(meteors: game.Car.CanMeteorShower);
         var cart = game.Car.Cart!;
-        game.StepUntil(() => cart.IsAtEnd || game.Car.IsCrashed, "the end of the track");
-        _output.WriteLine($"{game.Count("hit ")} hits, {game.Count("death ")} deaths, health {game.Car.Health.Value} after {game.Host.World.Clock.Time:F1} s");
+        game.StepUntil(() => cart.Position >= finish || game.Car.IsCrashed, "the first level's finish line");
+        _output.WriteLine($"{game.Count("hit ")} hits, {game.Count("death ")} deaths of {ahead}, health {game.Car.Health.Value} after {game.Host.World.Clock.Time:F1} s");
 
         Assert.False(game.Car.IsCrashed);
         Assert.Equal(0, game.Count("lost"));
-        Assert.True(game.Count("death ") >= 30, "most of the group was shot");
-        Assert.True(game.Count("car ") >= 1, "some got through to the car");
+        Assert.True(game.Count("death ") * 2 > ahead, $"{game.Count("death ")} of the {ahead} zombies before the finish were shot");
+        // Whatever got through to the car cost it one zombie's damage each.
+        Assert.Equal(game.Car.Health.Max - 10 * game.Count("car "), game.Car.Health.Value);
         AssertNoticesInOrder(game.Notices);
         Assert.Empty(game.Game.Errors);
     }
+
+    private static float LevelGameDistance(Core.Gameplay.Zombie zombie) => Levels.LevelGame.Distance(zombie.Transform.Position);
 
     [Fact]
     public void A_long_run_without_shield_or_gun_wrecks_the_car_once()

@@ -105,14 +105,22 @@ public sealed class ZombieTests : ProcessStateTest
     }
 
     [Fact]
-    public void The_group_has_every_kind_at_least_forty_strong_along_and_beside_the_track()
+    public void The_group_has_every_kind_and_each_zombie_stands_where_the_steered_car_can_touch_it()
     {
         using var game = new RunnerGame();
         var zombies = game.Zombies;
-        Assert.True(zombies.Count >= 40);
+        var content = Scene.Content.ZombieContent.Load();
+        Assert.Equal(content.Count, zombies.Count);
         Assert.Equal(Enum.GetValues<ZombieType>().Order(), zombies.Select(z => z.Type).Distinct().Order());
-        Assert.Contains(zombies, z => MathF.Abs(z.Transform.Position.X) > Scene.RunnerLayout.RoadHalfWidth);
-        Assert.Contains(zombies, z => MathF.Abs(z.Transform.Position.X) < 1.5f);
+        // The car's side at the band's edge, and the zombie's body: any nearer and they touch.
+        var reach = Scene.Content.CarContent.Load().TurnRange + Scene.BoardLayout.CarHalfExtents.X;
+        foreach (var z in zombies)
+        {
+            var side = MathF.Abs(z.Transform.Position.X - Scene.RunnerLayout.TrackStart.X);
+            var radius = content.Kinds[(int)z.Type].Radius;
+            Assert.True(side < reach + radius, $"{z.SceneObject.Name} stands {side} units off the middle, out of the car's reach of {reach + radius}");
+        }
+        Assert.Contains(zombies, z => MathF.Abs(z.Transform.Position.X - Scene.RunnerLayout.TrackStart.X) < 1.5f);
         Assert.All(zombies, z => Assert.Equal(Scene.Layers.Zombies, z.SceneObject.Layer));
     }
 
@@ -146,5 +154,32 @@ public sealed class ZombieTests : ProcessStateTest
         var at = zombie.Transform.Position;
         game.Host.Run(1.5f);
         Assert.Equal(at, zombie.Transform.Position);
+    }
+
+    /// <summary>
+    /// The group puts the bigger kinds late on the track, so a kind may die for the first time deep into a level:
+    /// once one zombie has died and its effects have played, the first death of every other kind, its fall and its
+    /// body's removal cost the frames nothing.
+    /// </summary>
+    [Fact]
+    public void The_first_death_of_a_kind_costs_the_frames_nothing_once_one_zombie_has_died()
+    {
+        using var game = Startup.HeadlessGame.Start();
+        game.Host.Step();
+        var zombies = new List<Zombie>();
+        game.Scene.LevelObjects.ZombieHolder!.GetComponentsInChildren(zombies);
+        var kinds = zombies.GroupBy(z => z.Type).Select(g => g.First()).ToList();
+        Assert.Equal(Enum.GetValues<ZombieType>().Length, kinds.Count);
+        // The warm-up: one death of the first kind with everything it sets going, to the body's removal.
+        kinds[0].Kill();
+        game.Host.Run(3f);
+
+        foreach (var zombie in kinds.Skip(1))
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            zombie.Kill();
+            game.Host.Run(3f);
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() == before, $"the first {zombie.Type} to die allocated {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
+        }
     }
 }

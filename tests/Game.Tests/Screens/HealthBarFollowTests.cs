@@ -13,6 +13,9 @@ public sealed class HealthBarFollowTests : ProcessStateTest
     private static (ScreensFixture Game, HealthBarUI Bar) Tracked(float frameTime = 0.02f)
     {
         var game = ScreensFixture.Create(frameTime);
+        // The bar's figures below are shares of 75, whatever health the content gives the bare car.
+        game.Board.Car.Health.Max = 75;
+        game.Board.Car.Health.Reset();
         game.Board.Car.HealthPointOffset = Offset;
         game.Health.AddTarget(game.Board.Car);
         return (game, game.Health.Bars[0]);

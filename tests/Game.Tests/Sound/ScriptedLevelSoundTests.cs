@@ -125,6 +125,9 @@ public sealed class ScriptedLevelSoundTests : ProcessStateTest
         game.Player.Tap(game.Player.Next);
         game.Host.StepUntil(() => game.Player.State == GameplayStates.MergeStage, "the next merge stage");
         game.Host.Run(1f);
+        // Level 2 is harder than the start items and a car driving down the middle: this car lasts to its end.
+        game.Game.Scene.Car.Health.Max = 10_000;
+        game.Game.Scene.Car.Health.Reset();
         game.Player.Tap(game.Player.Fight);
         game.StepUntilNotice(game.OnHub<LevelFinishedEvent>(), "the second finish line");
         Assert.Equal(2, game.Heard.Count(s => s == "finish line"));

@@ -58,7 +58,8 @@ public sealed class ShowcaseTests : ProcessStateTest
         // arguments → level, wreck, stress, board
         { Array.Empty<string>(), 1, false, 0, "as set up" },
         { new[] { "--level", "3", "--stress", "400" }, 3, false, 400, "as set up" },
-        { new[] { "--wreck" }, 4, true, 0, "empty" },
+        // The longest layout of content/levels.json.
+        { new[] { "--wreck" }, 1 + Scene.Content.LevelContent.Load().Select((l, i) => (l.Finish, i)).Max().i, true, 0, "empty" },
         { new[] { "--wreck", "--level", "2" }, 2, true, 0, "empty" },
         { new[] { "--board", "Gun 2@26" }, 1, false, 0, "1 entries" },
     };

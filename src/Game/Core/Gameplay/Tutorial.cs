@@ -42,9 +42,16 @@ public sealed class Tutorial : Component
     /// <summary>The stage on screen, or null before the first and after the last.</summary>
     public TutorialStage? CurrentStage { get; private set; }
 
+    /// <summary>
+    /// True from <see cref="Play"/> until the start-fight press that ends the chain of triggers: while it is true the
+    /// tutorial holds a subscription to the hub. (The stages on screen can run out before that, see <see cref="StartPlacedOnSpecialCellTutotial"/>.)
+    /// </summary>
+    public bool IsListening { get; private set; }
+
     public void Play()
     {
         for (var i = 0; i < _tutorialStages.Length; i++) _stages.Enqueue(_tutorialStages[i]);
+        IsListening = true;
         EventAggregator.Subscribe(_onMerged);
         StartRoutine(PlayTutorial());
     }
@@ -95,6 +102,7 @@ public sealed class Tutorial : Component
     public void EndTutorial(object sender, StartFightButtonPressedEvent data)
     {
         _stageCompleted = true;
+        IsListening = false;
         EventAggregator.Unsubscribe(_onFight);
     }
 

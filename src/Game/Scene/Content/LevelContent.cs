@@ -8,8 +8,9 @@ namespace Scrapline.Scene.Content;
 
 /// <summary>
 /// The level layouts of content/levels.json, in the order the levels use them (level n takes entry (n − 1) mod count).
-/// Every finish line lies within the track's 150 to 350 units, its camera-finish point before it; colours are
-/// "#RRGGBB" texts, the light's direction points down.
+/// Every finish line lies within the track's 150 to 460 units, its camera-finish point before it; the zombies' ground
+/// reaches at least as far as the car's band, so that a zombie anywhere on it is one the car can be steered into;
+/// colours are "#RRGGBB" texts, the light's direction points down.
 /// </summary>
 /// <example><code>{ "levels": [ { "name": "Desert", "finish": 220, "cameraFinish": 200, "walkHalfWidth": 8, "ground": "#E8C88E", …,
 /// "lightDirection": [0.55, -0.8, -0.35], "props": [ { "kind": "Cactus", "spacing": 9 } ] } ] }</code></example>
@@ -17,7 +18,7 @@ public static class LevelContent
 {
     /// <summary>The nearest and farthest a finish line may lie along the track.</summary>
     public const float MinFinish = 150f;
-    public const float MaxFinish = 350f;
+    public const float MaxFinish = 460f;
 
     /// <summary>The walkable ground reaches at most this far either side of the track.</summary>
     public const float MaxWalkHalfWidth = 20f;
@@ -72,8 +73,8 @@ public static class LevelContent
         if (cameraFinish <= 0 || cameraFinish >= finish)
             throw new ContentException(file, name, $"cameraFinish must lie after the start and before the finish line ({Format(finish)}), not at {Format(cameraFinish)}.");
         var walk = Number(entry, "walkHalfWidth", file, name);
-        if (walk < RunnerLayout.RoadHalfWidth || walk > MaxWalkHalfWidth)
-            throw new ContentException(file, name, $"walkHalfWidth must be {Format(RunnerLayout.RoadHalfWidth)} (the road) to {Format(MaxWalkHalfWidth)}, not {Format(walk)}.");
+        if (walk < RunnerLayout.SteerHalfWidth || walk > MaxWalkHalfWidth)
+            throw new ContentException(file, name, $"walkHalfWidth must be {Format(RunnerLayout.SteerHalfWidth)} (the car's band) to {Format(MaxWalkHalfWidth)}, not {Format(walk)}.");
 
         return new LevelLayout
         {

@@ -19,7 +19,10 @@ public sealed class LevelLayout
     /// <summary>Track position where the finish camera takes over; before the finish line.</summary>
     public required float CameraFinish { get; init; }
 
-    /// <summary>Half-width of the walkable ground either side of the track: the road and its sides.</summary>
+    /// <summary>
+    /// Half-width of the ground the zombies walk on either side of the track. Kept within the car's reach (its band and
+    /// its own half-width), a zombie can never wander where the car cannot meet it.
+    /// </summary>
     public required float WalkHalfWidth { get; init; }
 
     public required Colour Ground { get; init; }

@@ -30,6 +30,12 @@ internal sealed class LevelModels
     private const float PropsBehindStart = 22f;
     private const float PropsPastFinish = 45f;
 
+    /// <summary>
+    /// The roadside props keep at least this far from the road's edge, however narrow the zombies' ground: room for
+    /// the shoulders and a strip of the layout's own ground between the road and its scenery.
+    /// </summary>
+    private const float Verge = 4f;
+
     /// <summary>Length of track one chunk of props covers.</summary>
     private const float ChunkLength = 40f;
 
@@ -93,7 +99,7 @@ internal sealed class LevelModels
         {
             var d = -50f + Hash(i, 1) * (_layout.Finish + 200f);
             var side = Hash(i, 2) < 0.5f ? -1f : 1f;
-            var x = side * (_layout.WalkHalfWidth + 1f + Hash(i, 3) * 30f);
+            var x = side * (SceneryFrom + 1f + Hash(i, 3) * 30f);
             var r = 1.5f + Hash(i, 4) * 3f;
             var at = RunnerLayout.PointAt(d, x);
             b.AddDisc(r, i % 2 == 0 ? dark : light, Pose(new Vector3(at.X, GroundTop + 0.01f, at.Z), scale: new Vector3(1.5f, 1f, 1f)), segments: 9);
@@ -205,20 +211,24 @@ internal sealed class LevelModels
         for (var r = 0; r < _layout.Props.Count && spot < spots.Length; r++)
         {
             var kind = _layout.Props[r].Kind;
-            if (kind is PropKind.Building or PropKind.Fence or PropKind.WreckedCar) continue;
+            if (kind is PropKind.Building or PropKind.Fence or PropKind.WreckedCar or PropKind.Mesa or PropKind.Container) continue;
             var (d, x) = spots[spot++];
             for (var side = -1; side <= 1; side += 2)
                 PropModels.Add(solid, glow, kind, RunnerLayout.PointAt(d, side * x) with { Y = GroundTop }, Hash(r, side + 20) * MathF.Tau, Hash(r, side + 21) * 0.6f, side);
         }
     }
 
+    /// <summary>Where the scenery begins either side of the track's centre line: outside the walkable ground and the verge.</summary>
+    private float SceneryFrom => MathF.Max(_layout.WalkHalfWidth, RunnerLayout.RoadHalfWidth + Verge);
+
     /// <summary>Distance of a prop from the track's centre line: outside the walkable ground, lamps at the road's edge.</summary>
     private float Offset(PropKind kind, float scatter) => kind switch
     {
         PropKind.StreetLamp => RunnerLayout.RoadHalfWidth + 1.3f,
-        PropKind.Fence => _layout.WalkHalfWidth + 0.6f,
-        PropKind.Building => _layout.WalkHalfWidth + 6f + scatter * PropModels.Scatter(kind),
-        _ => _layout.WalkHalfWidth + 1.2f + scatter * PropModels.Scatter(kind),
+        PropKind.Fence => SceneryFrom + 0.6f,
+        PropKind.Building or PropKind.Mesa => SceneryFrom + 6f + scatter * PropModels.Scatter(kind),
+        PropKind.Container => SceneryFrom + 2.5f + scatter * PropModels.Scatter(kind),
+        _ => SceneryFrom + 1.2f + scatter * PropModels.Scatter(kind),
     };
 
     private static void AddConfetti(SceneObject? at)

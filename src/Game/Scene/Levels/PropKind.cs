@@ -13,4 +13,8 @@ public enum PropKind
     StreetLamp,
     Crate,
     Building,
+    Mesa,
+    Container,
+    DeadTree,
+    TyreStack,
 }

@@ -34,6 +34,13 @@ internal static class PropModels
     private static readonly Colour SteelDark = Colour.Parse("#3E434F");
     private static readonly Colour Bulb = Colour.Parse("#FFD36B");
     private static readonly Colour Window = Colour.Parse("#FFC857");
+    private static readonly Colour MesaRed = Colour.Parse("#B5603A");
+    private static readonly Colour MesaDark = Colour.Parse("#94492C");
+    private static readonly Colour MesaLight = Colour.Parse("#CF7C4C");
+    private static readonly Colour DeadWood = Colour.Parse("#5E4B3E");
+    private static readonly Colour DeadWoodLight = Colour.Parse("#7A6656");
+    private static readonly Colour Hub = Colour.Parse("#8C8F96");
+    private static readonly Colour[] Containers = { Colour.Parse("#C8442F"), Colour.Parse("#3D6FA8"), Colour.Parse("#4E9F55"), Colour.Parse("#E08A2E") };
     private static readonly Colour[] Walls = { Colour.Parse("#5B6270"), Colour.Parse("#6F6A8C"), Colour.Parse("#48506A"), Colour.Parse("#7A6070") };
 
     /// <summary>
@@ -151,6 +158,57 @@ internal static class PropModels
                             glow.AddBox(new Vector3(0.05f, 0.8f, 0.9f), Window, P(face, y, z));
                 break;
             }
+            case PropKind.Mesa:
+            {
+                // A flat-topped pillar of banded rock, narrower as it rises, with a fallen block at its foot.
+                var w = 3f + variant * 2.5f;
+                var h = 4f + variant * 5f;
+                solid.AddRoundedBox(new Vector3(w * 1.25f, h * 0.4f, w), 0.25f, MesaDark, P(0, h * 0.2f, 0), segments: 1);
+                solid.AddRoundedBox(new Vector3(w, h * 0.35f, w * 0.8f), 0.25f, MesaRed, P(0.2f, h * 0.57f, 0.1f), segments: 1);
+                solid.AddRoundedBox(new Vector3(w * 0.85f, h * 0.3f, w * 0.7f), 0.25f, MesaLight, P(0.1f, h * 0.86f, 0.15f), segments: 1);
+                solid.AddSphere(0.7f + variant * 0.4f, MesaDark, P(w * 0.75f, 0.35f, -w * 0.4f, null, new Vector3(1.3f, 0.8f, 1f)), segments: 6, rings: 4);
+                break;
+            }
+            case PropKind.Container:
+            {
+                // A shipping container along the road, its sides ribbed; some carry a second one.
+                var hue = Containers[(int)(variant * 97) % Containers.Length];
+                var dark = hue.Scaled(0.75f);
+                solid.AddBox(new Vector3(2.4f, 2.6f, 6f), hue, P(0, 1.3f, 0));
+                for (var z = -2.6f; z <= 2.61f; z += 0.65f)
+                    solid.AddBox(new Vector3(2.5f, 2.4f, 0.12f), dark, P(0, 1.3f, z));
+                if (variant > 0.55f)
+                {
+                    var top = Containers[((int)(variant * 97) + 1) % Containers.Length];
+                    solid.AddBox(new Vector3(2.4f, 2.6f, 6f), top, P(0, 3.92f, 0.4f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.06f)));
+                }
+                break;
+            }
+            case PropKind.DeadTree:
+            {
+                // A bare trunk with crooked branches, leaning a little.
+                var s = 0.8f + variant * 0.6f;
+                var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (variant - 0.5f) * 0.2f);
+                solid.AddCylinder(0.2f * s, 3.2f * s, DeadWood, P(0, 1.6f * s, 0, lean), segments: 6);
+                solid.AddCylinder(0.09f * s, 1.5f * s, DeadWoodLight, P(0.5f * s, 2.5f * s, 0, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.8f)), segments: 5);
+                solid.AddCylinder(0.08f * s, 1.3f * s, DeadWoodLight, P(-0.45f * s, 2.9f * s, 0.1f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.9f)), segments: 5);
+                solid.AddCylinder(0.07f * s, 1.1f * s, DeadWood, P(0.1f, 3.3f * s, 0.4f * s, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f)), segments: 5);
+                break;
+            }
+            case PropKind.TyreStack:
+            {
+                // Old tyres piled up, each a little off the one below; a loose one leans against the pile.
+                var count = 3 + (int)(variant * 3f);
+                for (var i = 0; i < count; i++)
+                {
+                    var off = ((i * 37) % 5 - 2) * 0.05f;
+                    solid.AddTorus(0.42f, 0.17f, Tyre, P(off, 0.17f + i * 0.32f, -off), segments: 12, tubeSegments: 6);
+                }
+                solid.AddDisc(0.26f, Hub, P(0, 0.02f, 0), segments: 10);
+                if (variant > 0.5f)
+                    solid.AddTorus(0.42f, 0.17f, Tyre, P(0.75f, 0.45f, 0.2f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f)), segments: 12, tubeSegments: 6);
+                break;
+            }
         }
     }
 
@@ -158,10 +216,11 @@ internal static class PropModels
     public static float Scatter(PropKind kind) => kind switch
     {
         PropKind.Fence or PropKind.StreetLamp => 0f,
-        PropKind.Building => 3f,
+        PropKind.Building or PropKind.Container => 3f,
+        PropKind.Mesa => 10f,
         _ => 6f,
     };
 
     /// <summary>Whether a kind keeps its line along the road rather than turning at random.</summary>
-    public static bool KeepsLine(PropKind kind) => kind is PropKind.Fence or PropKind.StreetLamp or PropKind.Building;
+    public static bool KeepsLine(PropKind kind) => kind is PropKind.Fence or PropKind.StreetLamp or PropKind.Building or PropKind.Container;
 }

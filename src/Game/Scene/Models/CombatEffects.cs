@@ -123,8 +123,10 @@ public static class CombatEffects
                 break;
         }
 
-        // The falling body: the same body as the zombie's, hidden until the effect plays.
+        // The falling body: the same body as the zombie's, hidden until the effect plays. A kind may first die deep
+        // into a level, so the body finds its parts now rather than in that frame.
         var body = ZombieLooks.Build(root.SceneObject, type);
+        body.Animator.BindParts();
         body.Model.SetActive(false);
         root.SceneObject.AddComponent(new DeathFall(root, body));
         return root;

@@ -25,9 +25,15 @@ public static class ZombieGroup
         ArgumentNullException.ThrowIfNull(content);
         return new ObjectTemplate(TemplateName, root =>
         {
+            // Room for every zombie of the group in the weapon's range and against the car at once, and the rest of
+            // the scene's triggers: a crowd denser than any before it opens no new room mid-run.
+            root.World.Physics.ReserveContacts(2 * content.Count + ReservedSceneContacts);
             for (var i = 0; i < content.Count; i++) BuildZombie(root, content, i, withModels);
         }, content);
     }
+
+    /// <summary>Trigger contacts the scene holds besides the zombies' (the board, the finish lines), with room to spare.</summary>
+    private const int ReservedSceneContacts = 64;
 
     private static void BuildZombie(SceneObject root, ZombieContent content, int index, bool withModels)
     {
