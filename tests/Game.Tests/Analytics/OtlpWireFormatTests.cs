@@ -72,17 +72,22 @@ public sealed class OtlpWireFormatTests : ProcessStateTest
     }
 
     // A batch the game itself posts: its real clients, a level's events and one with a name that needs escaping.
+    // The uploader's first round goes out at once (for what earlier launches left), so an event logged while it runs
+    // may leave alone; one event is sent first, and the three that follow join one batch.
     private static LocalCollector.Request PostedBatch(LocalCollector collector, string folder)
     {
-        var options = new UploadOptions { BatchDelay = TimeSpan.FromMilliseconds(100) };
+        var options = new UploadOptions { BatchDelay = TimeSpan.FromMilliseconds(500) };
         using (var clients = AnalyticsClients.EventLog(folder, collector.Address, options))
         {
+            clients.Analytics.LogEvent("hc_game_start");
+            Assert.True(SpinWait.SpinUntil(() => collector.TakenEvents().Length == 1, TimeSpan.FromSeconds(10)), "the collector got the first event");
             clients.Analytics.LogEvent("hc_level_started");
             clients.Analytics.LogEvent("hc_level_1_start");
             clients.Analytics.LogEvent("a \"quoted\" ünïcödé name 🚗");
-            Assert.True(SpinWait.SpinUntil(() => collector.TakenEvents().Length == 3, TimeSpan.FromSeconds(10)), "the collector got the three events");
+            Assert.True(SpinWait.SpinUntil(() => collector.TakenEvents().Length == 4, TimeSpan.FromSeconds(10)), "the collector got the three events");
         }
-        return Assert.Single(collector.Requests);
+        Assert.Equal(2, collector.Requests.Length);
+        return collector.Requests[1];
     }
 
     [SkippableFact]
@@ -111,7 +116,7 @@ public sealed class OtlpWireFormatTests : ProcessStateTest
         var now = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks * 100;
         Assert.All(nanos, n => Assert.InRange(n, now - 60_000_000_000L, now));
         Assert.Equal("a \"quoted\" ünïcödé name 🚗", records[2].GetProperty("body").GetProperty("stringValue").GetString());
-        Assert.Matches("^[0-9a-f]{32}#3 a \"quoted\" ünïcödé name 🚗$", collector.TakenEvents()[2]);
+        Assert.Matches("^[0-9a-f]{32}#4 a \"quoted\" ünïcödé name 🚗$", collector.TakenEvents()[3]);
     }
 
     public static TheoryData<string, string, string, string> PlantedFaults => new()
