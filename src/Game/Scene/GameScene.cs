@@ -182,7 +182,7 @@ public sealed class GameScene
             RefusedDropTint = refusedTint,
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
-            PauseOverlay = PauseOverlay.Build(world, lifecycle, screens.SoundSwitches),
+            PauseOverlay = PauseCard.Build(world, lifecycle, screens.SoundSwitches),
             Screens = screens,
             DissolveManager = dissolve,
             Roulette = roulette,

@@ -1,11 +1,9 @@
-using System.Numerics;
-using Scrapline.Scene.Models;
-using static Scrapline.Engine.Rendering.MeshBuilder;
+namespace Core.Gameplay;
 
 /// <summary>
 /// The car's four part slots, one row per item type, in the order their cells stand on the board: Wheel on cell 25,
-/// Gun on 26, Shield on 27, MeteorDevice on 28. The board, the spawner, the release rules, the templates, the
-/// content files and the models all look a slot up here.
+/// Gun on 26, Shield on 27, MeteorDevice on 28. The board, the spawner, the release rules, the templates and the
+/// content files look a slot up here; the scene builder's looks of each slot follow the same rows.
 /// </summary>
 public static class PartSlots
 {
@@ -14,42 +12,23 @@ public static class PartSlots
     {
         new()
         {
-            ItemType = ItemType.Wheel, CellIndex = 25, TypeName = nameof(ItemType.Wheel), Name = "wheel", CarPartName = "wheels",
-            Hue = ModelPalette.WheelSlotHue, Icon = CellModels.WheelIcon,
-            TemplatesOf = static t => t.WheelItemTemplates, TemplatesName = nameof(Core.Templates.WheelItemTemplates),
-            AddItemModel = WheelModel.Add,
-            // The wheel's tipped rim faces the camera, a little from the right.
-            ItemTurn = -0.35f,
-            BuildCarPart = CarModel.BuildWheels,
+            ItemType = ItemType.Wheel, CellIndex = 25, TypeName = nameof(ItemType.Wheel), Name = "wheel",
+            TemplatesOf = static t => t.WheelItemTemplates, TemplatesName = nameof(Templates.WheelItemTemplates),
         },
         new()
         {
-            ItemType = ItemType.Gun, CellIndex = 26, TypeName = nameof(ItemType.Gun), Name = "gun", CarPartName = "gun",
-            Hue = ModelPalette.GunHue, Icon = CellModels.GunIcon,
-            TemplatesOf = static t => t.GunItemTemplates, TemplatesName = nameof(Core.Templates.GunItemTemplates),
-            // The gun's long barrels would reach into the next cell at full size.
-            AddItemModel = static (b, stage, root) => GunModel.Add(b, stage, Pose(Vector3.Zero, scale: new Vector3(0.84f)) * root),
-            // Barrels point to the right and a little towards the camera, so their whole length shows.
-            ItemTurn = -1.9f,
-            BuildCarPart = CarModel.BuildGun,
+            ItemType = ItemType.Gun, CellIndex = 26, TypeName = nameof(ItemType.Gun), Name = "gun",
+            TemplatesOf = static t => t.GunItemTemplates, TemplatesName = nameof(Templates.GunItemTemplates),
         },
         new()
         {
-            ItemType = ItemType.Shield, CellIndex = 27, TypeName = nameof(ItemType.Shield), Name = "shield", CarPartName = "shield",
-            Hue = ModelPalette.ShieldHue, Icon = CellModels.ShieldIcon,
-            TemplatesOf = static t => t.ShieldItemTemplates, TemplatesName = nameof(Core.Templates.ShieldItemTemplates),
-            AddItemModel = ShieldModel.Add,
-            ItemTurn = 0.25f,
-            BuildCarPart = CarModel.BuildShield,
+            ItemType = ItemType.Shield, CellIndex = 27, TypeName = nameof(ItemType.Shield), Name = "shield",
+            TemplatesOf = static t => t.ShieldItemTemplates, TemplatesName = nameof(Templates.ShieldItemTemplates),
         },
         new()
         {
-            ItemType = ItemType.MeteorDevice, CellIndex = 28, TypeName = nameof(ItemType.MeteorDevice), Name = "meteor device", CarPartName = "meteor device",
-            Hue = ModelPalette.MeteorHue, Icon = CellModels.MeteorIcon,
-            TemplatesOf = static t => t.MeteorItemTemplates, TemplatesName = nameof(Core.Templates.MeteorItemTemplates),
-            AddItemModel = MeteorDeviceModel.Add,
-            ItemTurn = 0f,
-            BuildCarPart = CarModel.BuildLauncher,
+            ItemType = ItemType.MeteorDevice, CellIndex = 28, TypeName = nameof(ItemType.MeteorDevice), Name = "meteor device",
+            TemplatesOf = static t => t.MeteorItemTemplates, TemplatesName = nameof(Templates.MeteorItemTemplates),
         },
     };
 
