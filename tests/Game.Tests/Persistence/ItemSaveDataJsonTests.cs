@@ -1,6 +1,7 @@
 using CsCheck;
 using Core.PlayerModule;
 using Core.Storage;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Storage;
 using Scrapline.TestSupport;
 using Xunit;
@@ -73,9 +74,9 @@ public sealed class ItemSaveDataJsonTests : ProcessStateTest
     {
         ItemSaveData[] board = [new("Shield", 3, 1), new("Gun", 1, 12)];
         new StorageManager(SavingPlace.KeyValueStore).Save(ItemSaveDataJson.ItemsKey, ItemSaveDataJson.Write(board));
-        PreferenceStore.Shared.Save();
+        EngineFacade.Preferences.Save();
 
-        PreferenceStore.Shared = null;
+        EngineFacade.Preferences = null;
         var storage = new StorageManager(SavingPlace.KeyValueStore);
 
         Assert.True(storage.Exists(ItemSaveDataJson.ItemsKey));
