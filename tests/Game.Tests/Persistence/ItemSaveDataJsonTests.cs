@@ -42,7 +42,7 @@ public sealed class ItemSaveDataJsonTests : ProcessStateTest
     [Fact]
     public void Any_board_reads_back_as_written()
     {
-        var types = Gen.OneOfConst("Default", "Shield", "Gun", "MeteorDevice", "Wheel", "Nam\u00e9 \"odd\"");
+        var types = Gen.OneOf("Default", "Shield", "Gun", "MeteorDevice", "Wheel", "Nam\u00e9 \"odd\"");
         var record = Gen.Select(types, Gen.Int, Gen.Int, (t, s, c) => new ItemSaveData(t, s, c));
 
         record.List[0, 40].Sample(items => Assert.Equal(items, ItemSaveDataJson.Read(ItemSaveDataJson.Write(items))));
