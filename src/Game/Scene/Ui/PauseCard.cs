@@ -30,13 +30,13 @@ public static class PauseCard
         var overlay = new PauseOverlay();
 
         var content = world.CreateObject("Content", root.Transform);
-                var dim = world.CreateObject("Dim", content.Transform);
+        var dim = world.CreateObject("Dim", content.Transform);
         var dimRect = dim.AddComponent(new UiRect { Stretch = true, Size = new Vector2(DimReach, DimReach) });
         // It takes the pointer, so nothing under it can be pressed while paused.
         dim.AddComponent(new Image(DimColour) { BlocksPointer = true });
 
         var card = UiStyle.Rect(content, "Card", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, PauseOverlay.CardSize);
-                // Opaque: over the strong dim a see-through card would turn grey.
+        // Opaque: over the strong dim a see-through card would turn grey.
         UiStyle.Card(card.SceneObject, 30f).Colour = Colour.White;
         UiStyle.Text(card.SceneObject, "Title", PauseOverlay.TitleText, 60f, UiStyle.Ink, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(360, 76));
         var resume = UiStyle.Button(card.SceneObject, "Resume Button", PauseOverlay.ResumeText, UiStyle.Primary, UiStyle.PrimaryPressed,
