@@ -59,14 +59,19 @@ public sealed class ProcessStateTests : ProcessStateTest
         new Piece("the shared preference store", () =>
         {
             var store = new PreferenceStore(Path.Combine(ScratchFolder.Create("scrapline-reset-"), PreferenceStore.FileName));
-            PreferenceStore.Shared = store;
+            EngineFacade.Preferences = store;
             return store;
         }, store =>
         {
             // A store left set is handed out as it is; a dropped one is loaded afresh from the (now unnamed) folder.
-            try { return !ReferenceEquals(PreferenceStore.Shared, store); }
+            try { return !ReferenceEquals(EngineFacade.Preferences, store); }
             catch (InvalidOperationException) { return true; }
         }),
+        new Piece("the save status", () =>
+        {
+            EngineFacade.SaveStatus.ReportUnusableFolder(Path.Combine(Path.GetTempPath(), "scrapline-reset-nowhere"), new IOException("left over"));
+            return null;
+        }, _ => !EngineFacade.SaveStatus.IsFailing),
         new Piece("the storage hook", () => SafeFile.BeforeReplace = _ => throw new IOException("left over"), _ => SafeFile.BeforeReplace == null),
         new Piece("the engine facade", () =>
         {

@@ -35,8 +35,6 @@ public static class ProcessState
         Log.CloseFile();
         DataFolder.Reset();
         ContentFiles.OverrideRoot(null);
-        SaveStatus.Reset();
-        PreferenceStore.Shared = null;
         SafeFile.BeforeReplace = null;
         PendingEventFile.Staged = null;
         EventLogAnalyticsClient.WriteLimit = null;

@@ -8,6 +8,7 @@ using Core.States;
 using Core.Storage;
 using Core.UI;
 using Microsoft.Extensions.DependencyInjection;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
 
@@ -64,7 +65,7 @@ public sealed class ItemsTarget : IFuzzTarget
         EmptyBoard(game);
 
         var text = Encoding.UTF8.GetString(input.Bytes);
-        PreferenceStore.Shared.SetString(ItemSaveDataJson.ItemsKey, text);
+        EngineFacade.Preferences.SetString(ItemSaveDataJson.ItemsKey, text);
         var lines = game.Lines;
         lines.Clear();
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Core.PlayerModule;
 using Core.Storage;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
 
@@ -32,7 +33,7 @@ public static class Program
         Log.WriteToConsole = false;
 
         var player = new Player(new PrivacyPolicy(), new Settings(), new Wallet(), new LevelProgression(), new GameplaySavedData());
-        var preferences = PreferenceStore.Shared;
+        var preferences = EngineFacade.Preferences;
         var board = new ItemSaveData[boardSize];
         for (var round = 1; ; round++)
         {

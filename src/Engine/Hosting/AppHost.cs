@@ -74,6 +74,12 @@ public abstract class AppHost : IAppLifecycle, IDisposable
         _previousLatency = GCSettings.LatencyMode;
         // Frames allocate nothing, so there is nothing to collect; this keeps a stray collection from stalling one.
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        OnBound();
+    }
+
+    /// <summary>What a host sets up for the game it runs, once bound and before the scene is built.</summary>
+    protected virtual void OnBound()
+    {
     }
 
     /// <summary>Unbinds the host if it is bound; the process is left as it was before <see cref="Bind"/>.</summary>

@@ -26,7 +26,10 @@ public sealed class HeadlessHost : AppHost, IInputSource
     private readonly bool[] _keysPressed = new bool[Enum.GetValues<Key>().Length];
 
     /// <param name="frameTime">Real seconds of each stepped frame (default 1/60).</param>
-    /// <param name="seed">Seed of the game's random generator, so a run can be repeated.</param>
+    /// <param name="seed">
+    /// Seed of the game's random generator, so a run can be repeated: applied when the host is bound, as the game
+    /// starts; none leaves the generator as it is.
+    /// </param>
     /// <param name="screenSize">
     /// The screen cameras and screen layers project to, as the game's reference resolution gives it; none leaves the
     /// world's screen size at zero, where they use their own fallback.
@@ -35,13 +38,22 @@ public sealed class HeadlessHost : AppHost, IInputSource
         : base(new World())
     {
         FrameTime = frameTime;
-        if (seed is int s) GameRandom.Seed(s);
+        Seed = seed;
         World.InputSource = this;
         ScreenSize = screenSize ?? Vector2.Zero;
         // Stepped frames finish background reads at the next step, so a test decides when they land.
         World.MainThread.WaitsForBackgroundWork = true;
         // No sound card: what would have been heard is written down instead.
         World.Audio.Recorder = AudioRecorder;
+    }
+
+    /// <summary>The seed the game's random generator gets when the host is bound; null for none.</summary>
+    public int? Seed { get; }
+
+    /// <inheritdoc />
+    protected override void OnBound()
+    {
+        if (Seed is int seed) GameRandom.Seed(seed);
     }
 
     /// <summary>Every sound start and music change of the world, as a device would have heard them.</summary>

@@ -31,8 +31,6 @@ public sealed class PreferenceStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static PreferenceStore? _shared;
-
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly List<string> _order = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
@@ -41,17 +39,6 @@ public sealed class PreferenceStore
     public PreferenceStore(string filePath)
     {
         FilePath = filePath;
-    }
-
-    /// <summary>
-    /// The store the game uses. Read on first use from the data folder unless a host or test has set one;
-    /// setting null drops it so the next use loads again.
-    /// </summary>
-    [AllowNull]
-    public static PreferenceStore Shared
-    {
-        get => _shared ??= Load();
-        set => _shared = value;
     }
 
     /// <summary>The file the store is written to.</summary>
@@ -71,7 +58,7 @@ public sealed class PreferenceStore
         var store = new PreferenceStore(filePath);
         var read = DamagedFileRecovery.Read("Preference file", filePath, PreferenceFileDecoder.Instance);
         if (read.ErrorLine != null) Log.Error(read.ErrorLine);
-        if (read.AsidePath != null) SaveStatus.ReportDamagedFileKept(read.AsidePath, reset: read.Outcome != StoredFileOutcome.LoadedBackup);
+        if (read.AsidePath != null) EngineFacade.SaveStatus.ReportDamagedFileKept(read.AsidePath, reset: read.Outcome != StoredFileOutcome.LoadedBackup);
         if (read.Value != null)
             foreach (var (key, value) in read.Value) store.SetString(key, value);
         return store;

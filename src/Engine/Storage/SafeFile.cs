@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Win32.SafeHandles;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 
 namespace Scrapline.Engine.Storage;
@@ -79,10 +80,10 @@ public static class SafeFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SaveStatus.ReportFailed(path, e);
+            EngineFacade.SaveStatus.ReportFailed(path, e);
             throw;
         }
-        SaveStatus.ReportWritten(path);
+        EngineFacade.SaveStatus.ReportWritten(path);
     }
 
     /// <summary>

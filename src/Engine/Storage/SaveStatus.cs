@@ -6,7 +6,8 @@ namespace Scrapline.Engine.Storage;
 /// Whether saving works, as the last writes found it: every <see cref="SafeFile.Write"/> reports here, and so does the
 /// start-up check of the data folder; and whether a damaged save or preference file was moved aside this launch, which
 /// the player is told once. An interface reads <see cref="IsFailing"/> and <see cref="Reason"/> to tell the
-/// player, and <see cref="Version"/> to notice a change without comparing texts every frame. Process-wide, like the log.
+/// player, and <see cref="Version"/> to notice a change without comparing texts every frame. One for the process, held
+/// by <see cref="Hosting.EngineFacade.SaveStatus"/>, like the log.
 /// </summary>
 /// <remarks>
 /// <para>A problem belongs to one file (a folder standing where it should be, a full or read-only disk under it) or,
@@ -19,8 +20,12 @@ namespace Scrapline.Engine.Storage;
 /// <para>Causes are told apart by the error numbers of Linux and Windows; elsewhere a cause this does not know reads
 /// as "can't be made or written".</para>
 /// </remarks>
-public static class SaveStatus
+public sealed class SaveStatus
 {
+    internal SaveStatus()
+    {
+    }
+
     private const int NoSpace = 28;
     private const int QuotaExceeded = 122;
     private const int ReadOnlyFileSystem = 30;
@@ -28,37 +33,37 @@ public static class SaveStatus
     private const int WindowsHandleDiskFull = unchecked((int)0x80070027);
     private const int WindowsWriteProtected = unchecked((int)0x80070013);
 
-    private static readonly object Gate = new();
-    private static readonly List<(string Key, string Reason)> Problems = new();
-    private static readonly List<string> DamagedKept = new();
-    private static int _version;
-    private static bool _runsWithoutLock;
-    private static bool _damageReset;
+    private readonly object _gate = new();
+    private readonly List<(string Key, string Reason)> _problems = new();
+    private readonly List<string> _damagedKept = new();
+    private int _version;
+    private bool _runsWithoutLock;
+    private bool _damageReset;
 
     /// <summary>Whether some save does not work right now.</summary>
-    public static bool IsFailing
+    public bool IsFailing
     {
         get
         {
-            lock (Gate) return Problems.Count > 0;
+            lock (_gate) return _problems.Count > 0;
         }
     }
 
     /// <summary>Why, in a few words a player understands (the latest problem still open); empty while saving works.</summary>
-    public static string Reason
+    public string Reason
     {
         get
         {
-            lock (Gate) return Problems.Count > 0 ? Problems[^1].Reason : "";
+            lock (_gate) return _problems.Count > 0 ? _problems[^1].Reason : "";
         }
     }
 
     /// <summary>Whether this run could not take the data folder's lock, so a second copy of the game is not kept out.</summary>
-    public static bool RunsWithoutLock
+    public bool RunsWithoutLock
     {
         get
         {
-            lock (Gate) return _runsWithoutLock;
+            lock (_gate) return _runsWithoutLock;
         }
     }
 
@@ -66,34 +71,34 @@ public static class SaveStatus
     /// The names of the damaged save or preference files moved aside this launch, while the player has not yet been
     /// told (<see cref="DismissDamageNotice"/>); empty otherwise.
     /// </summary>
-    public static IReadOnlyList<string> DamagedFilesKept
+    public IReadOnlyList<string> DamagedFilesKept
     {
         get
         {
-            lock (Gate) return DamagedKept.ToArray();
+            lock (_gate) return _damagedKept.ToArray();
         }
     }
 
     /// <summary>Whether a damaged file of <see cref="DamagedFilesKept"/> cost progress (false: the last good copy was loaded in its place).</summary>
-    public static bool DamageReset
+    public bool DamageReset
     {
         get
         {
-            lock (Gate) return _damageReset;
+            lock (_gate) return _damageReset;
         }
     }
 
     /// <summary>Goes up by one at every change of what this reports.</summary>
-    public static int Version => Volatile.Read(ref _version);
+    public int Version => Volatile.Read(ref _version);
 
     /// <summary>
     /// The data folder can't be used at all (<paramref name="failure"/> says why): nothing can be saved, and there is
     /// no folder to take the one-copy lock in. Writes one warning line.
     /// </summary>
-    public static void ReportUnusableFolder(string folder, Exception failure)
+    public void ReportUnusableFolder(string folder, Exception failure)
     {
         var reason = Describe(failure, folder, isFolder: true);
-        lock (Gate)
+        lock (_gate)
         {
             _runsWithoutLock = true;
             Set(KeyOf(folder), reason);
@@ -107,35 +112,35 @@ public static class SaveStatus
     /// when progress was lost with it rather than taken from the last good copy. The player is told once, until
     /// <see cref="DismissDamageNotice"/>. Logs nothing: the reader has written the error line.
     /// </summary>
-    public static void ReportDamagedFileKept(string keptAs, bool reset)
+    public void ReportDamagedFileKept(string keptAs, bool reset)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            DamagedKept.Add(System.IO.Path.GetFileName(keptAs));
+            _damagedKept.Add(System.IO.Path.GetFileName(keptAs));
             _damageReset |= reset;
             _version++;
         }
     }
 
     /// <summary>The player has seen that their saved progress was damaged: the notice goes.</summary>
-    public static void DismissDamageNotice()
+    public void DismissDamageNotice()
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (DamagedKept.Count == 0) return;
-            DamagedKept.Clear();
+            if (_damagedKept.Count == 0) return;
+            _damagedKept.Clear();
             _damageReset = false;
             _version++;
         }
     }
 
     /// <summary>Forgets every problem and notice, as at the start of a process.</summary>
-    public static void Reset()
+    public void Reset()
     {
-        lock (Gate)
+        lock (_gate)
         {
-            Problems.Clear();
-            DamagedKept.Clear();
+            _problems.Clear();
+            _damagedKept.Clear();
             _damageReset = false;
             _runsWithoutLock = false;
             _version++;
@@ -143,18 +148,18 @@ public static class SaveStatus
     }
 
     /// <summary>A write of <paramref name="path"/> landed: its problem and its folder's are over.</summary>
-    internal static void ReportWritten(string path)
+    internal void ReportWritten(string path)
     {
         var own = KeyOf(path);
         var folder = FolderOf(path);
         var cleared = false;
-        lock (Gate)
+        lock (_gate)
         {
-            for (var i = Problems.Count - 1; i >= 0; i--)
+            for (var i = _problems.Count - 1; i >= 0; i--)
             {
-                var key = Problems[i].Key;
+                var key = _problems[i].Key;
                 if (key != own && key != folder) continue;
-                Problems.RemoveAt(i);
+                _problems.RemoveAt(i);
                 cleared = true;
             }
             if (cleared) _version++;
@@ -163,7 +168,7 @@ public static class SaveStatus
     }
 
     /// <summary>A write of <paramref name="path"/> failed with <paramref name="failure"/>; nothing of it landed.</summary>
-    internal static void ReportFailed(string path, Exception failure)
+    internal void ReportFailed(string path, Exception failure)
     {
         var reason = Describe(failure, path, isFolder: false);
         // A folder that isn't there (and could not be made) spoils every file in it; anything else is this file's
@@ -173,31 +178,31 @@ public static class SaveStatus
         var kept = File.Exists(path) ? "the previous file is kept" : "there is no previous file to keep";
         var line = $"Saving to '{path}' failed ({failure.Message}); {kept}";
         bool news;
-        lock (Gate) news = Set(key, reason);
+        lock (_gate) news = Set(key, reason);
         if (news) Log.Warning(line);
         else Log.Info(line + " (still failing)");
     }
 
     // Records the problem of one key; true when it is news to the player: no open problem has that reason yet (a
     // read-only disk found by the start-up check and then by each file's save is one piece of news).
-    private static bool Set(string key, string reason)
+    private bool Set(string key, string reason)
     {
         var news = true;
-        for (var i = Problems.Count - 1; i >= 0; i--)
+        for (var i = _problems.Count - 1; i >= 0; i--)
         {
-            if (Problems[i].Reason == reason)
+            if (_problems[i].Reason == reason)
             {
-                if (Problems[i].Key == key) return false;
+                if (_problems[i].Key == key) return false;
                 news = false;
             }
-            else if (Problems[i].Key == key) Problems.RemoveAt(i);
+            else if (_problems[i].Key == key) _problems.RemoveAt(i);
         }
-        Problems.Add((key, reason));
+        _problems.Add((key, reason));
         _version++;
         return news;
     }
 
-    // Problems are keyed by full paths without a trailing separator, so a folder named two ways is one folder.
+    // _problems are keyed by full paths without a trailing separator, so a folder named two ways is one folder.
     private static string KeyOf(string path) => System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(path));
 
     private static string FolderOf(string path) => System.IO.Path.GetDirectoryName(KeyOf(path)) ?? KeyOf(path);

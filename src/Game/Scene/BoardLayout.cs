@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Gameplay;
 
 namespace Scrapline.Scene;
 

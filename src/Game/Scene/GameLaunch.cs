@@ -66,7 +66,7 @@ public sealed class GameLaunch : IDisposable
         var folder = DataFolder.Path;
         if (!DataFolder.TryCreate(out var failure))
         {
-            SaveStatus.ReportUnusableFolder(folder, failure!);
+            EngineFacade.SaveStatus.ReportUnusableFolder(folder, failure!);
             return new GameLaunch(null, ownsLogFile: false, exitCode: 0);
         }
 
@@ -79,7 +79,7 @@ public sealed class GameLaunch : IDisposable
         if (!folderLock.IsHeld)
         {
             // The folder is there but nothing can be made in it (a read-only disk, say): the same as no folder.
-            SaveStatus.ReportUnusableFolder(folder, folderLock.Failure!);
+            EngineFacade.SaveStatus.ReportUnusableFolder(folder, folderLock.Failure!);
             return new GameLaunch(null, ownsLogFile: false, exitCode: 0);
         }
 

@@ -149,7 +149,7 @@ public sealed class GameScene
         saveTrigger.AttachTo(lifecycle);
         // The preference file is read here, on every level, before any state can write it: a damaged one is moved
         // aside and told of now, never overwritten unseen by the first merge stage's board save.
-        var preferences = PreferenceStore.Shared;
+        var preferences = EngineFacade.Preferences;
         preferences.AttachTo(lifecycle);
         var saveBanner = SaveProblemBanner.Build(world);
         var screens = GameScreens.Build(world, car, board, levelObjects);
@@ -182,7 +182,7 @@ public sealed class GameScene
             RefusedDropTint = refusedTint,
             SaveTrigger = saveTrigger,
             SaveBanner = saveBanner,
-            PauseOverlay = PauseOverlay.Build(world, lifecycle, screens.SoundSwitches),
+            PauseOverlay = PauseCard.Build(world, lifecycle, screens.SoundSwitches),
             Screens = screens,
             DissolveManager = dissolve,
             Roulette = roulette,

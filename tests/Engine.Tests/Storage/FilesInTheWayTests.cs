@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
 using Scrapline.TestSupport;
@@ -64,7 +65,7 @@ public sealed class FilesInTheWayTests : ProcessStateTest
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(staging, warning.Text);
         if (kind == EntriesInTheWay.Folder) Assert.True(EntriesInTheWay.FolderKeptAside(staging + SafeFile.CorruptSuffix), "the folder was not kept");
-        Assert.False(SaveStatus.IsFailing);
+        Assert.False(EngineFacade.SaveStatus.IsFailing);
     }
 
     [Theory]

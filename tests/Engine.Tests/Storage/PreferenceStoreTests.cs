@@ -96,13 +96,13 @@ public class PreferenceStoreTests : ProcessStateTest
         using var folder = new TempDataFolder();
         SavedStore(folder, ("Items", ItemsJson));
 
-        Assert.Equal(folder.File(PreferenceStore.FileName), PreferenceStore.Shared.FilePath);
-        Assert.Equal(ItemsJson, PreferenceStore.Shared.GetString("Items"));
+        Assert.Equal(folder.File(PreferenceStore.FileName), EngineFacade.Preferences.FilePath);
+        Assert.Equal(ItemsJson, EngineFacade.Preferences.GetString("Items"));
         var replacement = new PreferenceStore(folder.File("other.json"));
-        PreferenceStore.Shared = replacement;
-        Assert.Same(replacement, PreferenceStore.Shared);
-        PreferenceStore.Shared = null;
-        Assert.Equal(ItemsJson, PreferenceStore.Shared.GetString("Items"));
+        EngineFacade.Preferences = replacement;
+        Assert.Same(replacement, EngineFacade.Preferences);
+        EngineFacade.Preferences = null;
+        Assert.Equal(ItemsJson, EngineFacade.Preferences.GetString("Items"));
     }
 
     public static TheoryData<string, byte[]> DamagedFiles => new()

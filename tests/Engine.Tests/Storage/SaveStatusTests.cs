@@ -1,3 +1,4 @@
+using Scrapline.Engine.Hosting;
 using Scrapline.TestSupport;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
@@ -53,13 +54,13 @@ public sealed class SaveStatusTests : ProcessStateTest
     {
         using var folder = new TempDataFolder();
         var path = Arrange(folder, fault);
-        var version = SaveStatus.Version;
+        var version = EngineFacade.SaveStatus.Version;
 
         Assert.ThrowsAny<Exception>(() => SafeFile.Write(path, Bytes("new")));
 
-        Assert.True(SaveStatus.IsFailing);
-        Assert.Equal(reason, SaveStatus.Reason);
-        Assert.NotEqual(version, SaveStatus.Version);
+        Assert.True(EngineFacade.SaveStatus.IsFailing);
+        Assert.Equal(reason, EngineFacade.SaveStatus.Reason);
+        Assert.NotEqual(version, EngineFacade.SaveStatus.Version);
         var line = Assert.Single(folder.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains(path, line.Text);
@@ -81,19 +82,19 @@ public sealed class SaveStatusTests : ProcessStateTest
         DiskFaults.Fill(fine);
         Assert.ThrowsAny<Exception>(() => SafeFile.Write(stuck, Bytes("a")));
         Assert.ThrowsAny<Exception>(() => SafeFile.Write(fine, Bytes("b")));
-        Assert.Equal("The disk is full", SaveStatus.Reason);
+        Assert.Equal("The disk is full", EngineFacade.SaveStatus.Reason);
 
         DiskFaults.Free(fine);
         SafeFile.Write(fine, Bytes("b"));
 
-        Assert.True(SaveStatus.IsFailing);
-        Assert.Equal("A folder is in the way of stuck.json", SaveStatus.Reason);
+        Assert.True(EngineFacade.SaveStatus.IsFailing);
+        Assert.Equal("A folder is in the way of stuck.json", EngineFacade.SaveStatus.Reason);
         Assert.Contains(folder.Lines, l => l.Level == LogLevel.Info && l.Text == $"Saving works again: '{fine}' was written");
 
         Directory.Delete(stuck);
         SafeFile.Write(stuck, Bytes("a"));
-        Assert.False(SaveStatus.IsFailing);
-        Assert.Equal("", SaveStatus.Reason);
+        Assert.False(EngineFacade.SaveStatus.IsFailing);
+        Assert.Equal("", EngineFacade.SaveStatus.Reason);
     }
 
     [Fact]
@@ -104,14 +105,14 @@ public sealed class SaveStatusTests : ProcessStateTest
         File.WriteAllText(blocker, "a file");
         var dataFolder = Path.Combine(blocker, "Game");
         // Named with a trailing separator, as an environment variable may hold it: still the folder the save goes to.
-        SaveStatus.ReportUnusableFolder(dataFolder + "/", new IOException("blocked"));
-        Assert.True(SaveStatus.RunsWithoutLock);
-        Assert.Equal("A file stands where the save folder should be", SaveStatus.Reason);
+        EngineFacade.SaveStatus.ReportUnusableFolder(dataFolder + "/", new IOException("blocked"));
+        Assert.True(EngineFacade.SaveStatus.RunsWithoutLock);
+        Assert.Equal("A file stands where the save folder should be", EngineFacade.SaveStatus.Reason);
 
         File.Delete(blocker);
         SafeFile.Write(Path.Combine(dataFolder, "save.json"), Bytes("saved"));
 
-        Assert.False(SaveStatus.IsFailing);
+        Assert.False(EngineFacade.SaveStatus.IsFailing);
         Assert.Equal("saved", File.ReadAllText(Path.Combine(dataFolder, "save.json")));
     }
 
@@ -119,12 +120,12 @@ public sealed class SaveStatusTests : ProcessStateTest
     public void Writes_that_keep_working_change_nothing_and_log_nothing()
     {
         using var folder = new TempDataFolder();
-        var version = SaveStatus.Version;
+        var version = EngineFacade.SaveStatus.Version;
         SafeFile.Write(folder.File("a.json"), Bytes("1"));
         SafeFile.Write(folder.File("a.json"), Bytes("2"));
 
-        Assert.Equal(version, SaveStatus.Version);
-        Assert.False(SaveStatus.IsFailing);
+        Assert.Equal(version, EngineFacade.SaveStatus.Version);
+        Assert.False(EngineFacade.SaveStatus.IsFailing);
         Assert.Empty(folder.Lines);
     }
 }

@@ -108,19 +108,47 @@ public sealed class GameRandomTests : ProcessStateTest
     [Fact]
     public void Particles_draw_from_the_presentation_stream_and_leave_gameplay_draws_alone()
     {
-        var host = new HeadlessHost(seed: 5);
+        var host = new HeadlessHost(seed: null);
+        GameRandom.Seed(5);
         var undisturbedGameplay = Gameplay(10);
 
-        host = new HeadlessHost(seed: 5);
+        GameRandom.Seed(5);
         var burst = Burst(host);
         Assert.Equal(undisturbedGameplay, Gameplay(10));
 
-        host = new HeadlessHost(seed: 5);
+        GameRandom.Seed(5);
         _ = Gameplay(50);
         Assert.Equal(burst, Burst(host));
 
-        host = new HeadlessHost(seed: 5);
+        GameRandom.Seed(5);
         _ = Presentation(1);
         Assert.NotEqual(burst, Burst(host));
+    }
+
+    [Fact]
+    public void A_headless_host_seeds_the_game_when_it_is_bound_and_not_before()
+    {
+        GameRandom.Seed(5);
+        var seeded = Gameplay(10).Concat(Presentation(10)).ToArray();
+
+        GameRandom.Seed(99);
+        var untouched = Gameplay(10).Concat(Presentation(10)).ToArray();
+        GameRandom.Seed(99);
+        using var host = new HeadlessHost(seed: 5);
+        Assert.Equal(untouched, Gameplay(10).Concat(Presentation(10)));
+
+        host.Bind();
+        Assert.Equal(seeded, Gameplay(10).Concat(Presentation(10)));
+    }
+
+    [Fact]
+    public void A_headless_host_without_a_seed_leaves_the_generator_as_it_is_when_bound()
+    {
+        GameRandom.Seed(99);
+        var untouched = Gameplay(10);
+        GameRandom.Seed(99);
+        using var host = new HeadlessHost(seed: null);
+        host.Bind();
+        Assert.Equal(untouched, Gameplay(10));
     }
 }

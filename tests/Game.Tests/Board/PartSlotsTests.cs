@@ -1,3 +1,5 @@
+using Core.Gameplay;
+using Scrapline.Scene.Models;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Board;
@@ -42,4 +44,28 @@ public sealed class PartSlotsTests
     [InlineData("")]
     [InlineData(null)]
     public void Only_the_exact_member_names_find_a_slot(string? name) => Assert.Null(PartSlots.Named(name));
+}
+
+/// <summary>The scene builder's looks follow the slot table row for row: a type finds its own slot's look.</summary>
+public sealed class PartLooksTests
+{
+    [Theory]
+    [InlineData(ItemType.Wheel, "wheels")]
+    [InlineData(ItemType.Gun, "gun")]
+    [InlineData(ItemType.Shield, "shield")]
+    [InlineData(ItemType.MeteorDevice, "meteor device")]
+    public void Each_type_finds_the_look_of_its_own_slot(ItemType type, string carPart)
+    {
+        var look = PartLooks.Of(type);
+        Assert.NotNull(look);
+        Assert.Same(PartSlots.Of(type), look.Slot);
+        Assert.Same(look, PartLooks.Of(look.Slot));
+        Assert.Equal(carPart, look.CarPartName);
+    }
+
+    [Theory]
+    [InlineData(ItemType.Default)]
+    [InlineData((ItemType)5)]
+    public void The_ordinary_cell_marker_and_unknown_values_have_no_look(ItemType type) =>
+        Assert.Null(PartLooks.Of(type));
 }

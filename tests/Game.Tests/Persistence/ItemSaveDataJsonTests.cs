@@ -1,6 +1,7 @@
 using CsCheck;
 using Core.PlayerModule;
 using Core.Storage;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Storage;
 using Scrapline.TestSupport;
 using Xunit;
@@ -41,7 +42,7 @@ public sealed class ItemSaveDataJsonTests : ProcessStateTest
     [Fact]
     public void Any_board_reads_back_as_written()
     {
-        var types = Gen.OneOfConst("Default", "Shield", "Gun", "MeteorDevice", "Wheel", "Nam\u00e9 \"odd\"");
+        var types = Gen.OneOf("Default", "Shield", "Gun", "MeteorDevice", "Wheel", "Nam\u00e9 \"odd\"");
         var record = Gen.Select(types, Gen.Int, Gen.Int, (t, s, c) => new ItemSaveData(t, s, c));
 
         record.List[0, 40].Sample(items => Assert.Equal(items, ItemSaveDataJson.Read(ItemSaveDataJson.Write(items))));
@@ -73,9 +74,9 @@ public sealed class ItemSaveDataJsonTests : ProcessStateTest
     {
         ItemSaveData[] board = [new("Shield", 3, 1), new("Gun", 1, 12)];
         new StorageManager(SavingPlace.KeyValueStore).Save(ItemSaveDataJson.ItemsKey, ItemSaveDataJson.Write(board));
-        PreferenceStore.Shared.Save();
+        EngineFacade.Preferences.Save();
 
-        PreferenceStore.Shared = null;
+        EngineFacade.Preferences = null;
         var storage = new StorageManager(SavingPlace.KeyValueStore);
 
         Assert.True(storage.Exists(ItemSaveDataJson.ItemsKey));

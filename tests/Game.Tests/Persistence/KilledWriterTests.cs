@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Core.Storage;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Storage;
 using Scrapline.SaveTorture;
 using Scrapline.TestSupport;
@@ -81,8 +82,8 @@ public sealed class KilledWriterTests : ProcessStateTest
             Assert.True(round >= 1, $"kill {kill}: the save file was lost");
             Assert.Equal(new PlayerValues(round, Round.Gemstones(round), round, round % 2 == 0), values);
 
-            PreferenceStore.Shared = null;
-            var preferences = PreferenceStore.Shared;
+            EngineFacade.Preferences = null;
+            var preferences = EngineFacade.Preferences;
             var saved = int.Parse(preferences.GetString(Round.CounterKey, "0"), System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(saved == round || saved == round - 1, $"kill {kill}: preferences of round {saved} beside a save of round {round}");
             var board = ItemSaveDataJson.Read(preferences.GetString(ItemSaveDataJson.ItemsKey));

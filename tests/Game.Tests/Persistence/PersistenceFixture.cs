@@ -18,7 +18,7 @@ internal sealed class PersistenceFixture : IDisposable
     {
         Folder = ScratchFolder.Create("scrapline-persist-");
         DataFolder.Override(Folder);
-        PreferenceStore.Shared = new PreferenceStore(Path.Combine(Folder, PreferenceStore.FileName));
+        EngineFacade.Preferences = new PreferenceStore(Path.Combine(Folder, PreferenceStore.FileName));
         Host = new HeadlessHost();
         Host.Bind();
         Lines = Log.Capture();

@@ -1,4 +1,5 @@
 using Core.PlayerModule;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
 using Scrapline.Game.Tests.Startup;
@@ -46,7 +47,7 @@ public sealed class StagingNamesInTheWayTests : ProcessStateTest
         Assert.True(outside.OutsideIsUntouched(), "a save wrote or made a file outside the data folder");
         Assert.Contains(staging, Assert.Single(game.Lines, l => l.Level == LogLevel.Warning).Text);
         Assert.DoesNotContain(game.Lines, l => l.Level == LogLevel.Error);
-        Assert.False(SaveStatus.IsFailing);
+        Assert.False(EngineFacade.SaveStatus.IsFailing);
         Assert.Contains("\"CurrentLevel\": 5", File.ReadAllText(Path.Combine(game.Folder, Player.FileName)));
         Assert.True(File.Exists(Path.Combine(game.Folder, PreferenceStore.FileName)));
     }

@@ -1,5 +1,6 @@
 using System.Text;
 using Core.PlayerModule;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Storage;
 using Scrapline.TestSupport;
 using Xunit;
@@ -190,8 +191,8 @@ public sealed class StorageManagerTests : ProcessStateTest
 
         Assert.True(storage.Exists("Items"));
         Assert.Equal("[]", storage.Load("Items", _ => calls++));
-        Assert.Equal("[]", PreferenceStore.Shared.GetString("Items"));
-        Assert.False(File.Exists(PreferenceStore.Shared.FilePath), "a key-value save does not write the file by itself");
+        Assert.Equal("[]", EngineFacade.Preferences.GetString("Items"));
+        Assert.False(File.Exists(EngineFacade.Preferences.FilePath), "a key-value save does not write the file by itself");
         Assert.Equal(0, calls);
     }
 
@@ -206,7 +207,7 @@ public sealed class StorageManagerTests : ProcessStateTest
         storage.Save(path, "data");
 
         Assert.False(File.Exists(path));
-        Assert.Equal(0, PreferenceStore.Shared.Count);
+        Assert.Equal(0, EngineFacade.Preferences.Count);
         Assert.Equal("", storage.Load(path, _ => calls++));
         Assert.False(storage.Exists(path));
         Assert.Equal(0, calls);

@@ -1,6 +1,7 @@
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Randomness;
 using Scrapline.Engine.Rendering;
+using Scrapline.Scene.Ui;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Roulette;

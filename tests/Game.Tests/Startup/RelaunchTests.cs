@@ -1,4 +1,5 @@
 using Core.Events;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Storage;
 using Xunit;
 
@@ -17,7 +18,7 @@ public sealed class RelaunchTests : ProcessStateTest
         using var first = HeadlessGame.Start();
         var heardByTheFirstRun = new List<StorageEvent>();
         EventAggregator.Subscribe<StorageEvent>((_, e) => heardByTheFirstRun.Add(e));
-        var firstStore = PreferenceStore.Shared;
+        var firstStore = EngineFacade.Preferences;
 
         using var second = first.Relaunch();
         // The quit's save requests reached the first run; what the second run posts must not.
@@ -26,9 +27,9 @@ public sealed class RelaunchTests : ProcessStateTest
         EventAggregator.Post(this, new StorageEvent());
 
         Assert.Equal(heardUntilTheQuit, heardByTheFirstRun.Count);
-        Assert.NotSame(firstStore, PreferenceStore.Shared);
-        Assert.Equal(firstStore.FilePath, PreferenceStore.Shared.FilePath);
-        Assert.True(PreferenceStore.Shared.HasKey("Items"), "the second run did not read the store the first one wrote at quit");
+        Assert.NotSame(firstStore, EngineFacade.Preferences);
+        Assert.Equal(firstStore.FilePath, EngineFacade.Preferences.FilePath);
+        Assert.True(EngineFacade.Preferences.HasKey("Items"), "the second run did not read the store the first one wrote at quit");
         Assert.Empty(second.Errors);
     }
 }

@@ -36,7 +36,7 @@ public sealed class SaveProblemBannerTests : ProcessStateTest
         if (problem == "an unusable folder")
         {
             File.WriteAllText(Path.Combine(_folder, "game"), "a file");
-            SaveStatus.ReportUnusableFolder(Path.Combine(_folder, "game"), new IOException("blocked"));
+            EngineFacade.SaveStatus.ReportUnusableFolder(Path.Combine(_folder, "game"), new IOException("blocked"));
         }
         else
         {

@@ -1,4 +1,5 @@
 using Core.Events;
+using Core.Gameplay;
 using Scrapline.Engine.Physics;
 using Scrapline.Engine.Scene;
 
@@ -11,7 +12,7 @@ namespace Core.CameraLogic;
 public sealed class CameraFinishTrigger : Component, ITriggerListener
 {
     /// <summary>The player's car's tag.</summary>
-    public const string CarTag = "Car";
+    public const string CarTag = Car.ObjectTag;
 
     // The notice carries nothing, so one copy serves every crossing.
     private static readonly CameraRiseEvent Rise = new();

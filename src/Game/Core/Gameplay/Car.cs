@@ -18,6 +18,9 @@ namespace Core.Gameplay;
 /// </summary>
 public class Car : Component, ITriggerListener
 {
+    /// <summary>The tag of the car's scene object: the finish line and the camera's trigger know the car by it.</summary>
+    public const string ObjectTag = "Car";
+
     /// <summary>The gun's interval once the gun is taken off.</summary>
     public const float UnarmedShootInterval = 0.4f;
 

@@ -86,7 +86,7 @@ public class CarMovement : Component
         if (_car?.Cart != null) _car.Cart.Speed = _acceleration * _speed;
         var touchDelta = _playerInput?.TouchDelta ?? Vector2.Zero;
         var next = NextTurnPosition(touchDelta);
-        if (-_turnRange < next.X && next.X < _turnRange) RotateCarModel(touchDelta);
+        if (ShouldRotateCarModel(next)) RotateCarModel(touchDelta);
         else RotateCarModelToDefault();
         TurnCarModel(next);
     }

@@ -20,6 +20,8 @@ public class CarWeapon : Component, ITriggerListener
     public const float RestTurnSpeed = 10f;
 
     internal Turret? _turret;
+    // Seconds between shots. The scene gives the bare mount's first interval (the car's content), a fitted gun sets
+    // its own, and a gun taken off leaves Car.UnarmedShootInterval: two values that happen to be alike, not one.
     internal float _shootInterval = 0.4f;
     private readonly List<Zombie> _targetZombies = new();
     private bool _isFiring;

@@ -38,7 +38,7 @@ public class DragReleaseHandler : Component
             draggedObject.ReturnToCell(home);
             return;
         }
-        if (draggedObject.Stage != objectUnder.Stage || draggedObject.ItemConfig.ItemType != objectUnder.ItemConfig.ItemType)
+        if (!AreTwins(draggedObject, objectUnder))
         {
             draggedObject.MoveToCell(home);
             return;
@@ -55,7 +55,7 @@ public class DragReleaseHandler : Component
     public void OnReleasedOnCell(Item draggedObject, Cell newCell)
     {
         var home = HomeCell(draggedObject);
-        if (newCell.IsFree && (newCell.ItemType == ItemType.Default || newCell.ItemType == draggedObject.ItemConfig.ItemType))
+        if (newCell.IsFree && Takes(newCell, draggedObject))
         {
             home.Free();
             draggedObject.PlaceOn(newCell);
@@ -83,11 +83,20 @@ public class DragReleaseHandler : Component
     /// </summary>
     public static bool Accepts(Item draggedObject, Cell target)
     {
-        if (target.IsFree) return target.ItemType == ItemType.Default || target.ItemType == draggedObject.ItemConfig.ItemType;
+        if (target.IsFree) return Takes(target, draggedObject);
         var under = target.Item;
         if (under == null || ReferenceEquals(under, draggedObject)) return true;
-        return under.Stage == draggedObject.Stage && under.ItemConfig.ItemType == draggedObject.ItemConfig.ItemType;
+        return AreTwins(under, draggedObject);
     }
+
+    /// <summary>
+    /// The merge identity: whether <paramref name="a"/> and <paramref name="b"/> are twins that merge when one is
+    /// dropped on the other, the same type at the same <see cref="Item.Stage"/>.
+    /// </summary>
+    public static bool AreTwins(Item a, Item b) => a.Stage == b.Stage && a.ItemConfig.ItemType == b.ItemConfig.ItemType;
+
+    // An ordinary cell takes any item; a part cell only its own type.
+    private static bool Takes(Cell cell, Item item) => cell.ItemType == ItemType.Default || cell.ItemType == item.ItemConfig.ItemType;
 
     /// <summary>
     /// Whether a drop over the car would take <paramref name="draggedObject"/>: its part cell is free, or it already

@@ -1,4 +1,3 @@
-using Core.CameraLogic;
 using Core.Events;
 using Scrapline.Engine.Physics;
 using Scrapline.Engine.Scene;
@@ -55,7 +54,7 @@ public sealed class FinishTrigger : Component, ITriggerListener
     public void OnTriggerBegin(Collider own, Collider other)
     {
         var tag = other.SceneObject.Tag;
-        if (tag == CameraFinishTrigger.CarTag)
+        if (tag == Car.ObjectTag)
         {
             EventAggregator.Post(this, new LevelFinishedEvent());
             // The level may be rebuilt within that second; a layout that has left shows no confetti.

@@ -1,4 +1,5 @@
 using Core.Storage;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
 
@@ -142,7 +143,7 @@ public class Player : IPlayer
             foreach (var module in _storagablesDictionaries) module.Load(parsed);
 
         var problems = parsed.Problems.Count == 0 ? "" : string.Join("; ", parsed.Problems);
-        if (read.AsidePath != null) SaveStatus.ReportDamagedFileKept(read.AsidePath, reset: read.Outcome != StoredFileOutcome.LoadedBackup || problems.Length > 0);
+        if (read.AsidePath != null) EngineFacade.SaveStatus.ReportDamagedFileKept(read.AsidePath, reset: read.Outcome != StoredFileOutcome.LoadedBackup || problems.Length > 0);
         if (read.ErrorLine != null)
         {
             Log.Error(problems.Length == 0 ? read.ErrorLine : $"{read.ErrorLine} (except: {problems})");
@@ -152,7 +153,7 @@ public class Player : IPlayer
 
         // A whole file with values of the wrong kind: the rest is used, and the file is kept for a look.
         var aside = SafeFile.MoveAside(read.Source);
-        if (aside != null) SaveStatus.ReportDamagedFileKept(aside, reset: true);
+        if (aside != null) EngineFacade.SaveStatus.ReportDamagedFileKept(aside, reset: true);
         Log.Error($"{FileLabel} '{read.Source}' has values that could not be read: {problems}; kept the other values; {DamagedFileRecovery.DescribeAside(aside)}");
         return aside != null;
     }

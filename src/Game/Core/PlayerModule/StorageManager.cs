@@ -1,4 +1,5 @@
 using System.Text;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
 using Scrapline.Engine.Timing;
@@ -7,7 +8,7 @@ namespace Core.PlayerModule;
 
 /// <summary>
 /// The one place where text is written to and read from persistent storage: a file, read back asynchronously,
-/// or the key-value preference store (<see cref="PreferenceStore.Shared"/>). The text is opaque here; its layout
+/// or the key-value preference store (<see cref="EngineFacade.Preferences"/>). The text is opaque here; its layout
 /// belongs to the callers.
 /// </summary>
 /// <remarks>
@@ -38,7 +39,7 @@ public class StorageManager
                 SaveFile(filePath, data);
                 break;
             case SavingPlace.KeyValueStore:
-                PreferenceStore.Shared.SetString(filePath, data);
+                EngineFacade.Preferences.SetString(filePath, data);
                 break;
         }
     }
@@ -58,7 +59,7 @@ public class StorageManager
         switch (place)
         {
             case SavingPlace.KeyValueStore:
-                return PreferenceStore.Shared.GetString(filePath);
+                return EngineFacade.Preferences.GetString(filePath);
             case SavingPlace.File:
                 LoadData(filePath, onComplete, onFailed);
                 return "";
@@ -81,7 +82,7 @@ public class StorageManager
     public bool Exists(string filePath, SavingPlace place) => place switch
     {
         SavingPlace.File => File.Exists(filePath),
-        SavingPlace.KeyValueStore => PreferenceStore.Shared.HasKey(filePath),
+        SavingPlace.KeyValueStore => EngineFacade.Preferences.HasKey(filePath),
         _ => false,
     };
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Core.Gameplay;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
 
@@ -37,16 +38,16 @@ public static class RewardInFlight
     public static void Record(IReadOnlyList<ItemTemplate> reward, int level)
     {
         ArgumentNullException.ThrowIfNull(reward);
-        var store = PreferenceStore.Shared;
+        var store = EngineFacade.Preferences;
         store.SetString(Key, Encode(reward, level));
         store.Save();
     }
 
     /// <summary>Drops the entry from the store in memory; the caller's next preference write removes it from the disk.</summary>
-    public static void Forget() => PreferenceStore.Shared.DeleteKey(Key);
+    public static void Forget() => EngineFacade.Preferences.DeleteKey(Key);
 
     /// <summary>Whether an entry is waiting.</summary>
-    public static bool IsWaiting => PreferenceStore.Shared.HasKey(Key);
+    public static bool IsWaiting => EngineFacade.Preferences.HasKey(Key);
 
     /// <summary>The entry's text for <paramref name="reward"/> at <paramref name="level"/>.</summary>
     public static string Encode(IReadOnlyList<ItemTemplate> reward, int level)

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Scrapline.Engine.Hosting;
-using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 using Scrapline.Engine.UI;
-using Scrapline.Scene.Ui;
 
 namespace Core.UI;
 
@@ -31,12 +29,6 @@ public sealed class PauseOverlay : Component
     /// <summary>The card in the middle, reference pixels.</summary>
     public static readonly Vector2 CardSize = new(400, 420);
 
-    // Reference pixels the dim grows by past the reference area on each axis: more than any window's sides.
-    private const float DimReach = 20000f;
-
-    private static readonly Colour DimColour = Colour.Parse("#0B0B10").WithAlpha(0.78f);
-    private static readonly Colour HintColour = Colour.Parse("#8A8178");
-
     private IAppLifecycle? _lifecycle;
     private SceneObject _content = null!;
     private UiRect _dim = null!;
@@ -57,48 +49,20 @@ public sealed class PauseOverlay : Component
     public Button ResumeButton => _resume;
 
     /// <summary>
-    /// Builds the overlay, hidden, on its own interface layer in <paramref name="world"/>, following
-    /// <paramref name="lifecycle"/>'s pauses; its pair of sound switches joins <paramref name="switches"/>.
+    /// Takes the overlay's parts from the scene builder, hidden, and follows <paramref name="lifecycle"/>'s pauses
+    /// from now on; RESUME ends the pause the player asked for.
     /// </summary>
-    public static PauseOverlay Build(World world, IAppLifecycle lifecycle, SoundSwitches switches)
+    internal void Bind(SceneObject content, UiRect dim, UiRect card, Button resume, IAppLifecycle lifecycle)
     {
-        var root = world.CreateObject("Pause Overlay");
-        root.AddComponent(new UiLayer { SortOrder = SortOrder, CoversWindow = true, WorksWhileFrozen = true });
-        var overlay = new PauseOverlay();
-
-        var content = world.CreateObject("Content", root.Transform);
-        overlay._content = content;
-        var dim = world.CreateObject("Dim", content.Transform);
-        overlay._dim = dim.AddComponent(new UiRect { Stretch = true, Size = new Vector2(DimReach, DimReach) });
-        // It takes the pointer, so nothing under it can be pressed while paused.
-        dim.AddComponent(new Image(DimColour) { BlocksPointer = true });
-
-        var card = UiStyle.Rect(content, "Card", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, CardSize);
-        overlay._card = card;
-        // Opaque: over the strong dim a see-through card would turn grey.
-        UiStyle.Card(card.SceneObject, 30f).Colour = Colour.White;
-        UiStyle.Text(card.SceneObject, "Title", TitleText, 60f, UiStyle.Ink, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(360, 76));
-        overlay._resume = UiStyle.Button(card.SceneObject, "Resume Button", ResumeText, UiStyle.Primary, UiStyle.PrimaryPressed,
-            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 124), new Vector2(280, 86), 42f);
-
-        const float switchSize = 60f;
-        var sound = UiStyle.SoundSwitch(switches, card.SceneObject, "Sound Switch", music: false, switchSize);
-        sound.Anchor = new Vector2(0.5f, 0f);
-        sound.Position = new Vector2(-switchSize * 0.5f - 14f, 268);
-        var music = UiStyle.SoundSwitch(switches, card.SceneObject, "Music Switch", music: true, switchSize);
-        music.Anchor = new Vector2(0.5f, 0f);
-        music.Position = new Vector2(switchSize * 0.5f + 14f, 268);
-        var soundHint = UiStyle.Text(card.SceneObject, "Sound Hint", SoundSwitches.HintText, 17f, UiStyle.Ink, new Vector2(0.5f, 0f), new Vector2(0, 314), new Vector2(360, 26));
-        switches.AddHint(soundHint.SceneObject);
-        UiStyle.Text(card.SceneObject, "Hint", HintText, 20f, HintColour, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(360, 30));
-
-        root.AddComponent(overlay);
+        _content = content;
+        _dim = dim;
+        _card = card;
+        _resume = resume;
         content.SetActive(false);
-        overlay._lifecycle = lifecycle;
-        overlay._onResume = overlay.OnResumePressed;
-        overlay._resume.AddPressListener(overlay._onResume);
-        lifecycle.Paused += overlay.OnPaused;
-        return overlay;
+        _lifecycle = lifecycle;
+        _onResume = OnResumePressed;
+        _resume.AddPressListener(_onResume);
+        lifecycle.Paused += OnPaused;
     }
 
     protected override void OnDestroyed()

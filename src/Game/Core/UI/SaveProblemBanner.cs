@@ -1,4 +1,5 @@
 using System.Numerics;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 using Scrapline.Engine.Storage;
@@ -117,30 +118,30 @@ public sealed class SaveProblemBanner : Component
     protected override void OnFrame()
     {
         // The tap that follows the notice's frame ends it; the same tap goes on to whatever lies under the banner.
-        if (_damageShown && World.Pointer.PressedThisFrame) SaveStatus.DismissDamageNotice();
-        if (SaveStatus.Version != _shownVersion) Refresh();
+        if (_damageShown && World.Pointer.PressedThisFrame) EngineFacade.SaveStatus.DismissDamageNotice();
+        if (EngineFacade.SaveStatus.Version != _shownVersion) Refresh();
     }
 
     private void Refresh()
     {
-        _shownVersion = SaveStatus.Version;
-        var kept = SaveStatus.DamagedFilesKept;
+        _shownVersion = EngineFacade.SaveStatus.Version;
+        var kept = EngineFacade.SaveStatus.DamagedFilesKept;
         _damageShown = kept.Count > 0;
         var shown = 0;
         if (_damageShown)
         {
             Show(ref shown, DamageTitleText, TitleColour);
-            Show(ref shown, SaveStatus.DamageReset ? ResetText : RestoredText, DetailColour);
+            Show(ref shown, EngineFacade.SaveStatus.DamageReset ? ResetText : RestoredText, DetailColour);
             Show(ref shown, KeptText, NoteColour);
             for (var i = 0; i < kept.Count && shown < Rows - 1; i++) Show(ref shown, kept[i], DetailColour);
             Show(ref shown, DismissText, NoteColour);
         }
-        else if (SaveStatus.IsFailing)
+        else if (EngineFacade.SaveStatus.IsFailing)
         {
             Show(ref shown, TitleText, TitleColour);
-            Show(ref shown, SaveStatus.Reason + ".", DetailColour);
+            Show(ref shown, EngineFacade.SaveStatus.Reason + ".", DetailColour);
             Show(ref shown, RetryText, NoteColour);
-            if (SaveStatus.RunsWithoutLock) Show(ref shown, NoLockText, NoteColour);
+            if (EngineFacade.SaveStatus.RunsWithoutLock) Show(ref shown, NoLockText, NoteColour);
         }
         for (var row = shown; row < Rows; row++) _rows[row].SceneObject.SetActive(false);
         _panel.SetActive(shown > 0);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Gameplay;
 using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 using static Scrapline.Engine.Rendering.MeshBuilder;
@@ -48,16 +49,16 @@ public static class CarModel
         var switchers = new ModelSwitcher[PartSlots.Count];
         for (var s = 0; s < PartSlots.Count; s++)
         {
-            var slot = PartSlots.All[s];
-            var holder = world.CreateObject(slot.CarPartName, parent.Transform);
+            var look = PartLooks.All[s];
+            var holder = world.CreateObject(look.CarPartName, parent.Transform);
             var parts = new SceneObject[5];
             for (var i = 0; i < 5; i++)
             {
-                parts[i] = AddModel(holder, i == 0 ? slot.CarPartName + " bare" : $"{slot.CarPartName} {i}", meshes[s][i]);
+                parts[i] = AddModel(holder, i == 0 ? look.CarPartName + " bare" : $"{look.CarPartName} {i}", meshes[s][i]);
                 parts[i].SetActive(i == 0);
             }
             slots[s] = new CarPartModels(parts[0], parts[1], parts[2], parts[3], parts[4]);
-            switchers[s] = parent.AddComponent(new ModelSwitcher(slot.ItemType, parts[0], parts[1], parts[2], parts[3], parts[4]));
+            switchers[s] = parent.AddComponent(new ModelSwitcher(look.Slot.ItemType, parts[0], parts[1], parts[2], parts[3], parts[4]));
         }
         var gunFit = CarEffects.GunFit(parent, GunMount + new Vector3(0, 0.3f, 0));
         var shieldFit = CarEffects.ShieldFit(parent);
@@ -134,7 +135,7 @@ public static class CarModel
         for (var s = 0; s < PartSlots.Count; s++)
         {
             meshes[s] = new Mesh[5];
-            for (var stage = 0; stage < 5; stage++) meshes[s][stage] = PartSlots.All[s].BuildCarPart(stage);
+            for (var stage = 0; stage < 5; stage++) meshes[s][stage] = PartLooks.All[s].BuildCarPart(stage);
         }
         return meshes;
     }

@@ -1,3 +1,4 @@
+using Core.Gameplay;
 using Scrapline.Engine.Particles;
 using Scrapline.Engine.Scene;
 

@@ -31,8 +31,8 @@ public static class CellModels
         if (cell.ItemType == ItemType.Default) visual = BuildOrdinary(cell.SceneObject);
         else
         {
-            var slot = PartSlots.Of(cell.ItemType) ?? throw new ArgumentOutOfRangeException(nameof(cell), cell.ItemType, $"{cell} has no known item type.");
-            visual = BuildSpecial(cell.SceneObject, slot.Hue, slot.Icon, slot.Name + " cell");
+            var look = PartLooks.Of(cell.ItemType) ?? throw new ArgumentOutOfRangeException(nameof(cell), cell.ItemType, $"{cell} has no known item type.");
+            visual = BuildSpecial(cell.SceneObject, look.Hue, look.Icon, look.Slot.Name + " cell");
         }
         cell.SceneObject.AddComponent(new ChangeCellMaterial(cell, visual.Plate, visual.OriginalMaterial, visual.GreenMaterial)
         {
@@ -43,7 +43,7 @@ public static class CellModels
     }
 
     /// <summary>The hue of a part cell's ring and icon.</summary>
-    public static Colour SlotHue(ItemType type) => PartSlots.Of(type)?.Hue ?? CellRim;
+    public static Colour SlotHue(ItemType type) => PartLooks.Of(type)?.Hue ?? CellRim;
 
     /// <summary>Builds the plate of an ordinary cell under <paramref name="cell"/>.</summary>
     public static CellVisual BuildOrdinary(SceneObject cell) => BuildPlate(cell, BoardLayout.CellSize);

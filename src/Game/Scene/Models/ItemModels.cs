@@ -84,12 +84,12 @@ public static class ItemModels
     private static Quaternion ModelTurn(ItemType type) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, ShowingTurn(type));
 
     /// <summary>How far an item of <paramref name="type"/> is turned about +Y (radians) to face the merge camera well.</summary>
-    public static float ShowingTurn(ItemType type) => PartSlots.Of(type)?.ItemTurn ?? 0f;
+    public static float ShowingTurn(ItemType type) => PartLooks.Of(type)?.ItemTurn ?? 0f;
 
     private static Mesh CreateMesh(ItemType type, int stage)
     {
         var b = new MeshBuilder();
-        PartSlots.Of(type)!.AddItemModel(b, stage, Matrix4x4.Identity);
+        PartLooks.Of(type)!.AddItemModel(b, stage, Matrix4x4.Identity);
         return b.Build($"{type} {stage}");
     }
 }

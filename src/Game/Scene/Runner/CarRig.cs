@@ -81,7 +81,7 @@ public static class CarRig
         var drivingTurn = Quaternion.Inverse(SteeringTurn);
         var parkedTurn = drivingTurn * Quaternion.Inverse(track.Transform.Rotation) * BoardLayout.CarRotation;
         var carObject = world.CreateObject("Car", steering.Transform);
-        carObject.Tag = "Car";
+        carObject.Tag = Car.ObjectTag;
         carObject.Layer = Layers.Car;
         carObject.Transform.LocalRotation = parkedTurn;
         // The return to the start sets the model wrapper 0.015 down; the car stands that much up, so the wheels

@@ -86,7 +86,7 @@ public class MeteorShower : Component
             }
             var position = meteor.Position + fall;
             meteor.Position = position;
-            if (!World.Physics.CheckSphere(position, _meteorRadius, _meteorGroundLayer)) continue;
+            if (!MeteorHit(position)) continue;
             PlayExplosionVFX(position);
             CreateExploisionAt(meteor);
             DestroyMeteor(i);

@@ -4,7 +4,10 @@ using Core;
 using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
 using Scrapline.Engine.UI;
+using Scrapline.Scene.Content;
 using Scrapline.Scene.Models;
+
+namespace Scrapline.Scene.Ui;
 
 /// <summary>
 /// Builds the roulette's look inside the finish window's roulette area: a row of slot-machine reels, each a dark drum

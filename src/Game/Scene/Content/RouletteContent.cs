@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using Core.Gameplay;
-using Scrapline.Scene.Content;
+
+namespace Scrapline.Scene.Content;
 
 /// <summary>
 /// The roulette of content/roulette.json: how many reels it has and the item pictures every reel holds, in order.

@@ -1,6 +1,7 @@
 using Scrapline.Engine.Rendering;
 using Scrapline.Engine.Scene;
-using Scrapline.Scene.Models;
+
+namespace Scrapline.Scene.Models;
 
 /// <summary>
 /// One picture per item type and stage, made from the item's own model and asked for when it is first needed, so

@@ -1,6 +1,7 @@
 using Core.Gameplay;
 using Core.PlayerModule;
 using Core.Storage;
+using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Storage;
 
 namespace Core.States;
@@ -19,6 +20,6 @@ public static class BoardSave
         var store = new StorageManager(SavingPlace.KeyValueStore);
         store.Save(ItemSaveDataJson.ItemsKey, ItemSaveDataJson.Write(records));
         RewardInFlight.Forget();
-        PreferenceStore.Shared.Save();
+        EngineFacade.Preferences.Save();
     }
 }
