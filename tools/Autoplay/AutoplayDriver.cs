@@ -389,7 +389,7 @@ public sealed class AutoplayDriver
             for (var j = 0; j < cells.Count; j++)
             {
                 var b = cells[j].Item;
-                if (j == i || b == null || b.Stage != a.Stage || b.ItemConfig.ItemType != a.ItemConfig.ItemType) continue;
+                if (j == i || b == null || !DragReleaseHandler.AreTwins(a, b)) continue;
                 Drag(cells[i], cells[j]);
                 return true;
             }
