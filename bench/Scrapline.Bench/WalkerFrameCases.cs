@@ -1,5 +1,5 @@
-using Scrapline.TestSupport.Crowds;
 using Scrapline.Engine.Hosting;
+using Scrapline.TestSupport.Crowds;
 
 namespace Scrapline.Bench;
 

@@ -50,14 +50,14 @@ public sealed class LocalCollector : IDisposable
             using var document = JsonDocument.Parse(Body);
             var events = new List<string>();
             foreach (var resource in document.RootElement.GetProperty("resourceLogs").EnumerateArray())
-            foreach (var scope in resource.GetProperty("scopeLogs").EnumerateArray())
-            foreach (var record in scope.GetProperty("logRecords").EnumerateArray())
-            {
-                var attributes = record.GetProperty("attributes").EnumerateArray()
-                    .ToDictionary(a => a.GetProperty("key").GetString()!, a => a.GetProperty("value"));
-                var seq = attributes["event.sequence"].GetProperty("intValue").GetString();
-                events.Add($"{attributes["session.id"].GetProperty("stringValue").GetString()}#{seq} {attributes["event.name"].GetProperty("stringValue").GetString()}");
-            }
+                foreach (var scope in resource.GetProperty("scopeLogs").EnumerateArray())
+                    foreach (var record in scope.GetProperty("logRecords").EnumerateArray())
+                    {
+                        var attributes = record.GetProperty("attributes").EnumerateArray()
+                            .ToDictionary(a => a.GetProperty("key").GetString()!, a => a.GetProperty("value"));
+                        var seq = attributes["event.sequence"].GetProperty("intValue").GetString();
+                        events.Add($"{attributes["session.id"].GetProperty("stringValue").GetString()}#{seq} {attributes["event.name"].GetProperty("stringValue").GetString()}");
+                    }
             return events.ToArray();
         }
     }

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Raylib_cs;
 using Scrapline.Engine.Scene;
-using Scrapline.SoundBook;
 using Scrapline.Sound;
+using Scrapline.SoundBook;
 
 // Development only, not the game: every sound of the game rendered as the game renders it, written as WAV files,
 // measured (length, peak, loudness, first and last sample) and drawn as waveforms on one picture, to look at and

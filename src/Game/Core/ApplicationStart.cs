@@ -1,7 +1,7 @@
 using Core.States;
 using Core.Storage;
-using Scrapline.Engine.Logging;
 using Scrapline.Engine.Hosting;
+using Scrapline.Engine.Logging;
 
 namespace Core;
 

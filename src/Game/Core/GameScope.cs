@@ -7,8 +7,8 @@ using Core.States;
 using Core.Storage;
 using Core.UI;
 using Microsoft.Extensions.DependencyInjection;
-using Scrapline.Sound;
 using Scrapline.Engine.Scene;
+using Scrapline.Sound;
 
 namespace Core;
 

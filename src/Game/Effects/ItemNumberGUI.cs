@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Scene;
@@ -8,6 +9,7 @@ using Scrapline.Engine.Scene;
 /// </summary>
 public sealed class ItemNumberGUI : Component
 {
+    [SuppressMessage("Style", "IDE1006", Justification = "The field keeps the name the game's design gives it.")]
     private Camera? mainCamera;
 
     protected override void OnFirstFrame() => mainCamera = World.MainCamera;

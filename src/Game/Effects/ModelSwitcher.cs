@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Core.Events;
 using Scrapline.Engine.Scene;
 
@@ -11,6 +12,7 @@ using Scrapline.Engine.Scene;
 /// </remarks>
 public sealed class ModelSwitcher : Component
 {
+    [SuppressMessage("Style", "IDE1006", Justification = "The field keeps the name the game's design gives it.")]
     private readonly ItemType ItemType;
     private readonly SceneObject _baseModel;
     private readonly SceneObject _modelStage1;

@@ -1,5 +1,5 @@
-using Analytics;
 using System.Numerics;
+using Analytics;
 using Core;
 using Core.CameraLogic;
 using Core.Gameplay;

@@ -33,8 +33,8 @@ public sealed class AnalyticsFilesInTheWayTests : ProcessStateTest
     {
         var data = new TheoryData<string, string>();
         foreach (var file in new[] { EventLogAnalyticsClient.FileName, EventUploader.PendingFileName, EventUploader.PendingFileName + PendingEventFile.StagingSuffix })
-        foreach (var kind in EntriesInTheWay.Kinds.Append(LinkToDevZero))
-            data.Add(file, kind);
+            foreach (var kind in EntriesInTheWay.Kinds.Append(LinkToDevZero))
+                data.Add(file, kind);
         return data;
     }
 

@@ -1,6 +1,6 @@
-using Scrapline.TestSupport.Crowds;
 using System.Numerics;
 using Scrapline.Engine.Animation;
+using Scrapline.TestSupport.Crowds;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Animation;

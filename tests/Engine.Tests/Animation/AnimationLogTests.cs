@@ -1,8 +1,8 @@
-using Scrapline.TestSupport.Crowds;
 using System.Numerics;
 using Scrapline.Engine.Animation;
 using Scrapline.Engine.Logging;
 using Scrapline.TestSupport;
+using Scrapline.TestSupport.Crowds;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Animation;

@@ -1,5 +1,5 @@
-using Scrapline.TestSupport.Crowds;
 using Scrapline.Engine.Hosting;
+using Scrapline.TestSupport.Crowds;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Animation;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Input;
 using Scrapline.Engine.Logging;
@@ -5,7 +6,6 @@ using Scrapline.Engine.Routines;
 using Scrapline.Engine.Scene;
 using Scrapline.Engine.Tweening;
 using Scrapline.Engine.UI;
-using System.Numerics;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Hosts;

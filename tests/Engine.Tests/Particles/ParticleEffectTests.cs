@@ -338,11 +338,11 @@ public class ParticleEffectTests : ProcessStateTest
             ("depth", particles.Select(p => (double)p.Position.Length()).ToArray()),
         };
         for (var a = 0; a < values.Length; a++)
-        for (var b = a + 1; b < values.Length; b++)
-        {
-            var r = Correlation(values[a].Of, values[b].Of);
-            Assert.True(Math.Abs(r) < 0.08, $"{values[a].Name} and {values[b].Name} go together (r = {r:F3})");
-        }
+            for (var b = a + 1; b < values.Length; b++)
+            {
+                var r = Correlation(values[a].Of, values[b].Of);
+                Assert.True(Math.Abs(r) < 0.08, $"{values[a].Name} and {values[b].Name} go together (r = {r:F3})");
+            }
     }
 
     private static double Correlation(double[] x, double[] y)

@@ -298,7 +298,10 @@ public class ContactTests : ProcessStateTest
         var zombie = Listen(_scene.Capsule(new Vector3(0, 0, 0), name: "zombie"));
         var car = _scene.Sphere(Vector3.Zero, name: "car");
         car.IsTrigger = true;
-        car.SceneObject.AddComponent(new ContactLog { Journal = _journal, OnBegin = (_, other) =>
+        car.SceneObject.AddComponent(new ContactLog
+        {
+            Journal = _journal,
+            OnBegin = (_, other) =>
         {
             if (other == zombie) other.Enabled = false;
         },

@@ -1,5 +1,5 @@
-using Scrapline.TestSupport.Crowds;
 using Scrapline.TestSupport;
+using Scrapline.TestSupport.Crowds;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Physics;

@@ -125,11 +125,11 @@ public class ShapeOverlapTests : ProcessStateTest
             var u = a.Axis((axis + 1) % 3) * a.Half((axis + 1) % 3);
             var v = a.Axis((axis + 2) % 3) * a.Half((axis + 2) % 3);
             for (var su = -1; su <= 1; su += 2)
-            for (var sv = -1; sv <= 1; sv += 2)
-            {
-                var mid = a.Center + u * su + v * sv;
-                if (ShapeMath.SegmentBoxDistanceSquared(mid - along, mid + along, b) <= WitnessSlack * WitnessSlack) return true;
-            }
+                for (var sv = -1; sv <= 1; sv += 2)
+                {
+                    var mid = a.Center + u * su + v * sv;
+                    if (ShapeMath.SegmentBoxDistanceSquared(mid - along, mid + along, b) <= WitnessSlack * WitnessSlack) return true;
+                }
         }
         return false;
     }

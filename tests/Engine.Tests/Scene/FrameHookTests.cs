@@ -101,16 +101,16 @@ public sealed class FrameHookTests : ProcessStateTest
         var overrides = 0;
         var offenders = new List<string>();
         foreach (var assembly in assemblies)
-        foreach (var type in assembly.GetTypes())
-        {
-            if (!type.IsSubclassOf(typeof(Component))) continue;
-            foreach (var method in type.GetMethods(flags))
+            foreach (var type in assembly.GetTypes())
             {
-                if (Array.IndexOf(hooks, method.GetBaseDefinition()) < 0 || method.DeclaringType == typeof(Component)) continue;
-                overrides++;
-                if (CallsAnyOf(method, hooks)) offenders.Add($"{type.FullName}.{method.Name}");
+                if (!type.IsSubclassOf(typeof(Component))) continue;
+                foreach (var method in type.GetMethods(flags))
+                {
+                    if (Array.IndexOf(hooks, method.GetBaseDefinition()) < 0 || method.DeclaringType == typeof(Component)) continue;
+                    overrides++;
+                    if (CallsAnyOf(method, hooks)) offenders.Add($"{type.FullName}.{method.Name}");
+                }
             }
-        }
         Assert.Empty(offenders);
         // The game's own components are among those read.
         Assert.True(overrides > 30, $"only {overrides} hooks read");

@@ -1,5 +1,5 @@
-using Scrapline.TestSupport;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Storage;

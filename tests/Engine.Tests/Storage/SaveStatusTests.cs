@@ -1,7 +1,7 @@
 using Scrapline.Engine.Hosting;
-using Scrapline.TestSupport;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Storage;
+using Scrapline.TestSupport;
 using Xunit;
 
 namespace Scrapline.Engine.Tests.Storage;

@@ -64,8 +64,8 @@ public sealed class AnalyticsWiringTests : ProcessStateTest
     {
         var data = new TheoryData<string, string>();
         foreach (var file in new[] { EventLogAnalyticsClient.FileName, EventUploader.PendingFileName })
-        foreach (var kind in new[] { DamagedEntries.Pipe, DamagedEntries.LinkToDevZero, DamagedEntries.Folder })
-            data.Add(file, kind);
+            foreach (var kind in new[] { DamagedEntries.Pipe, DamagedEntries.LinkToDevZero, DamagedEntries.Folder })
+                data.Add(file, kind);
         return data;
     }
 

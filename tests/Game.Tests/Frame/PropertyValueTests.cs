@@ -1,5 +1,5 @@
-using CsCheck;
 using Core.UI;
+using CsCheck;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Frame;

@@ -97,8 +97,8 @@ public sealed class LevelBuildTests : ProcessStateTest
         {
             var home = zombie.Transform.Position;
             foreach (var x in new[] { content.WanderX.X, content.WanderX.Y })
-            foreach (var z in new[] { content.WanderZ.X, content.WanderZ.Y })
-                Assert.True(ground.Contains(home + new System.Numerics.Vector3(x, 0f, z)), $"{zombie.SceneObject.Name} at {home} stepping ({x}, {z})");
+                foreach (var z in new[] { content.WanderZ.X, content.WanderZ.Y })
+                    Assert.True(ground.Contains(home + new System.Numerics.Vector3(x, 0f, z)), $"{zombie.SceneObject.Name} at {home} stepping ({x}, {z})");
         }
     }
 

@@ -1,6 +1,6 @@
-using CsCheck;
 using Core.PlayerModule;
 using Core.Storage;
+using CsCheck;
 using Scrapline.Engine.Hosting;
 using Scrapline.Engine.Storage;
 using Scrapline.TestSupport;

@@ -1,5 +1,5 @@
-using CsCheck;
 using Core.PlayerModule;
+using CsCheck;
 using Scrapline.TestSupport;
 using Xunit;
 

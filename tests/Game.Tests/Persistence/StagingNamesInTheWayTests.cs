@@ -18,8 +18,8 @@ public sealed class StagingNamesInTheWayTests : ProcessStateTest
     {
         var data = new TheoryData<string, string>();
         foreach (var name in new[] { Player.FileName + ".tmp", PreferenceStore.FileName + ".tmp", Player.FileName + ".bak.tmp" })
-        foreach (var kind in EntriesInTheWay.Kinds)
-            data.Add(name, kind);
+            foreach (var kind in EntriesInTheWay.Kinds)
+                data.Add(name, kind);
         return data;
     }
 

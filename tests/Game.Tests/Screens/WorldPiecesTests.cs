@@ -36,8 +36,15 @@ public sealed class WorldPiecesTests : ProcessStateTest
         wrapper.SetActive(false);
         return root.AddComponent(new HealthBar
         {
-            _wrapper = wrapper, _fill = fill, _delayedFill = trail, _sprites = [back, trail, fill],
-            _showTime = 0.2f, _hideTime = 0.3f, _delayedFillDelay = 0.2f, _delayedFillFadeTime = 0.4f, _wrapperScale = 1.5f,
+            _wrapper = wrapper,
+            _fill = fill,
+            _delayedFill = trail,
+            _sprites = [back, trail, fill],
+            _showTime = 0.2f,
+            _hideTime = 0.3f,
+            _delayedFillDelay = 0.2f,
+            _delayedFillFadeTime = 0.4f,
+            _wrapperScale = 1.5f,
         });
     }
 

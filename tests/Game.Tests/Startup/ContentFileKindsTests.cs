@@ -18,8 +18,8 @@ public sealed class ContentFileKindsTests : ProcessStateTest
     {
         var data = new TheoryData<string, string>();
         foreach (var file in new[] { ContentFiles.LevelsFile, AnalyticsContent.File, ContentFiles.ItemsFile })
-        foreach (var kind in new[] { DamagedEntries.Pipe, DamagedEntries.LinkToDevZero, DamagedEntries.Folder, DamagedEntries.Oversized })
-            data.Add(file, kind);
+            foreach (var kind in new[] { DamagedEntries.Pipe, DamagedEntries.LinkToDevZero, DamagedEntries.Folder, DamagedEntries.Oversized })
+                data.Add(file, kind);
         return data;
     }
 

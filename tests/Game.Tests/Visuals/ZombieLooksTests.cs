@@ -107,12 +107,12 @@ public sealed class ZombieLooksTests : ProcessStateTest
             widths[type] = max.X - min.X;
         }
         foreach (var a in main)
-        foreach (var b in main)
-        {
-            if (a.Key >= b.Key) continue;
-            var d = MathF.Abs(a.Value.R - b.Value.R) + MathF.Abs(a.Value.G - b.Value.G) + MathF.Abs(a.Value.B - b.Value.B);
-            Assert.True(d > 0.25f, $"{a.Key} ({a.Value}) and {b.Key} ({b.Value}) look alike");
-        }
+            foreach (var b in main)
+            {
+                if (a.Key >= b.Key) continue;
+                var d = MathF.Abs(a.Value.R - b.Value.R) + MathF.Abs(a.Value.G - b.Value.G) + MathF.Abs(a.Value.B - b.Value.B);
+                Assert.True(d > 0.25f, $"{a.Key} ({a.Value}) and {b.Key} ({b.Value}) look alike");
+            }
         foreach (var w in widths)
             if (w.Key != ZombieType.Meaty6) Assert.True(widths[ZombieType.Meaty6] > w.Value * 1.3f, $"the meaty one is not much wider than {w.Key}");
     }

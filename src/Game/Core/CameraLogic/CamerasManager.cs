@@ -1,9 +1,9 @@
+using System.Numerics;
 using Core.Events;
 using Core.Gameplay;
 using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Scene;
-using System.Numerics;
 
 namespace Core.CameraLogic;
 

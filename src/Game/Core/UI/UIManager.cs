@@ -1,5 +1,5 @@
-using Core.PlayerModule;
 using Core.Events;
+using Core.PlayerModule;
 using Scrapline.Engine.Logging;
 using Scrapline.Engine.Scene;
 

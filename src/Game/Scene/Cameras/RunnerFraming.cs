@@ -100,25 +100,25 @@ public static class RunnerFraming
             Pose(lens, pullBack, Vector3.Zero, Quaternion.Identity, sides[c] * SideFollow, out var eye, out var rotation);
             var inverse = Quaternion.Conjugate(rotation);
             for (var s = 0; s < sides.Length; s++)
-            for (var l = 0; l < lags.Length; l++)
-            for (var y = 0; y < yaws.Length; y++)
-            {
-                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaws[y] * MathF.PI / 180f);
-                var centre = new Vector3(sides[s], carHalfExtents.Y, lags[l]);
-                for (var corner = 0; corner < 8; corner++)
-                {
-                    var local = new Vector3(
-                        (corner & 1) == 0 ? -carHalfExtents.X : carHalfExtents.X,
-                        (corner & 2) == 0 ? -carHalfExtents.Y : carHalfExtents.Y,
-                        (corner & 4) == 0 ? -carHalfExtents.Z : carHalfExtents.Z);
-                    var p = Vector3.Transform(centre + Vector3.Transform(local, turn) - eye, inverse);
-                    var depth = -p.Z;
-                    if (depth <= 0.1f) return false;
-                    var x = p.X / (depth * tanX);
-                    var h = p.Y / (depth * tanY);
-                    if (x < -limitX || x > limitX || h < bottom || h > top) return false;
-                }
-            }
+                for (var l = 0; l < lags.Length; l++)
+                    for (var y = 0; y < yaws.Length; y++)
+                    {
+                        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaws[y] * MathF.PI / 180f);
+                        var centre = new Vector3(sides[s], carHalfExtents.Y, lags[l]);
+                        for (var corner = 0; corner < 8; corner++)
+                        {
+                            var local = new Vector3(
+                                (corner & 1) == 0 ? -carHalfExtents.X : carHalfExtents.X,
+                                (corner & 2) == 0 ? -carHalfExtents.Y : carHalfExtents.Y,
+                                (corner & 4) == 0 ? -carHalfExtents.Z : carHalfExtents.Z);
+                            var p = Vector3.Transform(centre + Vector3.Transform(local, turn) - eye, inverse);
+                            var depth = -p.Z;
+                            if (depth <= 0.1f) return false;
+                            var x = p.X / (depth * tanX);
+                            var h = p.Y / (depth * tanY);
+                            if (x < -limitX || x > limitX || h < bottom || h > top) return false;
+                        }
+                    }
         }
         return true;
     }
