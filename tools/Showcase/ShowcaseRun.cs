@@ -1,4 +1,5 @@
 using Core.Gameplay;
+using Core.PlayerModule;
 using Core.States;
 using Microsoft.Extensions.DependencyInjection;
 using Scrapline.Engine.Logging;
@@ -31,6 +32,8 @@ public static class ShowcaseRun
             scene.Templates.ZombieTemplates.Clear();
             scene.Templates.ZombieTemplates.Add(ZombieGroup.Template(content.WithCrowd(options.Stress, first, spacing, sides), withModels: true));
         }
+        // The level shown is the level the labels name: the merge panel, the run's "LVL." and the end window.
+        services.GetRequiredService<ILevelProgression>().SetLevelNumber(options.Level);
         services.GetRequiredService<PrepareState>().CreateLevel(options.Level);
         if (options.Board != null) LayOut(scene, services.GetRequiredService<ItemsSpawner>(), options.Board);
         Log.Info($"Showcase: level {options.Level}, {scene.Templates.ZombieTemplates.Count} zombie group, board [{string.Join(", ", Board(scene))}]");

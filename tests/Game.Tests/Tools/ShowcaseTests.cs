@@ -155,6 +155,7 @@ public sealed class ShowcaseTests : ProcessStateTest
         Assert.False(ui.MergeUIView.SceneObject.ActiveInHierarchy, "the merge stage's overlay with its fight button is gone");
         Assert.True(ui.GUIView.SceneObject.ActiveInHierarchy, "the run's overlay shows");
         Assert.All(game.Scene.Tutorial.Stages.SelectMany(s => s.Elements), e => Assert.False(e.ActiveSelf, $"the tutorial's {e.Name} still shows"));
+        Assert.Equal("LVL. 2", ui.GUIView.LevelCountText.Text);
         Assert.Equal("MergeStage -> RunnerStage", game.Flow[^1]);
         Assert.Empty(game.Errors);
     }
