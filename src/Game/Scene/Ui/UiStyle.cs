@@ -35,7 +35,10 @@ internal static class UiStyle
 
     /// <summary>A white card with rounded corners and a soft shadow.</summary>
     public static Image Card(SceneObject obj, float cornerRadius) =>
-        obj.AddComponent(new Image(Panel, cornerRadius) { ShadowColour = PanelShadow, ShadowOffset = new Vector2(0, 6), BlocksPointer = true });
+        obj.AddComponent(new Image(Panel, cornerRadius) { ShadowColour = PanelShadow, ShadowOffset = new Vector2(0, CardShadow), BlocksPointer = true });
+
+    /// <summary>How far a card's shadow falls below it, reference pixels.</summary>
+    public const float CardShadow = 6f;
 
     /// <summary>A big rounded button with a white, shadowed caption that darkens while held.</summary>
     public static Button Button(SceneObject parent, string name, string caption, Colour colour, Colour pressed, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize)
