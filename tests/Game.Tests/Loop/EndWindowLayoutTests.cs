@@ -25,18 +25,12 @@ public sealed class EndWindowLayoutTests : ProcessStateTest
     [MemberData(nameof(Cases))]
     public void One_reel_per_reward_item_shows_centred_inside_the_roulette_area_of_the_end_window(GameplayStates end, int width, int height)
     {
-        using var game = HeadlessGame.Start(folder =>
-        {
-            if (end == GameplayStates.Failed) File.WriteAllText(Path.Combine(folder, Player.FileName), """{"LevelProgression":{"CurrentLevel":4}}""");
-        });
-        game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
+        using var game = AtMergeStage(end);
         var rewardItems = game.Scene.RewardManager.GetLevelWinReward(end == GameplayStates.Finish ? 1 : 4).Count;
         var player = new LoopPlayer(game);
         var roulette = game.Scene.Roulette;
         Assert.False(roulette.IsShown, "no reels during the merge stage");
-        if (end == GameplayStates.Finish) player.FitStartItems();
-        player.Tap(player.Fight);
-        player.RideUntil(end);
+        PlayTo(player, end);
         Assert.False(roulette.IsShown, "no reels before the end window");
         player.WaitForRoulette();
         game.Host.ScreenSize = new Vector2(width, height);
@@ -85,15 +79,9 @@ public sealed class EndWindowLayoutTests : ProcessStateTest
     [MemberData(nameof(EveryShape))]
     public void The_end_card_stays_inside_the_window_grows_into_a_wide_one_and_its_button_answers_where_it_is_drawn(GameplayStates end, int width, int height)
     {
-        using var game = HeadlessGame.Start(folder =>
-        {
-            if (end == GameplayStates.Failed) File.WriteAllText(Path.Combine(folder, Player.FileName), """{"LevelProgression":{"CurrentLevel":4}}""");
-        });
-        game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
+        using var game = AtMergeStage(end);
         var player = new LoopPlayer(game);
-        if (end == GameplayStates.Finish) player.FitStartItems();
-        player.Tap(player.Fight);
-        player.RideUntil(end);
+        PlayTo(player, end);
         player.WaitForRoulette();
         game.Host.ScreenSize = new Vector2(width, height);
         game.Host.Step();
@@ -129,6 +117,25 @@ public sealed class EndWindowLayoutTests : ProcessStateTest
         game.Host.Step();
         game.Host.Release(at);
         game.StepUntil(() => !view.FinishWindow.ActiveSelf, $"the end window closed by a tap at {at} on {button}");
+    }
+
+    // Level 1 for a win, level 4 for a loss.
+    private static HeadlessGame AtMergeStage(GameplayStates end)
+    {
+        var game = HeadlessGame.Start(folder =>
+        {
+            if (end == GameplayStates.Failed) File.WriteAllText(Path.Combine(folder, Player.FileName), """{"LevelProgression":{"CurrentLevel":4}}""");
+        });
+        game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
+        return game;
+    }
+
+    // Level 1 won with its start items fitted, level 4 lost with nothing on the board.
+    private static void PlayTo(LoopPlayer player, GameplayStates end)
+    {
+        if (end == GameplayStates.Finish) player.FitStartItems();
+        player.Tap(player.Fight);
+        player.RideUntil(end);
     }
 
     private static UiBounds Bounds(SceneObject o) => o.GetComponent<UiRect>()!.ScreenBounds;
