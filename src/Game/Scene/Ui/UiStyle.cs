@@ -37,6 +37,9 @@ internal static class UiStyle
     public static Image Card(SceneObject obj, float cornerRadius) =>
         obj.AddComponent(new Image(Panel, cornerRadius) { ShadowColour = PanelShadow, ShadowOffset = new Vector2(0, CardShadow), BlocksPointer = true });
 
+    /// <summary>How far a button's shadow falls below it, reference pixels.</summary>
+    public const float ButtonShadow = 7f;
+
     /// <summary>How far a card's shadow falls below it, reference pixels.</summary>
     public const float CardShadow = 6f;
 
@@ -47,7 +50,7 @@ internal static class UiStyle
         rect.SceneObject.AddComponent(new Image(colour, size.Y * 0.32f)
         {
             ShadowColour = pressed.Scaled(0.8f),
-            ShadowOffset = new Vector2(0, 7),
+            ShadowOffset = new Vector2(0, ButtonShadow),
             OutlineColour = Colour.White.WithAlpha(0.9f),
             OutlineWidth = 4f,
         });
