@@ -71,7 +71,7 @@ namespace Scrapline.Showcase
     /// Prepares the level once the game has reached its merge stage, starts the run a few frames later, then freezes
     /// (during the run or on the end window) or quits when asked.
     /// </summary>
-    internal sealed class ShowcaseDirector : Component
+    public sealed class ShowcaseDirector : Component
     {
         private readonly GameScene _scene;
         private readonly ShowcaseOptions _options;
@@ -79,7 +79,7 @@ namespace Scrapline.Showcase
         private readonly Action _restartStats;
         private readonly Action<string> _saveFrame;
         private readonly Action<float, bool> _holdScale;
-        private double _frozenAt = -1;
+        private long _frozenAtPoll = -1;
         private int _shot;
         private int _shotFrames;
         private int _step;
@@ -99,6 +99,22 @@ namespace Scrapline.Showcase
             _options = options;
             _quit = quit;
             _restartStats = restartStats;
+        }
+
+        /// <summary>Host frames a shot waits once game time has stopped: about a second in the window.</summary>
+        public const int ShotDelayFrames = 60;
+
+        // The shots are taken from the input poll, which the host runs in every frame, frozen or not: a frozen world
+        // runs no frame hooks and its clock stands still (the finish and wreck freezes).
+        protected override void OnCreated()
+        {
+            if (_options.Shots == null) return;
+            var hostPoll = World.InputPolled;
+            World.InputPolled = () =>
+            {
+                hostPoll?.Invoke();
+                Shoot();
+            };
         }
 
         protected override void OnFrame()
@@ -151,12 +167,11 @@ namespace Scrapline.Showcase
             }
             if (_options.EndFreeze >= 0 && _endShownAt >= 0 && now - _endShownAt >= _options.EndFreeze) World.Clock.TimeScale = 0f;
             if (_options.Quit >= 0 && now >= _options.Quit) _quit();
-            if (_options.Shots != null) Shoot(now);
         }
 
-        // A second after game time stopped: the frames saved one by one (each at its scale, a few frames after it is
-        // taken up), the health bar's place told at each, then the window closes.
-        private void Shoot(double now)
+        // A second after game time stopped, counted in host frames: the frames saved one by one (each at its scale, a
+        // few frames after it is taken up), the health bar's place told at each, then the window closes.
+        private void Shoot()
         {
             var shots = _options.Shots!;
             if (_shot == shots.Count)
@@ -165,8 +180,9 @@ namespace Scrapline.Showcase
                 return;
             }
             if (World.Clock.TimeScale != 0f && !World.IsFrozen) return;
-            if (_frozenAt < 0) _frozenAt = now;
-            if (now - _frozenAt < 1.0) return;
+            var polls = World.InputPollCount;
+            if (_frozenAtPoll < 0) _frozenAtPoll = polls;
+            if (polls - _frozenAtPoll < ShotDelayFrames) return;
             var (path, scale, whole) = shots[_shot];
             if (_shotFrames++ == 0 && scale is float held) _holdScale(held, whole);
             if (_shotFrames < 5) return;

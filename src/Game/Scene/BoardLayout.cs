@@ -38,6 +38,44 @@ public static class BoardLayout
     /// <summary>Width (and depth) of the 5 × 5 board.</summary>
     public const float BoardWidth = Columns * CellSize + (Columns - 1) * CellGap;
 
+    /// <summary>How far the slab the cells sit in reaches past the outer cells at each side.</summary>
+    public const float SlabRim = 0.18f;
+
+    /// <summary>How far the part row's slab reaches past its cells in front and behind.</summary>
+    public const float PartSlabRim = 0.16f;
+
+    /// <summary>Width of the board's slab (and depth of its main part).</summary>
+    public const float SlabWidth = BoardWidth + 2 * SlabRim;
+
+    /// <summary>Height of the slab's top face, into which the cells' rims sink.</summary>
+    public const float SlabTop = -0.08f;
+
+    /// <summary>How thick the slab is.</summary>
+    public const float SlabThickness = 0.16f;
+
+    /// <summary>The number of corners <see cref="FillSlabCorners"/> gives.</summary>
+    public const int SlabCornerCount = 16;
+
+    /// <summary>
+    /// The outer corners of the board's slab, top and bottom: the board's square and the part row's strip. The frame
+    /// the player sees round the cells; the merge camera keeps it clear of the panel's bands.
+    /// </summary>
+    public static void FillSlabCorners(Span<Vector3> corners)
+    {
+        var half = SlabWidth / 2;
+        var n = 0;
+        foreach (var y in stackalloc[] { SlabTop, SlabTop - SlabThickness })
+        {
+            foreach (var (near, far) in stackalloc[] { (half, -half), (SpecialRowZ + SpecialCellSize / 2 + PartSlabRim, SpecialRowZ - SpecialCellSize / 2 - PartSlabRim) })
+            {
+                corners[n++] = new Vector3(-half, y, near);
+                corners[n++] = new Vector3(half, y, near);
+                corners[n++] = new Vector3(-half, y, far);
+                corners[n++] = new Vector3(half, y, far);
+            }
+        }
+    }
+
     /// <summary>How far the camera looks down, in degrees from the horizon.</summary>
     public const float MergeCameraPitch = 55f;
 
@@ -136,14 +174,19 @@ public static class BoardLayout
         {
             var camera = pivot - forward * distance;
             float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-            foreach (var p in points)
+            for (var i = 0; i < points.Length; i++)
             {
-                var v = p - camera;
+                var v = points[i] - camera;
                 var depth = Vector3.Dot(v, forward);
-                var x = Vector3.Dot(v, right) / (depth * tanHalf * fitAspect);
                 var y = Vector3.Dot(v, up) / (depth * tanHalf);
-                minX = Math.Min(minX, x);
-                maxX = Math.Max(maxX, x);
+                // The slab's rim keeps clear of the bands above and below; at the sides nothing covers it, and the
+                // board keeps its width.
+                if (i < FramePointCount - SlabCornerCount)
+                {
+                    var x = Vector3.Dot(v, right) / (depth * tanHalf * fitAspect);
+                    minX = Math.Min(minX, x);
+                    maxX = Math.Max(maxX, x);
+                }
                 minY = Math.Min(minY, y);
                 maxY = Math.Max(maxY, y);
             }
@@ -160,9 +203,10 @@ public static class BoardLayout
         position = pivot - forward * distance;
     }
 
-    private const int FramePointCount = 4 * 2 + 4 * 2 + 8;
+    private const int FramePointCount = 4 * 2 + 4 * 2 + 8 + SlabCornerCount;
 
-    // The corners that must stay on screen: the board and the part row (at the plate and at item height) and the car's box.
+    // The corners that must stay on screen: the board and the part row (at the plate and at item height), the slab
+    // round them and the car's box.
     private static void FillFramePoints(Span<Vector3> points)
     {
         const float itemHeight = 1.1f;
@@ -188,5 +232,6 @@ public static class BoardLayout
                 (corner & 4) == 0 ? -CarHalfExtents.Z : CarHalfExtents.Z);
             points[n++] = CarPosition + Vector3.Transform(local, turn);
         }
+        FillSlabCorners(points[n..]);
     }
 }

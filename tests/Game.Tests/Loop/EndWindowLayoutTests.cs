@@ -25,18 +25,12 @@ public sealed class EndWindowLayoutTests : ProcessStateTest
     [MemberData(nameof(Cases))]
     public void One_reel_per_reward_item_shows_centred_inside_the_roulette_area_of_the_end_window(GameplayStates end, int width, int height)
     {
-        using var game = HeadlessGame.Start(folder =>
-        {
-            if (end == GameplayStates.Failed) File.WriteAllText(Path.Combine(folder, Player.FileName), """{"LevelProgression":{"CurrentLevel":4}}""");
-        });
-        game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
+        using var game = AtMergeStage(end);
         var rewardItems = game.Scene.RewardManager.GetLevelWinReward(end == GameplayStates.Finish ? 1 : 4).Count;
         var player = new LoopPlayer(game);
         var roulette = game.Scene.Roulette;
         Assert.False(roulette.IsShown, "no reels during the merge stage");
-        if (end == GameplayStates.Finish) player.FitStartItems();
-        player.Tap(player.Fight);
-        player.RideUntil(end);
+        PlayTo(player, end);
         Assert.False(roulette.IsShown, "no reels before the end window");
         player.WaitForRoulette();
         game.Host.ScreenSize = new Vector2(width, height);
@@ -63,6 +57,85 @@ public sealed class EndWindowLayoutTests : ProcessStateTest
         Assert.InRange(middle, area.Centre.X - 1f, area.Centre.X + 1f);
         var window = new UiBounds(0, 0, width, height);
         Assert.True(Inside(Bounds(view.FinishWindow.Transform.GetChild(0).SceneObject), window), "the card fits the window");
+    }
+
+    // The window shapes of the merge layout's test, each for the win and for the loss.
+    public static TheoryData<GameplayStates, int, int> EveryShape
+    {
+        get
+        {
+            var cases = new TheoryData<GameplayStates, int, int>();
+            foreach (var shape in Screens.MergeLayoutTests.Shapes)
+            {
+                var (width, height) = ((int)shape[0], (int)shape[1]);
+                cases.Add(GameplayStates.Finish, width, height);
+                cases.Add(GameplayStates.Failed, width, height);
+            }
+            return cases;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryShape))]
+    public void The_end_card_stays_inside_the_window_grows_into_a_wide_one_and_its_button_answers_where_it_is_drawn(GameplayStates end, int width, int height)
+    {
+        using var game = AtMergeStage(end);
+        var player = new LoopPlayer(game);
+        PlayTo(player, end);
+        player.WaitForRoulette();
+        game.Host.ScreenSize = new Vector2(width, height);
+        game.Host.Step();
+
+        var view = player.UI.FinishView;
+        var window = new UiBounds(0, 0, width, height);
+        var content = end == GameplayStates.Finish ? view.WinContent : view.LoseContent;
+        var card = Bounds(view.FinishWindow.Transform.GetChild(0).SceneObject);
+        var header = Bounds(content.Transform.GetChild(0).SceneObject);
+        var button = Bounds((end == GameplayStates.Finish ? view.NextLevelButton : view.RestartLevelButton).SceneObject);
+        foreach (var (name, bounds) in new[] { ("card", card), ("header", header), ("button", button) })
+            Assert.True(Inside(bounds, window), $"the {name} at {bounds} leaves the {width} × {height} window");
+
+        if (width > height)
+        {
+            // A wide window: the card with its header takes most of the height, its small print and the reels'
+            // pictures are drawn large enough to read.
+            var tall = MathF.Max(card.Max.Y, header.Max.Y) - MathF.Min(card.Y, header.Y);
+            Assert.True(tall >= 0.85f * height, $"the card is {tall:F0} px tall in a {width} × {height} window");
+            var caption = view.RouletteWrapp.Transform.GetChild(0).SceneObject;
+            var captionRect = caption.GetComponent<UiRect>()!;
+            var captionPixels = caption.GetComponent<Label>()!.FontSize * captionRect.ScreenBounds.Height / captionRect.Size.Y;
+            Assert.True(captionPixels >= 16f, $"REWARDS is drawn {captionPixels:F1} px high in a {width} × {height} window");
+            var tiles = new List<RouletteItem>();
+            game.Scene.Roulette.Column(0).SceneObject.GetComponentsInChildren(tiles);
+            var largest = tiles.Max(t => t.SceneObject.GetComponent<UiRect>()!.ScreenBounds.Height);
+            Assert.True(largest >= 40f, $"the reel's pictures are {largest:F1} px high in a {width} × {height} window");
+        }
+
+        // A tap near the drawn button's right end, beyond where the button stands at the reference size, goes on with the game.
+        var at = new Vector2(button.Max.X - button.Height * 0.5f, button.Centre.Y);
+        game.Host.Press(at);
+        game.Host.Step();
+        game.Host.Release(at);
+        game.StepUntil(() => !view.FinishWindow.ActiveSelf, $"the end window closed by a tap at {at} on {button}");
+    }
+
+    // Level 1 for a win, level 4 for a loss.
+    private static HeadlessGame AtMergeStage(GameplayStates end)
+    {
+        var game = HeadlessGame.Start(folder =>
+        {
+            if (end == GameplayStates.Failed) File.WriteAllText(Path.Combine(folder, Player.FileName), """{"LevelProgression":{"CurrentLevel":4}}""");
+        });
+        game.StepUntil(() => game.Flow.Contains("Prepare -> MergeStage"), "the merge stage");
+        return game;
+    }
+
+    // Level 1 won with its start items fitted, level 4 lost with nothing on the board.
+    private static void PlayTo(LoopPlayer player, GameplayStates end)
+    {
+        if (end == GameplayStates.Finish) player.FitStartItems();
+        player.Tap(player.Fight);
+        player.RideUntil(end);
     }
 
     private static UiBounds Bounds(SceneObject o) => o.GetComponent<UiRect>()!.ScreenBounds;

@@ -4,6 +4,7 @@ using Core.UI;
 using Scrapline.Engine.UI;
 using Scrapline.Scene;
 using Scrapline.Scene.Content;
+using Scrapline.Scene.Ui;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Screens;
@@ -77,6 +78,31 @@ public sealed class MergeLayoutTests : ProcessStateTest
 
     [Theory]
     [MemberData(nameof(Shapes))]
+    public void The_bottom_band_has_air_between_the_board_s_slab_FIGHT_the_sound_hint_and_the_window_s_edge(int width, int height)
+    {
+        var game = Game(width, height);
+        var layout = game.Screens.MergeLayout;
+        Span<Vector3> corners = stackalloc Vector3[BoardLayout.SlabCornerCount];
+        BoardLayout.FillSlabCorners(corners);
+        var slab = Project(game, [.. corners]);
+        foreach (var piece in new[] { layout.Fight, layout.Level, layout.Sound, layout.Music, layout.Hint })
+        {
+            var gap = Gap(piece.ScreenBounds, slab);
+            Assert.True(gap >= 6f, $"{piece.SceneObject.Name} at {piece.ScreenBounds} is {gap:F1} px from the board's slab at {slab} in a {width} × {height} window");
+        }
+
+        var hint = layout.Hint.ScreenBounds;
+        var edge = MathF.Min(MathF.Min(hint.X, hint.Y), MathF.Min(width - hint.Max.X, height - hint.Max.Y));
+        Assert.True(edge >= 6f, $"the sound hint at {hint} is {edge:F1} px from the edge of a {width} × {height} window");
+        // FIGHT as drawn, its shadow under it.
+        var fight = layout.Fight.ScreenBounds;
+        var shadow = UiStyle.ButtonShadow * fight.Height / MergePanel.FightButtonSize.Y;
+        var drawn = new UiBounds(fight.X, fight.Y, fight.Width, fight.Height + shadow);
+        Assert.True(Gap(hint, drawn) >= 3.5f, $"the sound hint at {hint} is {Gap(hint, drawn):F1} px from FIGHT drawn at {drawn} in a {width} × {height} window");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
     public void Every_piece_that_is_pressed_is_a_finger_sized_target(int width, int height)
     {
         var game = Game(width, height);
@@ -119,6 +145,10 @@ public sealed class MergeLayoutTests : ProcessStateTest
 
     private static bool Inside(UiBounds outer, UiBounds inner) =>
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Max.X <= outer.Max.X + 0.5f && inner.Max.Y <= outer.Max.Y + 0.5f;
+
+    // How far apart two rectangles are along the axis that parts them most; negative where they overlap.
+    private static float Gap(UiBounds a, UiBounds b) =>
+        MathF.Max(MathF.Max(b.X - a.Max.X, a.X - b.Max.X), MathF.Max(b.Y - a.Max.Y, a.Y - b.Max.Y));
 
     private static bool Overlap(UiBounds a, UiBounds b) =>
         a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;

@@ -160,6 +160,30 @@ public sealed class ShowcaseTests : ProcessStateTest
         Assert.Empty(game.Errors);
     }
 
+    // The finish and wreck freezes stop the world itself: no frame hook runs and its clock stands still, yet the
+    // host keeps drawing frames, and the shot comes from those.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shot_is_saved_a_second_after_game_time_stops_while_frozen_or_held_still(bool frozen)
+    {
+        using var game = LevelGame.AtLevel(1);
+        var saved = new List<string>();
+        var quits = 0;
+        var options = ShowcaseOptions.Parse(["--at", "100000", "--shot", "a.png,b.png"]);
+        game.Host.World.CreateObject("Showcase").AddComponent(new ShowcaseDirector(game.Scene, options, () => quits++, () => { }, saved.Add, (_, _) => { }));
+        game.Host.Step(30);
+        Assert.Empty(saved);
+        if (frozen) game.Host.World.IsFrozen = true;
+        else game.Host.World.Clock.TimeScale = 0f;
+
+        game.Host.Step(ShowcaseDirector.ShotDelayFrames - 2);
+        Assert.Empty(saved);
+        game.Host.Step(20);
+        Assert.Equal(["a.png", "b.png"], saved);
+        Assert.True(quits > 0, "the showcase closes after its last shot");
+    }
+
     [Fact]
     public void A_stress_run_builds_that_many_zombies_along_the_track()
     {

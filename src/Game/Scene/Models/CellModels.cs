@@ -15,7 +15,7 @@ namespace Scrapline.Scene.Models;
 public static class CellModels
 {
     // Top of the slabs under the plates, in the cells' space.
-    private const float BoardBaseTop = -0.08f;
+    private const float BoardBaseTop = BoardLayout.SlabTop;
 
     private static readonly Dictionary<float, Mesh> Plates = new();
     private static Mesh? _boardBase;
@@ -152,10 +152,10 @@ public static class CellModels
     private static Mesh BuildBoardBaseMesh()
     {
         var b = new MeshBuilder();
-        var boardSize = BoardLayout.BoardWidth + 0.36f;
-        b.AddRoundedBox(new Vector3(boardSize, 0.16f, boardSize), 0.16f, BoardBase, Pose(new Vector3(0, BoardBaseTop - 0.08f, 0)), segments: 1);
+        const float boardSize = BoardLayout.SlabWidth, thickness = BoardLayout.SlabThickness;
+        b.AddRoundedBox(new Vector3(boardSize, thickness, boardSize), 0.16f, BoardBase, Pose(new Vector3(0, BoardBaseTop - thickness / 2, 0)), segments: 1);
         var row = BoardLayout.CellPosition(PartSlots.FirstCellIndex).Z;
-        b.AddRoundedBox(new Vector3(boardSize, 0.16f, BoardLayout.SpecialCellSize + 0.32f), 0.16f, BoardBase, Pose(new Vector3(0, BoardBaseTop - 0.08f, row)), segments: 1);
+        b.AddRoundedBox(new Vector3(boardSize, thickness, BoardLayout.SpecialCellSize + 2 * BoardLayout.PartSlabRim), 0.16f, BoardBase, Pose(new Vector3(0, BoardBaseTop - thickness / 2, row)), segments: 1);
         return b.Build("board base");
     }
 }

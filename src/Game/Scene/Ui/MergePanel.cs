@@ -22,6 +22,9 @@ internal static class MergePanel
     public const float CardPadding = 10f;
     public const float ColumnGap = 12f;
     public const float SwitchSize = 50f;
+
+    /// <summary>The sound hint's pill.</summary>
+    public static readonly Vector2 HintSize = new(300, 26);
     private const float IconSize = 26f;
     private const float CaptionWidth = 38f;
     private const float ValueWidth = 46f;
@@ -54,7 +57,7 @@ internal static class MergePanel
 
         var sound = UiStyle.SoundSwitch(switches, wrapper, "Sound Switch", music: false, SwitchSize);
         var music = UiStyle.SoundSwitch(switches, wrapper, "Music Switch", music: true, SwitchSize);
-        var hint = UiStyle.Rect(wrapper, "Sound Hint", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300, 28)).SceneObject;
+        var hint = UiStyle.Rect(wrapper, "Sound Hint", Vector2.Zero, Vector2.Zero, Vector2.Zero, HintSize).SceneObject;
         hint.AddComponent(new Image(UiStyle.HealthBack.WithAlpha(0.6f), 14f));
         hint.AddComponent(new Label(SoundSwitches.HintText, 16f, Colour.White));
         switches.AddHint(hint);

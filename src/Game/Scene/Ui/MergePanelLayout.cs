@@ -23,14 +23,23 @@ public sealed class MergePanelLayout : Component
     /// <summary>Height of the tutorial's caption bubble.</summary>
     public const float CaptionHeight = 52f;
 
-    /// <summary>How far FIGHT stands above the bottom edge of an upright window: the hint fits under it.</summary>
-    public const float FightLift = 42f;
+    /// <summary>How far the sound hint stands above the bottom edge of an upright window.</summary>
+    public const float HintEdge = 10f;
+
+    /// <summary>Air between FIGHT's shadow and the hint under it.</summary>
+    public const float HintAir = 6f;
+
+    /// <summary>Air between FIGHT and the board's slab above it.</summary>
+    public const float BoardAir = 7f;
+
+    /// <summary>How far FIGHT stands above the bottom edge of an upright window: the hint fits under it, with air.</summary>
+    public static float FightLift => HintEdge + MergePanel.HintSize.Y + HintAir + UiStyle.ButtonShadow;
 
     /// <summary>Where the upright layout's top band ends (the card, then the caption): the board starts below it.</summary>
     public static float TopBandHeight => Edge + CardSize(columns: 2).Y + 6f + CaptionHeight + 6f;
 
     /// <summary>Where the upright layout's bottom band begins, counted from the bottom edge: FIGHT and what is under it.</summary>
-    public static float BottomBandHeight => FightLift + MergePanel.FightButtonSize.Y + 8f;
+    public static float BottomBandHeight => FightLift + MergePanel.FightButtonSize.Y + BoardAir;
 
     private const float SideMargin = 24f;
     private const float MaxSideScale = 1.6f;
@@ -95,7 +104,7 @@ public sealed class MergePanelLayout : Component
 
         Place(Fight, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -FightLift), 1f);
         var fightMiddle = -FightLift - MergePanel.FightButtonSize.Y * 0.5f;
-        Place(Hint, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -Edge), 1f);
+        Place(Hint, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -HintEdge), 1f);
         // The level and the switches share the fight button's row, in the room either side of it.
         Place(Level, new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(Edge + 2f, fightMiddle), 1f);
         Level.Size = new Vector2(124, 46);
@@ -122,7 +131,8 @@ public sealed class MergePanelLayout : Component
         Place(Sound, Vector2.Zero, new Vector2(0.5f), new Vector2(SideMargin + half, y + half), scale);
         Place(Music, Vector2.Zero, new Vector2(0.5f), new Vector2(SideMargin + half * 3f + 12f * scale, y + half), scale);
         y += (MergePanel.SwitchSize + 12f) * scale;
-        Place(Hint, Vector2.Zero, Vector2.Zero, new Vector2(SideMargin, y), scale);
+        // The hint is wider than the card: it grows only as far as the side's room, clear of the board's slab.
+        Place(Hint, Vector2.Zero, Vector2.Zero, new Vector2(SideMargin, y), Math.Min(scale, (side - SideMargin - 16f) / MergePanel.HintSize.X));
 
         var captionScale = Math.Clamp((side - SideMargin - 16f) / CaptionSize.X, 0.75f, scale);
         foreach (var caption in _captions)

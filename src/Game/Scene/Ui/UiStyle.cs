@@ -35,7 +35,13 @@ internal static class UiStyle
 
     /// <summary>A white card with rounded corners and a soft shadow.</summary>
     public static Image Card(SceneObject obj, float cornerRadius) =>
-        obj.AddComponent(new Image(Panel, cornerRadius) { ShadowColour = PanelShadow, ShadowOffset = new Vector2(0, 6), BlocksPointer = true });
+        obj.AddComponent(new Image(Panel, cornerRadius) { ShadowColour = PanelShadow, ShadowOffset = new Vector2(0, CardShadow), BlocksPointer = true });
+
+    /// <summary>How far a button's shadow falls below it, reference pixels.</summary>
+    public const float ButtonShadow = 7f;
+
+    /// <summary>How far a card's shadow falls below it, reference pixels.</summary>
+    public const float CardShadow = 6f;
 
     /// <summary>A big rounded button with a white, shadowed caption that darkens while held.</summary>
     public static Button Button(SceneObject parent, string name, string caption, Colour colour, Colour pressed, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize)
@@ -44,7 +50,7 @@ internal static class UiStyle
         rect.SceneObject.AddComponent(new Image(colour, size.Y * 0.32f)
         {
             ShadowColour = pressed.Scaled(0.8f),
-            ShadowOffset = new Vector2(0, 7),
+            ShadowOffset = new Vector2(0, ButtonShadow),
             OutlineColour = Colour.White.WithAlpha(0.9f),
             OutlineWidth = 4f,
         });
