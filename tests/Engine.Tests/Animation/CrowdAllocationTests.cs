@@ -13,16 +13,19 @@ public class CrowdAllocationTests
         var host = new HeadlessHost(seed: null);
         var crowd = new WalkerCrowd(host, 400);
         host.Step(300);
-        var walked = crowd.DistanceWalked;
+        var walked = 0f;
         var mostWalking = 0;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            host.Step();
-            mostWalking = Math.Max(mostWalking, crowd.Walking);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            walked = crowd.DistanceWalked;
+            mostWalking = 0;
+            for (var i = 0; i < 600; i++)
+            {
+                host.Step();
+                mostWalking = Math.Max(mostWalking, crowd.Walking);
+            }
+        });
 
         Assert.True(crowd.DistanceWalked - walked > 2000 && mostWalking > 100, $"too little walking to prove anything: {crowd.DistanceWalked - walked} units, at most {mostWalking} walking");
         Assert.Equal(0, allocated);

@@ -186,11 +186,15 @@ public sealed class AudioSystemTests
         }
         for (var i = 0; i < 200; i++) Frame(i);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++) Frame(i);
+        var records = 0L;
+        var allocated = Allocations.Measure(() =>
+        {
+            records = audio.Recorder.Total;
+            for (var i = 0; i < 600; i++) Frame(i);
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(audio.Recorder.Total > 600);
+        Assert.Equal(0, allocated);
+        Assert.True(audio.Recorder.Total - records > 600);
     }
 
     private readonly float[] _block = new float[AudioFixture.Rate / 60];

@@ -370,13 +370,14 @@ public class CameraDirectorTests
         b.SceneObject.SetActive(true);
         _host.Step(3);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            target.Transform.Position = new Vector3(0, 0, -i);
-            _host.Step();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 60; i++)
+            {
+                target.Transform.Position = new Vector3(0, 0, -i);
+                _host.Step();
+            }
+        });
 
         Assert.True(World.Cameras.IsBlending);
         Assert.Equal(0, allocated);

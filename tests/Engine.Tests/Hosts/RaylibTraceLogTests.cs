@@ -134,16 +134,18 @@ public sealed class RaylibTraceLogTests : ProcessStateTest
             RaylibTraceLog.EndOpening();
             Raylib.TraceLog(TraceLogLevel.Warning, text);
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 200; i++)
+            var allocated = Allocations.Measure(() =>
             {
-                Raylib.TraceLog(TraceLogLevel.Warning, text);
-                RaylibTraceLog.BeginOpening("Scrapline", ":7");
-                Raylib.TraceLog(TraceLogLevel.Warning, held);
-                RaylibTraceLog.EndOpening();
-            }
+                for (var i = 0; i < 200; i++)
+                {
+                    Raylib.TraceLog(TraceLogLevel.Warning, text);
+                    RaylibTraceLog.BeginOpening("Scrapline", ":7");
+                    Raylib.TraceLog(TraceLogLevel.Warning, held);
+                    RaylibTraceLog.EndOpening();
+                }
+            });
 
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, allocated);
         }
         finally
         {

@@ -390,10 +390,12 @@ public class ParticleEffectTests : ProcessStateTest
         var fx = Make();
         _host.Step();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        fx.Play();
-        _host.Run(0.2f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The fresh effect's first burst: a first use, measured once.
+        var allocated = Allocations.MeasureOnce(() =>
+        {
+            fx.Play();
+            _host.Run(0.2f);
+        });
 
         Assert.Equal(burst, fx.AliveCount);
         Assert.Equal(burst, fx.Batch!.Count);
@@ -422,12 +424,10 @@ public class ParticleEffectTests : ProcessStateTest
         fx.Play();
         _host.Run(1f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Run(3f);
-        var after = GC.GetAllocatedBytesForCurrentThread();
+        var allocated = Allocations.Measure(() => _host.Run(3f));
 
         Assert.True(fx.AliveCount > 0);
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, allocated);
     }
 
     private static int IndexOfLive(ParticleEffect fx)

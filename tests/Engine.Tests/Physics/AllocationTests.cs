@@ -72,12 +72,15 @@ public class AllocationTests : ProcessStateTest
     {
         var counter = BuildCrowd();
         _scene.Host.Step(120);
-        var begins = counter.Begins;
-        var ends = counter.Ends;
+        var begins = 0;
+        var ends = 0;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _scene.Host.Step(240);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Measure(() =>
+        {
+            begins = counter.Begins;
+            ends = counter.Ends;
+            _scene.Host.Step(240);
+        });
 
         Assert.True(counter.Begins - begins > 100 && counter.Ends - ends > 100, $"too few contacts to prove anything: {counter.Begins - begins} begins");
         Assert.Equal(0, allocated);
@@ -104,9 +107,12 @@ public class AllocationTests : ProcessStateTest
         }
         Queries();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Queries();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Measure(() =>
+        {
+            hits = 0;
+            found = 0;
+            Queries();
+        });
 
         Assert.True(hits > 500 && found > 500, $"too few hits to prove anything: {hits} hits, {found} found");
         Assert.Equal(0, allocated);
@@ -131,10 +137,12 @@ public class AllocationTests : ProcessStateTest
         _scene.Host.Step(2);
         Assert.Equal(0, counter.Begins);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        trigger.Transform.LocalPosition = Vector3.Zero;
-        _scene.Host.Step();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The frame the crowd first meets the trigger: a one-off, measured once.
+        var allocated = Allocations.MeasureOnce(() =>
+        {
+            trigger.Transform.LocalPosition = Vector3.Zero;
+            _scene.Host.Step();
+        });
 
         Assert.Equal(crowd.Count, counter.Begins);
         if (reserved) Assert.Equal(0, allocated);

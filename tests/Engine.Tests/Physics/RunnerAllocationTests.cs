@@ -15,13 +15,15 @@ public class RunnerAllocationTests : ProcessStateTest
         var hits = crowd.Hits.Count;
         var live = 0;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 240; i++)
+        // Measured once: the rider starts over at the band's end, so a second window would ride another stretch of the crowd.
+        var allocated = Allocations.MeasureOnce(() =>
         {
-            crowd.Step();
-            live = Math.Min(live == 0 ? int.MaxValue : live, crowd.Bullets!.AliveCount);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 240; i++)
+            {
+                crowd.Step();
+                live = Math.Min(live == 0 ? int.MaxValue : live, crowd.Bullets!.AliveCount);
+            }
+        });
 
         Assert.True(live >= 150, $"only {live} bullets alive at the thinnest frame");
         Assert.True(crowd.Hits.Count - hits > 500, $"only {crowd.Hits.Count - hits} hits");

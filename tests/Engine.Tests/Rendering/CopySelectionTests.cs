@@ -111,10 +111,13 @@ public class CopySelectionTests
         var full = Box("full", Vector3.One).WithSimpler(Box("coarse", Vector3.One).WithSimpler(Box("coarsest", Vector3.One), 20f), 48f);
         CopySelection.TrySelect(full, Matrix4x4.Identity, Volume, ScreenHeight, out _, out _);
         var drawn = 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 400; i++)
-            if (CopySelection.TrySelect(full, Matrix4x4.CreateTranslation(i % 5 - 2, 0, -i * 0.25f), Volume, ScreenHeight, out _, out _)) drawn++;
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        var allocated = Allocations.Measure(() =>
+        {
+            drawn = 0;
+            for (var i = 0; i < 400; i++)
+                if (CopySelection.TrySelect(full, Matrix4x4.CreateTranslation(i % 5 - 2, 0, -i * 0.25f), Volume, ScreenHeight, out _, out _)) drawn++;
+        });
+        Assert.Equal(0, allocated);
         Assert.InRange(drawn, 300, 399);
     }
 

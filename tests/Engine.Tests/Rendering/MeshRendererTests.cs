@@ -61,11 +61,13 @@ public class MeshRendererTests : ProcessStateTest
         var host = new HeadlessHost();
         var batch = host.World.CreateObject("sparks").AddComponent<MeshBatch>();
         for (var i = 0; i < 300; i++) batch.Add(Matrix4x4.CreateTranslation(i, 0, 0), Colour.White);
-        batch.Clear();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++) batch.Add(Matrix4x4.CreateTranslation(0, i, 0), new Colour(1, 0, 0));
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        var allocated = Allocations.Measure(() =>
+        {
+            batch.Clear();
+            for (var i = 0; i < 300; i++) batch.Add(Matrix4x4.CreateTranslation(0, i, 0), new Colour(1, 0, 0));
+        });
+        Assert.Equal(0, allocated);
 
         Assert.Equal(300, batch.Count);
         Assert.Equal(299f, batch.Matrices[299].M42);

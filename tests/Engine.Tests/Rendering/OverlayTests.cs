@@ -116,14 +116,16 @@ public sealed class OverlayTests : ProcessStateTest
     {
         var screen = new Screen();
         for (var i = 0; i < 5; i++) screen.Frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
 
-        for (var i = 0; i < 100; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            screen.Bar.FillAmount = i % 2 == 0 ? 0.3f : 0.6f;
-            screen.Frame();
-        }
+            for (var i = 0; i < 100; i++)
+            {
+                screen.Bar.FillAmount = i % 2 == 0 ? 0.3f : 0.6f;
+                screen.Frame();
+            }
+        });
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, allocated);
     }
 }

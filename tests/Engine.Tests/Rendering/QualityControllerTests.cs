@@ -166,11 +166,13 @@ public sealed class QualityControllerTests : ProcessStateTest
         var quality = Controller();
         quality.FitTo(1920, 1080);
         Feed(quality, 30, JustOver);
-        var before = GC.GetAllocatedBytesForCurrentThread();
 
-        for (var i = 0; i < 2000; i++) quality.Observe(i % 7 == 0 ? 0.03f : 0.011f);
+        var allocated = Allocations.Measure(() =>
+        {
+            for (var i = 0; i < 2000; i++) quality.Observe(i % 7 == 0 ? 0.03f : 0.011f);
+        });
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, allocated);
         Assert.Equal(1, quality.Step);
     }
 

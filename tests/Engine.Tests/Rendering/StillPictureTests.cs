@@ -356,14 +356,16 @@ public sealed class StillPictureTests : ProcessStateTest
             mover.Transform.Position = new Vector3(i * 0.01f, 0, 0);
             scene.Frame();
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
 
-        for (var i = 0; i < 200; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            mover.Transform.Position = new Vector3(MathF.Sin(i * 0.1f), 0, 0);
-            scene.Frame();
-        }
+            for (var i = 0; i < 200; i++)
+            {
+                mover.Transform.Position = new Vector3(MathF.Sin(i * 0.1f), 0, 0);
+                scene.Frame();
+            }
+        });
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, allocated);
     }
 }

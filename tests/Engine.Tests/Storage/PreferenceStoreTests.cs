@@ -188,9 +188,7 @@ public class PreferenceStoreTests : ProcessStateTest
         using var folder = new TempDataFolder();
         DamagedEntries.Make(DamagedEntries.Oversized, folder.File(PreferenceStore.FileName), "");
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        PreferenceStore.Load();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.MeasureOnce(() => PreferenceStore.Load());
 
         Assert.True(allocated < StoredFileReader.MaxBytes, $"loading allocated {allocated} bytes");
         Assert.Single(folder.Errors);

@@ -55,9 +55,7 @@ public class AllocationTests : ProcessStateTest
         Assert.Equal(200, Runner.Count);
         _host.Step(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Measure(() => _host.Step(120));
 
         Assert.Equal(0, allocated);
         Assert.Equal(200, Runner.Count);
@@ -67,9 +65,8 @@ public class AllocationTests : ProcessStateTest
     public void Tweens_started_again_from_a_warm_pool_allocate_nothing_through_their_whole_life()
     {
         Action done = Count;
-        for (var round = 0; round < 2; round++)
+        void Round(int round)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 100; i++)
             {
                 Runner.Move(_items[i], new Vector3(round + 1, 0, 0), 0.25f).SetEase(Ease.OutBack).OnComplete(done);
@@ -77,11 +74,19 @@ public class AllocationTests : ProcessStateTest
                 Runner.DelayedCall(0.15f, done).SetId(_items[i]);
             }
             _host.Step(30);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-            Assert.Equal(0, Runner.Count);
-            if (round == 1) Assert.Equal(0, allocated);
         }
-        Assert.Equal(400, _completions);
+        Round(0);
+        Assert.Equal(0, Runner.Count);
+        Assert.Equal(200, _completions);
+
+        var allocated = Allocations.Measure(() =>
+        {
+            _completions = 0;
+            Round(1);
+        });
+
+        Assert.Equal(0, Runner.Count);
+        Assert.Equal(200, _completions);
+        Assert.Equal(0, allocated);
     }
 }

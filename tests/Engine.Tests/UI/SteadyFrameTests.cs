@@ -22,14 +22,16 @@ public class SteadyFrameTests : ProcessStateTest
         ui.Host.Step(30);
         Assert.True(button.IsHeld);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            ui.Host.Move(new Vector2(270 + i % 7, 850));
-            ui.Host.Step();
-            _ = ui.Layer.PressBeganOverUi;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 120; i++)
+            {
+                ui.Host.Move(new Vector2(270 + i % 7, 850));
+                ui.Host.Step();
+                _ = ui.Layer.PressBeganOverUi;
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

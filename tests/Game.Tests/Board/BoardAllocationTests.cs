@@ -25,13 +25,14 @@ public sealed class BoardAllocationTests : ProcessStateTest
             board.Host.Step();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 240; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            board.Host.Move(i % 40 < 20 ? a : b);
-            board.Host.Step();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 240; i++)
+            {
+                board.Host.Move(i % 40 < 20 ? a : b);
+                board.Host.Step();
+            }
+        });
 
         Assert.True(board.Drag.DraggingItem());
         Assert.Equal(0, allocated);

@@ -351,9 +351,8 @@ public sealed class CamerasManagerTests : ProcessStateTest
         Manager.StartMove();
         _game.Host.Step(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _game.Host.Step(240);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Measured once: the run reaches its end a few windows later, and the blend with it.
+        var allocated = Allocations.MeasureOnce(() => _game.Host.Step(240));
 
         Assert.True(_game.Host.World.Cameras.IsBlending);
         Assert.Equal(0, allocated);

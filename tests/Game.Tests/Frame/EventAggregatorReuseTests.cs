@@ -87,12 +87,13 @@ public sealed class EventAggregatorReuseTests : ProcessStateTest
         for (var i = 0; i < 20; i++) Assert.Throws<InvalidOperationException>(() => EventAggregator.Post(this, Record));
         throwing = false;
         for (var i = 0; i < 20; i++) EventAggregator.Post(this, Record);
+        Assert.Equal(20, churn.Calls);
 
-        var allocated = AllocatedOver(1_000, PostOnce);
+        var allocated = AllocatedOver(1_000, PostOnce, churn);
 
         // A post count left raised by the throw would keep every replaced list out of the pool for good.
         Assert.Equal(0, allocated);
-        Assert.Equal(1_020, churn.Calls);
+        Assert.Equal(1_000, churn.Calls);
     }
 
     [Fact]
@@ -195,13 +196,14 @@ public sealed class EventAggregatorReuseTests : ProcessStateTest
             EventAggregator.Post(this, Record);
         }
         for (var i = 0; i < 10; i++) Cycle();
+        Assert.Equal((2 * 10, 10, 2 * 10), (counters[0].Calls, counters[size / 2].Calls, counters[^1].Calls));
 
-        var allocated = AllocatedOver(1_000, Cycle);
+        var allocated = AllocatedOver(1_000, Cycle, counters);
 
         Assert.Equal(0, allocated);
-        Assert.Equal(2 * 1_010, counters[0].Calls);
-        Assert.Equal(1_010, counters[size / 2].Calls);
-        Assert.Equal(2 * 1_010, counters[^1].Calls);
+        Assert.Equal(2 * 1_000, counters[0].Calls);
+        Assert.Equal(1_000, counters[size / 2].Calls);
+        Assert.Equal(2 * 1_000, counters[^1].Calls);
     }
 
     [Fact]
@@ -221,12 +223,13 @@ public sealed class EventAggregatorReuseTests : ProcessStateTest
             nested = false;
         });
         for (var i = 0; i < 10; i++) EventAggregator.Post(this, Record);
+        Assert.Equal(2 * 10, counters[0].Calls);
 
-        var allocated = AllocatedOver(1_000, PostOnce);
+        var allocated = AllocatedOver(1_000, PostOnce, counters);
 
         Assert.Equal(0, allocated);
         // Every counter comes before the changer, so each outer post and its nested one call it once each.
-        Assert.Equal(2 * 1_010, counters[0].Calls);
+        Assert.Equal(2 * 1_000, counters[0].Calls);
     }
 
     [Fact]
@@ -256,13 +259,16 @@ public sealed class EventAggregatorReuseTests : ProcessStateTest
 
     private void PostOnce() => EventAggregator.Post(this, Record);
 
-    /// <summary>Bytes this thread allocates over <paramref name="times"/> calls of <paramref name="step"/>.</summary>
-    private static long AllocatedOver(int times, Action step)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < times; i++) step();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    /// <summary>
+    /// Bytes this thread allocates over <paramref name="times"/> calls of <paramref name="step"/>, the
+    /// <paramref name="counted"/> counters counting those calls from zero.
+    /// </summary>
+    private static long AllocatedOver(int times, Action step, params Counter[] counted) =>
+        Allocations.Measure(() =>
+        {
+            foreach (var counter in counted) counter.Calls = 0;
+            for (var i = 0; i < times; i++) step();
+        });
 
     private static void Subscribe(params Named[] handlers)
     {

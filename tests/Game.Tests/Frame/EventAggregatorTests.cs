@@ -253,13 +253,16 @@ public sealed class EventAggregatorTests : ProcessStateTest
         foreach (var probe in probes) EventAggregator.Subscribe<ZombieHitEvent>(probe.OnZombieHitEvent);
         var record = new ZombieHitEvent(new Zombie());
         for (var i = 0; i < 100; i++) EventAggregator.Post(this, record);
+        Assert.All(probes, p => Assert.Equal(100, p.Calls));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10_000; i++) EventAggregator.Post(this, record);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Measure(() =>
+        {
+            foreach (var probe in probes) probe.Calls = 0;
+            for (var i = 0; i < 10_000; i++) EventAggregator.Post(this, record);
+        });
 
         Assert.Equal(0, allocated);
-        Assert.All(probes, p => Assert.Equal(10_100, p.Calls));
+        Assert.All(probes, p => Assert.Equal(10_000, p.Calls));
     }
 
     private sealed class CountingSubscriber

@@ -340,9 +340,7 @@ public sealed class RouletteReelTests : ProcessStateTest
         f.Roulette.StartMovingItems();
         f.Game.Host.Run(2f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.Game.Host.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Measure(() => f.Game.Host.Step(120));
 
         Assert.Equal(0, allocated);
         Assert.True(f.Roulette.Column(3).IsSpinning);

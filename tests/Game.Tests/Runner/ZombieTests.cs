@@ -176,10 +176,13 @@ public sealed class ZombieTests : ProcessStateTest
 
         foreach (var zombie in kinds.Skip(1))
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            zombie.Kill();
-            game.Host.Run(3f);
-            Assert.True(GC.GetAllocatedBytesForCurrentThread() == before, $"the first {zombie.Type} to die allocated {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
+            // A kind dies for the first time once: each window is measured once.
+            var allocated = Allocations.MeasureOnce(() =>
+            {
+                zombie.Kill();
+                game.Host.Run(3f);
+            });
+            Assert.True(allocated == 0, $"the first {zombie.Type} to die allocated {allocated} bytes");
         }
     }
 }

@@ -21,15 +21,16 @@ public sealed class ScreensAllocationTests : ProcessStateTest
         game.Board.Host.Run(1f);
         Assert.True(game.Finish.NextLevelButton.IsHeld);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            game.Board.Car.Transform.Position += new Vector3(0.01f, 0, 0);
-            // A hit mid-way: the bar's trailing tweens come from the pool too.
-            if (i == 60) game.Board.Car.Health.TakeDamage(5);
-            game.Board.Host.Step();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 120; i++)
+            {
+                game.Board.Car.Transform.Position += new Vector3(0.01f, 0, 0);
+                // A hit mid-way: the bar's trailing tweens come from the pool too.
+                if (i == 60) game.Board.Car.Health.TakeDamage(5);
+                game.Board.Host.Step();
+            }
+        });
 
         Assert.Equal(0, allocated);
     }
@@ -47,9 +48,8 @@ public sealed class ScreensAllocationTests : ProcessStateTest
         board.Host.Run(1f);
         Assert.Same(board[11], board.Scene.RefusedDropTint.RefusedCell);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++) board.Host.Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = Allocations.Measure(() => board.Host.Step(120));
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
@@ -63,8 +63,7 @@ public sealed class ScreensAllocationTests : ProcessStateTest
         host.Step(10);
         Assert.True(game.Board.Scene.PauseOverlay.ResumeButton.IsHeld);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++) host.Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = Allocations.Measure(() => host.Step(120));
+        Assert.Equal(0, allocated);
     }
 }

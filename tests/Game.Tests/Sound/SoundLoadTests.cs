@@ -109,10 +109,13 @@ public sealed class SoundLoadTests : ProcessStateTest
             if (on) game.RenderFrame();
         }
         for (var i = 0; i < 120; i++) Frame();
-        var records = game.Recorder.Total;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 240; i++) Frame();
-        return (GC.GetAllocatedBytesForCurrentThread() - before, game.Recorder.Total - records);
+        var records = 0L;
+        var allocated = Allocations.Measure(() =>
+        {
+            records = game.Recorder.Total;
+            for (var i = 0; i < 240; i++) Frame();
+        });
+        return (allocated, game.Recorder.Total - records);
     }
 
     [Fact]
@@ -138,15 +141,18 @@ public sealed class SoundLoadTests : ProcessStateTest
             game.RenderFrame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var loudest = 0f;
-        for (var i = 0; i < 240; i++)
+        var allocated = Allocations.Measure(() =>
         {
-            game.Host.Step();
-            loudest = MathF.Max(loudest, game.RenderFrame());
-        }
+            loudest = 0f;
+            for (var i = 0; i < 240; i++)
+            {
+                game.Host.Step();
+                loudest = MathF.Max(loudest, game.RenderFrame());
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(loudest > 0.05f, "the merge tune is not playing");
     }
 }

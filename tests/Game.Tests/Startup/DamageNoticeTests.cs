@@ -54,9 +54,8 @@ public sealed class DamageNoticeTests : ProcessStateTest
 
         // Frames with the notice up allocate nothing (once the start's own tweens are done).
         game.Host.Step(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        game.Host.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = Allocations.Measure(() => game.Host.Step(60));
+        Assert.Equal(0, allocated);
         Assert.True(banner.IsShown);
 
         var top = new Vector2(270, 60);

@@ -48,9 +48,8 @@ public sealed class SaveProblemBannerTests : ProcessStateTest
         Assert.Equal(lines, banner.Lines);
 
         host.Step(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = Allocations.Measure(() => host.Step(120));
+        Assert.Equal(0, allocated);
         Assert.True(banner.IsShown);
 
         if (problem == "an unusable folder") File.Delete(Path.Combine(_folder, "game"));
@@ -59,9 +58,8 @@ public sealed class SaveProblemBannerTests : ProcessStateTest
         host.Step();
         Assert.False(banner.IsShown);
 
-        before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        allocated = Allocations.Measure(() => host.Step(120));
+        Assert.Equal(0, allocated);
     }
 
     public override void Dispose()

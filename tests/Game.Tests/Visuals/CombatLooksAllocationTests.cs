@@ -67,9 +67,10 @@ public sealed class CombatLooksAllocationTests : ProcessStateTest
         }
 
         for (var i = 0; i < 600; i++) Step();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++) Step();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Measure(() =>
+        {
+            for (var i = 0; i < 600; i++) Step();
+        });
 
         Assert.True(bullets.AliveCount > 0 && smoke.AliveCount > 0 && meteor.GetComponentInChildren<ParticleEffect>()!.AliveCount > 0, "the effects were not playing");
         Assert.Equal(0, allocated);

@@ -20,9 +20,7 @@ public sealed class VisualsAllocationTests : ProcessStateTest
         v.Car.LevelUpEffect.Play();
         v.Board.Host.Run(2f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        v.Board.Host.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Measure(() => v.Board.Host.Step(120));
 
         Assert.Equal(0, allocated);
     }
