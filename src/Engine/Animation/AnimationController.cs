@@ -127,13 +127,13 @@ public sealed class AnimationController : Component
     protected internal override void OnAfterFrame()
     {
         var graph = _graph;
-        if (graph == null || graph.States.Count == 0) return;
+        if (graph == null || graph.StateList.Count == 0) return;
         if (!_bound) Bind(graph);
 
         if (!_started)
         {
             _started = true;
-            _current = graph.States[0];
+            _current = graph.StateList[0];
             _time = 0;
         }
         else
@@ -154,7 +154,7 @@ public sealed class AnimationController : Component
 
     private void TakeTransition(AnimationGraph graph)
     {
-        var transitions = graph.Transitions;
+        var transitions = graph.TransitionList;
         for (var i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
@@ -190,8 +190,11 @@ public sealed class AnimationController : Component
 
     private void Pose()
     {
-        Array.Clear(_offset);
-        Array.Clear(_turn);
+        // A graph none of whose parts were found (a model built without its parts, as the headless game builds
+        // its crowds) has nothing to move: the motions are read only to be applied to parts.
+        if (_parts.Length == 0) return;
+        _offset.AsSpan().Clear();
+        _turn.AsSpan().Clear();
         var weight = _previous == null ? 1f : Math.Clamp(_blendElapsed / _blend, 0f, 1f);
         Accumulate(_current!, _time, weight);
         if (_previous != null) Accumulate(_previous, _previousTime, 1f - weight);
@@ -227,7 +230,7 @@ public sealed class AnimationController : Component
     private void Accumulate(AnimationState state, float time, float weight)
     {
         if (weight <= 0) return;
-        var motions = state.Motions;
+        var motions = state.MotionArray;
         var parts = _motionParts[state.Index];
         for (var m = 0; m < parts.Length; m++)
         {

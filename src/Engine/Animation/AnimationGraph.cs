@@ -20,6 +20,12 @@ public sealed class AnimationGraph
     /// <summary>The transitions in the order they are tried: those from any state first, then the rest, each in order added.</summary>
     public IReadOnlyList<AnimationTransition> Transitions => _transitions;
 
+    // The lists themselves, for the controller's every-frame loops: a call through the read-only interface for each
+    // state, transition and condition was a large share of a crowd's animation cost.
+    internal List<AnimationState> StateList => _states;
+
+    internal List<AnimationTransition> TransitionList => _transitions;
+
     /// <summary>How many parameters the graph has.</summary>
     public int ParameterCount => _ids.Count;
 

@@ -32,7 +32,7 @@ public sealed class AnimationTransition
     public float ExitTime { get; private set; } = -1f;
 
     /// <summary>Index of each condition's parameter in the graph, and the value it needs (true for a trigger: set).</summary>
-    internal IReadOnlyList<(int Parameter, bool Value)> Conditions => _conditions;
+    internal List<(int Parameter, bool Value)> Conditions => _conditions;
 
     /// <summary>Needs the bool parameter <paramref name="id"/> to be <paramref name="value"/>.</summary>
     public AnimationTransition When(int id, bool value) => Add(id, AnimationParameterKind.Bool, value);
