@@ -26,6 +26,11 @@ public sealed class AnimationGraph
 
     internal List<AnimationTransition> TransitionList => _transitions;
 
+    /// <summary>Grows whenever a transition is added or one's conditions or exit time change.</summary>
+    internal int TransitionEdits { get; private set; }
+
+    internal void NoteTransitionEdit() => TransitionEdits++;
+
     /// <summary>How many parameters the graph has.</summary>
     public int ParameterCount => _ids.Count;
 
@@ -104,6 +109,7 @@ public sealed class AnimationGraph
     private AnimationTransition Insert(AnimationTransition transition, int at)
     {
         _transitions.Insert(at, transition);
+        TransitionEdits++;
         return transition;
     }
 

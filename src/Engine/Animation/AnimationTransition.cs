@@ -45,6 +45,7 @@ public sealed class AnimationTransition
     {
         if (!(share >= 0)) throw new ArgumentOutOfRangeException(nameof(share), share, "An exit time is a share of the state's length, 0 or more.");
         ExitTime = share;
+        _graph.NoteTransitionEdit();
         return this;
     }
 
@@ -55,6 +56,7 @@ public sealed class AnimationTransition
         if (_graph.KindAt(index) != kind)
             throw new ArgumentException($"Parameter '{_graph.NameAt(index)}' is a {_graph.KindAt(index)}, not a {kind}.", nameof(id));
         _conditions.Add((index, value));
+        _graph.NoteTransitionEdit();
         return this;
     }
 }
