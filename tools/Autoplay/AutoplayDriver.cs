@@ -79,7 +79,7 @@ public sealed class AutoplayDriver
     private readonly float _turnSpeed;
     private readonly float _turnRange;
     private readonly float _trackX;
-    private readonly List<Zombie> _zombies = new(64);
+    private readonly ZombieRoster _zombies = new();
     private readonly bool[] _stuck;
     private readonly float[] _laneScore = new float[Lanes.Length];
     private readonly AutoplayStrategy _strategy;
@@ -579,11 +579,10 @@ public sealed class AutoplayDriver
 
     private int LiveZombies()
     {
-        _zombies.Clear();
-        _scene.LevelObjects.ZombieHolder?.GetComponentsInChildren(_zombies);
+        var zombies = _zombies.Under(_scene.LevelObjects.ZombieHolder);
         var live = 0;
-        for (var i = 0; i < _zombies.Count; i++)
-            if (!_zombies[i].IsDestroyed && !_zombies[i].IsDead) live++;
+        for (var i = 0; i < zombies.Count; i++)
+            if (!zombies[i].IsDestroyed && !zombies[i].IsDead) live++;
         return live;
     }
 
@@ -655,12 +654,11 @@ public sealed class AutoplayDriver
 
     private void ChooseLane(Vector3 carPosition)
     {
-        _zombies.Clear();
-        _scene.LevelObjects.ZombieHolder?.GetComponentsInChildren(_zombies);
+        var zombies = _zombies.Under(_scene.LevelObjects.ZombieHolder);
         Array.Clear(_laneScore);
-        for (var i = 0; i < _zombies.Count; i++)
+        for (var i = 0; i < zombies.Count; i++)
         {
-            var zombie = _zombies[i];
+            var zombie = zombies[i];
             if (zombie.IsDestroyed || zombie.IsDead) continue;
             var p = zombie.Transform.Position;
             // The track runs toward −z: ahead is a smaller z.

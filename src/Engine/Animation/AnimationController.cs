@@ -41,6 +41,11 @@ public sealed class AnimationController : Component
     private float _previousTime;
     private float _blend;
     private float _blendElapsed;
+    // Set when a look over the transitions took none and none of them waits on the state's time: until a parameter,
+    // the state or the graph's transitions change, no look would take one either. A standing crowd's controllers
+    // then cost a frame almost nothing.
+    private bool _settled;
+    private int _settledEdits;
 
     /// <summary>
     /// A stable id for a parameter name: the same name gives the same id in every run and on every machine
@@ -69,6 +74,7 @@ public sealed class AnimationController : Component
             for (var i = 0; i < _values.Length; i++) _values[i] = value!.DefaultAt(i);
             _bound = false;
             _started = false;
+            _settled = false;
             _current = null;
             _previous = null;
         }
@@ -90,7 +96,7 @@ public sealed class AnimationController : Component
     public void SetBool(int id, bool value)
     {
         var index = Find(id, AnimationParameterKind.Bool);
-        if (index >= 0) _values[index] = value;
+        if (index >= 0) Set(index, value);
     }
 
     /// <summary>The value of bool parameter <paramref name="id"/>, or whether trigger <paramref name="id"/> is set.</summary>
@@ -104,14 +110,21 @@ public sealed class AnimationController : Component
     public void SetTrigger(int id)
     {
         var index = Find(id, AnimationParameterKind.Trigger);
-        if (index >= 0) _values[index] = true;
+        if (index >= 0) Set(index, true);
     }
 
     /// <summary>Clears the trigger <paramref name="id"/> without taking a transition.</summary>
     public void ResetTrigger(int id)
     {
         var index = Find(id, AnimationParameterKind.Trigger);
-        if (index >= 0) _values[index] = false;
+        if (index >= 0) Set(index, false);
+    }
+
+    private void Set(int index, bool value)
+    {
+        if (_values[index] == value) return;
+        _values[index] = value;
+        _settled = false;
     }
 
     /// <summary>
@@ -127,13 +140,14 @@ public sealed class AnimationController : Component
     protected internal override void OnAfterFrame()
     {
         var graph = _graph;
-        if (graph == null || graph.States.Count == 0) return;
+        if (graph == null || graph.StateList.Count == 0) return;
         if (!_bound) Bind(graph);
 
         if (!_started)
         {
             _started = true;
-            _current = graph.States[0];
+            _settled = false;
+            _current = graph.StateList[0];
             _time = 0;
         }
         else
@@ -154,11 +168,15 @@ public sealed class AnimationController : Component
 
     private void TakeTransition(AnimationGraph graph)
     {
-        var transitions = graph.Transitions;
+        if (_settled && _settledEdits == graph.TransitionEdits) return;
+        var transitions = graph.TransitionList;
+        var timed = false;
         for (var i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
+            // A transition that does not start from the current state stays out of reach while it plays, whatever the time.
             if (t.From != null ? t.From != _current : !t.IncludesSelf && t.To == _current) continue;
+            timed |= t.ExitTime >= 0;
             if (t.ExitTime >= 0 && _time < t.ExitTime * _current!.Length) continue;
             if (!Holds(t)) continue;
 
@@ -176,8 +194,11 @@ public sealed class AnimationController : Component
             else _previous = null;
             _current = t.To;
             _time = 0;
+            _settled = false;
             return;
         }
+        _settled = !timed;
+        _settledEdits = graph.TransitionEdits;
     }
 
     private bool Holds(AnimationTransition t)
@@ -190,8 +211,11 @@ public sealed class AnimationController : Component
 
     private void Pose()
     {
-        Array.Clear(_offset);
-        Array.Clear(_turn);
+        // A graph none of whose parts were found (a model built without its parts, as the headless game builds
+        // its crowds) has nothing to move: the motions are read only to be applied to parts.
+        if (_parts.Length == 0) return;
+        _offset.AsSpan().Clear();
+        _turn.AsSpan().Clear();
         var weight = _previous == null ? 1f : Math.Clamp(_blendElapsed / _blend, 0f, 1f);
         Accumulate(_current!, _time, weight);
         if (_previous != null) Accumulate(_previous, _previousTime, 1f - weight);
@@ -227,7 +251,7 @@ public sealed class AnimationController : Component
     private void Accumulate(AnimationState state, float time, float weight)
     {
         if (weight <= 0) return;
-        var motions = state.Motions;
+        var motions = state.MotionArray;
         var parts = _motionParts[state.Index];
         for (var m = 0; m < parts.Length; m++)
         {

@@ -20,6 +20,17 @@ public sealed class AnimationGraph
     /// <summary>The transitions in the order they are tried: those from any state first, then the rest, each in order added.</summary>
     public IReadOnlyList<AnimationTransition> Transitions => _transitions;
 
+    // The lists themselves, for the controller's every-frame loops: a call through the read-only interface for each
+    // state, transition and condition was a large share of a crowd's animation cost.
+    internal List<AnimationState> StateList => _states;
+
+    internal List<AnimationTransition> TransitionList => _transitions;
+
+    /// <summary>Grows whenever a transition is added or one's conditions or exit time change.</summary>
+    internal int TransitionEdits { get; private set; }
+
+    internal void NoteTransitionEdit() => TransitionEdits++;
+
     /// <summary>How many parameters the graph has.</summary>
     public int ParameterCount => _ids.Count;
 
@@ -98,6 +109,7 @@ public sealed class AnimationGraph
     private AnimationTransition Insert(AnimationTransition transition, int at)
     {
         _transitions.Insert(at, transition);
+        TransitionEdits++;
         return transition;
     }
 

@@ -8,6 +8,7 @@ public sealed class AnimationState
         Index = index;
         Name = name;
         Motions = motions;
+        MotionArray = motions;
         var length = 0f;
         foreach (var m in motions) length = Math.Max(length, m.End);
         Length = length;
@@ -19,6 +20,9 @@ public sealed class AnimationState
     public string Name { get; }
 
     public IReadOnlyList<PartMotion> Motions { get; }
+
+    // The same motions for the controller's every-frame loop, read without going through the interface.
+    internal PartMotion[] MotionArray { get; }
 
     /// <summary>Seconds until every motion has played out once; what exit times are a share of.</summary>
     public float Length { get; }

@@ -32,7 +32,7 @@ public sealed class AnimationTransition
     public float ExitTime { get; private set; } = -1f;
 
     /// <summary>Index of each condition's parameter in the graph, and the value it needs (true for a trigger: set).</summary>
-    internal IReadOnlyList<(int Parameter, bool Value)> Conditions => _conditions;
+    internal List<(int Parameter, bool Value)> Conditions => _conditions;
 
     /// <summary>Needs the bool parameter <paramref name="id"/> to be <paramref name="value"/>.</summary>
     public AnimationTransition When(int id, bool value) => Add(id, AnimationParameterKind.Bool, value);
@@ -45,6 +45,7 @@ public sealed class AnimationTransition
     {
         if (!(share >= 0)) throw new ArgumentOutOfRangeException(nameof(share), share, "An exit time is a share of the state's length, 0 or more.");
         ExitTime = share;
+        _graph.NoteTransitionEdit();
         return this;
     }
 
@@ -55,6 +56,7 @@ public sealed class AnimationTransition
         if (_graph.KindAt(index) != kind)
             throw new ArgumentException($"Parameter '{_graph.NameAt(index)}' is a {_graph.KindAt(index)}, not a {kind}.", nameof(id));
         _conditions.Add((index, value));
+        _graph.NoteTransitionEdit();
         return this;
     }
 }

@@ -46,6 +46,9 @@ public abstract class Collider : Component
     /// </summary>
     internal long ShapeStamp => ((long)Transform.Version << 32) | (uint)_shapeEdits;
 
+    /// <summary>Whether a shape setting changed since <see cref="Shape"/> was last worked out.</summary>
+    internal bool ShapeStale => _shapeStale;
+
     /// <summary>Set by <see cref="PhysicsWorld"/> when the collider joins it; orders contact pairs.</summary>
     internal int Id { get; set; }
 

@@ -27,6 +27,11 @@ public sealed class PhysicsWorld
     private Vector3[] _lows = new Vector3[64];
     private Vector3[] _highs = new Vector3[64];
     private int[] _triggers = new int[64];
+    // Which collider (by id) and which shape stamp each slot of the snapshot was last filled from: a collider that
+    // stands where it stood last frame, at the same slot, keeps its slot as it is. Ids rather than references, so
+    // that the snapshot keeps no collider alive between frames.
+    private int[] _snappedIds = NewSnappedIds(64);
+    private long[] _snappedStamps = new long[64];
     private readonly ColliderGrid _grid = new();
     private bool _gridStale = true;
     private int _poseChanges;
@@ -342,16 +347,34 @@ public sealed class PhysicsWorld
                 Array.Resize(ref _lows, count * 2);
                 Array.Resize(ref _highs, count * 2);
                 Array.Resize(ref _triggers, count * 2);
+                var grown = NewSnappedIds(count * 2);
+                Array.Copy(_snappedIds, grown, count);
+                _snappedIds = grown;
+                Array.Resize(ref _snappedStamps, count * 2);
             }
             _live[count] = c;
-            ref readonly var shape = ref c.Shape;
-            _shapes[count] = shape;
-            _bounds[count] = new Vector4(shape.Center, shape.BoundingRadius);
-            shape.Bounds(out _lows[count], out _highs[count]);
+            // Equal stamps mean an equal shape: only a collider that moved, changed or took another's slot is read anew.
+            var stamp = c.ShapeStamp;
+            if (_snappedIds[count] != c.Id || _snappedStamps[count] != stamp || c.ShapeStale)
+            {
+                ref readonly var shape = ref c.Shape;
+                _shapes[count] = shape;
+                _bounds[count] = new Vector4(shape.Center, shape.BoundingRadius);
+                shape.Bounds(out _lows[count], out _highs[count]);
+                _snappedIds[count] = c.Id;
+                _snappedStamps[count] = stamp;
+            }
             if (c.IsTrigger) _triggers[triggerCount++] = count;
             count++;
         }
         return count;
+    }
+
+    private static int[] NewSnappedIds(int length)
+    {
+        var ids = new int[length];
+        Array.Fill(ids, -1);
+        return ids;
     }
 
     private void EndCollected()

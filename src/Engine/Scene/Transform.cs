@@ -14,6 +14,8 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _dirty = true;
+    private Matrix4x4 _worldInverse = Matrix4x4.Identity;
+    private bool _inverseDirty = true;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _rotationDirty = true;
     private int _version;
@@ -71,6 +73,21 @@ public sealed class Transform
         }
     }
 
+    // The inverse of the world matrix, kept like it: the children of a still parent (a crowd under its group) set
+    // their world positions every frame.
+    private Matrix4x4 WorldInverse
+    {
+        get
+        {
+            if (_dirty || _inverseDirty)
+            {
+                Matrix4x4.Invert(WorldMatrix, out _worldInverse);
+                _inverseDirty = false;
+            }
+            return _worldInverse;
+        }
+    }
+
     public Vector3 Position
     {
         get => WorldMatrix.Translation;
@@ -79,8 +96,7 @@ public sealed class Transform
             if (Parent == null) LocalPosition = value;
             else
             {
-                Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
-                LocalPosition = Vector3.Transform(value, inverse);
+                LocalPosition = Vector3.Transform(value, Parent.WorldInverse);
             }
         }
     }
@@ -165,6 +181,7 @@ public sealed class Transform
     {
         _version++;
         _rotationDirty = true;
+        _inverseDirty = true;
         // Lets physics skip re-checking its colliders between casts while none of them has moved. Every descendant
         // comes through here too, so a collider below a moved object is told of as well.
         if (SceneObject.JoinedColliders > 0) SceneObject.World.Physics.NotePoseChange();

@@ -40,6 +40,11 @@ namespace Scrapline.Engine.Scene;
 public sealed class World
 {
     private readonly List<Component> _components = new();
+    // The components each hook walk visits, in the order of _components: all of them until a component's base hook
+    // ran once (it has none of its own), after which it leaves that walk at the next compaction. A crowd's colliders,
+    // wanders and counters then cost a frame nothing.
+    private readonly List<Component> _frameHooks = new();
+    private readonly List<Component> _afterFrameHooks = new();
     private readonly List<Component> _pendingFirstFrame = new();
     private readonly List<Component> _firstFrameBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -47,6 +52,7 @@ public sealed class World
     private readonly List<SceneObject> _roots = new();
     private readonly List<Particles.ParticleEffectPool> _effectPools = new();
     private bool _componentsDirty;
+    private bool _hooksDirty;
     private bool _frozen;
     private bool _wasFrozen;
     private bool _pointerDownBeforeFreeze;
@@ -200,30 +206,37 @@ public sealed class World
         MainThread.Drain();
         RunFirstFrameHooks();
 
-        var count = _components.Count;
+        var count = _frameHooks.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (c.LiveState && c.FirstFrameRan && !c.NoFrameHook) Guard(c, static x => x.OnFrame());
+            var c = _frameHooks[i];
+            if (c.NoFrameHook) _hooksDirty = true;
+            else if (c.LiveState && c.FirstFrameRan) Guard(c, static x => x.OnFrame());
         }
 
         Routines.Tick();
         Tweens.Tick();
         Physics.UpdateContacts();
 
-        count = _components.Count;
+        count = _afterFrameHooks.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (c.LiveState && c.FirstFrameRan && !c.NoAfterFrameHook) Guard(c, static x => x.OnAfterFrame());
+            var c = _afterFrameHooks[i];
+            if (c.NoAfterFrameHook) _hooksDirty = true;
+            else if (c.LiveState && c.FirstFrameRan) Guard(c, static x => x.OnAfterFrame());
         }
 
         Cameras.Update();
         RunDestruction();
-        if (_componentsDirty) Compact();
+        if (_componentsDirty || _hooksDirty) Compact();
     }
 
-    internal void Register(Component component) => _components.Add(component);
+    internal void Register(Component component)
+    {
+        _components.Add(component);
+        _frameHooks.Add(component);
+        _afterFrameHooks.Add(component);
+    }
 
     internal void Register(Particles.ParticleEffectPool pool) => _effectPools.Add(pool);
 
@@ -287,8 +300,11 @@ public sealed class World
 
     private void Compact()
     {
-        _components.RemoveAll(static c => c.IsDestroyed);
+        if (_componentsDirty) _components.RemoveAll(static c => c.IsDestroyed);
+        _frameHooks.RemoveAll(static c => c.IsDestroyed || c.NoFrameHook);
+        _afterFrameHooks.RemoveAll(static c => c.IsDestroyed || c.NoAfterFrameHook);
         _componentsDirty = false;
+        _hooksDirty = false;
     }
 
     /// <summary>Runs one hook of <paramref name="c"/>; an exception becomes an error line and the frame goes on.</summary>

@@ -238,6 +238,21 @@ public class AnimationControllerTests
         Assert.False(model.Controller.IsBlending);
     }
 
+    // A controller that found nothing to take stops looking until something changes; a graph that gains a way out of
+    // the playing state is such a change.
+    [Fact]
+    public void A_standing_controller_takes_a_way_out_its_graph_gains_meanwhile()
+    {
+        var graph = ZombieLikeModel.BuildGraph();
+        var model = new ZombieLikeModel(graph: graph);
+        model.Step(3);
+        Assert.Equal("Idle", model.State);
+
+        graph.AddTransition(graph.States.First(s => s.Name == "Idle"), graph.States.First(s => s.Name == "Walk"));
+        model.Step();
+        Assert.Equal("Walk", model.State);
+    }
+
     [Fact]
     public void The_first_state_starts_at_time_zero_on_the_controllers_first_frame()
     {

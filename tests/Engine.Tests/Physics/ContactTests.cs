@@ -161,6 +161,26 @@ public class ContactTests : ProcessStateTest
         Assert.Equal(1, _scene.Physics.ContactCount);
     }
 
+    // Still colliders keep what the last check read of them. Two colliders placed the same way carry the same shape
+    // stamp, so when one leaves the check and the next moves up into its place, only who it is tells them apart.
+    [Theory]
+    [InlineData("switched off")]
+    [InlineData("destroyed")]
+    public void A_still_collider_that_moves_up_into_a_place_left_free_is_read_as_itself(string how)
+    {
+        Trigger(Vector3.Zero);
+        var near = Listen(_scene.Box(new Vector3(0.5f, 0, 0), name: "near"));
+        Listen(_scene.Box(new Vector3(10, 0, 0), name: "far"));
+        _scene.Host.Step(2);
+
+        if (how == "switched off") near.Enabled = false;
+        else near.SceneObject.Destroy();
+        _scene.Host.Step(3);
+
+        Assert.DoesNotContain(_journal, line => line.Contains("begins far", StringComparison.Ordinal));
+        Assert.Equal(0, _scene.Physics.ContactCount);
+    }
+
     [Fact]
     public void Colliders_on_one_object_never_touch_each_other_but_a_child_touches_its_parent()
     {

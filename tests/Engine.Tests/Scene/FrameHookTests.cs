@@ -82,6 +82,50 @@ public sealed class FrameHookTests : ProcessStateTest
         Assert.Equal(afters, counts.After);
     }
 
+    private sealed class Named : Component
+    {
+        public List<string> Calls { get; init; } = null!;
+
+        protected internal override void OnFrame() => Calls.Add("frame " + SceneObject.Name);
+
+        protected internal override void OnAfterFrame() => Calls.Add("after " + SceneObject.Name);
+    }
+
+    private sealed class Empty : Component
+    {
+    }
+
+    [Fact]
+    public void Hooks_keep_creation_order_while_empty_ones_leave_the_walk_and_others_join_or_go()
+    {
+        var host = new HeadlessHost();
+        var calls = new List<string>();
+        void Add(string name, Component component) => host.World.CreateObject(name).AddComponent(component);
+        Add("a", new Named { Calls = calls });
+        Add("empty 1", new Empty());
+        Add("b", new Named { Calls = calls });
+        Add("empty 2", new Empty());
+        Add("c", new Named { Calls = calls });
+        host.Step(2);
+        calls.Clear();
+
+        // The empty ones have left the walk by now; one more joins behind the rest and the middle one goes.
+        Add("d", new Named { Calls = calls });
+        var b = host.World.Roots.First(o => o.Name == "b");
+        host.Step();
+        b.Destroy();
+        host.Step();
+        host.Step();
+
+        Assert.Equal(new[]
+        {
+            // d's first frame, then b is destroyed between frames.
+            "frame a", "frame b", "frame c", "frame d", "after a", "after b", "after c", "after d",
+            "frame a", "frame c", "frame d", "after a", "after c", "after d",
+            "frame a", "frame c", "frame d", "after a", "after c", "after d",
+        }, calls);
+    }
+
     [Fact]
     public void No_component_type_calls_the_empty_base_per_frame_hooks()
     {

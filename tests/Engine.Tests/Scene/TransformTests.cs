@@ -77,15 +77,42 @@ public class TransformTests : ProcessStateTest
         Near(Vector3.Transform(-Vector3.UnitZ, expected), Vector3.TransformNormal(-Vector3.UnitZ, child.Transform.WorldMatrix));
     }
 
-    [Fact]
-    public void Setting_a_world_position_under_a_moved_parent_lands_there()
+    // After a first set, the parents change and their world pose is read before the child is set again: what the
+    // child keeps of its parent's pose must follow.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("the parent moved")]
+    [InlineData("the parent turned")]
+    [InlineData("the parent scaled")]
+    [InlineData("the grandparent moved")]
+    public void Setting_a_world_position_under_a_moved_parent_lands_there(string change)
     {
-        var parent = _world.CreateObject("parent");
+        var grandparent = _world.CreateObject("grandparent");
+        var parent = _world.CreateObject("parent", grandparent.Transform);
         parent.Transform.LocalPosition = new Vector3(3, 4, 5);
         parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f);
         var child = _world.CreateObject("child", parent.Transform);
         child.Transform.Position = new Vector3(-1, 2, 9);
         Near(new Vector3(-1, 2, 9), child.Transform.Position);
+
+        switch (change)
+        {
+            case "the parent moved":
+                parent.Transform.LocalPosition = new Vector3(-6, 1, 2);
+                break;
+            case "the parent turned":
+                parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.9f);
+                break;
+            case "the parent scaled":
+                parent.Transform.LocalScale = new Vector3(0.5f, 2f, 3f);
+                break;
+            case "the grandparent moved":
+                grandparent.Transform.LocalPosition = new Vector3(10, -3, 7);
+                break;
+        }
+        _ = parent.Transform.Position;
+        child.Transform.Position = new Vector3(4, -2, 1);
+        Near(new Vector3(4, -2, 1), child.Transform.Position);
     }
 
     [Fact]
