@@ -104,7 +104,7 @@ internal sealed class ColliderGrid
             _triggers[i] = c.IsTrigger;
             _spheres[i] = BoundingSphere(shape);
             if (float.IsInfinity(shape.BoundingRadius)) continue;
-            shape.Bounds(out var lo, out var hi);
+            c.ShapeBounds(out var lo, out var hi);
             _lows[i] = lo;
             _highs[i] = hi;
             minX = MathF.Min(minX, lo.X);
@@ -187,7 +187,7 @@ internal sealed class ColliderGrid
             ref readonly var shape = ref c.Shape;
             _spheres[i] = BoundingSphere(shape);
             if (float.IsInfinity(shape.BoundingRadius)) continue;
-            shape.Bounds(out var lo, out var hi);
+            c.ShapeBounds(out var lo, out var hi);
             _lows[i] = lo;
             _highs[i] = hi;
             // Set aside or loose already: tested by every cast wherever it is.
