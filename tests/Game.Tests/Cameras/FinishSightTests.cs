@@ -20,7 +20,9 @@ namespace Scrapline.Game.Tests.Cameras;
 /// The win moment on every place and at every window shape, in the real game headless: the run started with FIGHT,
 /// the car put a little before the camera-finish point, in the middle of the road or at either edge of its band, and every frame from the finish camera's take-over, through
 /// its blend and its swing, to the win window and a while after it, held to a clear view of the car: the camera above
-/// the ground and outside every prop, and nothing solid (a prop's box, the ground) on the line from it to the car.
+/// the ground and outside every prop, nothing solid (a prop's box, the ground) on the line from it to the car, the car
+/// whole inside the window and, from the moment the confetti flies until the win window comes up over it, a fountain of
+/// it in view.
 /// </summary>
 /// <remarks>
 /// Guards against a finish camera that, moved out for a narrow window so the arch fits, swung into the buildings of a
@@ -77,12 +79,17 @@ public sealed class FinishSightTests : ProcessStateTest
         EventAggregator.Post(this, new StartFightButtonPressedEvent());
         game.StepUntil(() => states.Current?.State == GameplayStates.RunnerStage && car.CarMovement.IsMoving, "the run");
         game.Host.Run(1.5f);
+        // The car and the runner camera's target on together, as a run brings them there.
         car.Cart!.Position = cameraFinish - RunUp;
+        var target = scene.CamerasManager._runnerCameraTarget;
+        target.Position = RunnerLayout.PointAt(LevelGame.Distance(car.Transform.Position));
         var wrapper = car.CarMovement._wrappForMovement!;
         wrapper.LocalPosition = wrapper.LocalPosition with { X = side * car.CarMovement._turnRange };
         ClearTheWay(game, cameraFinish - RunUp);
 
         var finishWindow = scene.Screens.UIManager.FinishView.FinishWindow;
+        var line = LevelGame.Built<FinishTrigger>(game);
+        var window = new Vector2(width, height);
         var report = new List<string>();
         var bad = 0;
         var sampled = 0;
@@ -105,6 +112,9 @@ public sealed class FinishSightTests : ProcessStateTest
             else if (game.Host.World.Physics.CheckSphere(eye, EyeRoom, mask, includeTriggers: false)) fault = $"eye at {eye} inside a prop";
             else if (game.Host.World.Physics.Linecast(eye, middle, out var hit, mask, includeTriggers: false))
                 fault = $"{hit.Collider.SceneObject.Name} at {hit.Point} between the eye at {eye} and the car at {middle}";
+            var onScreen = ScreenShapes.CarRect(camera, car);
+            if (fault == null && (onScreen is not { } rect || !rect.Inside(window))) fault = $"the car on screen at {onScreen?.ToString() ?? "behind the camera"}";
+            if (fault == null && windowAt == null && line._confitty2!.ActiveSelf && !ConfettiSeen(line, camera, window)) fault = "no confetti fountain in view";
             if (fault != null && bad++ < 4) report.Add($"frame {frames} ({states.Current?.State}): {fault}");
         }
 
@@ -141,6 +151,13 @@ public sealed class FinishSightTests : ProcessStateTest
         // The street lamps lean over the road's edge; a place without them keeps the road and the verge clear.
         Assert.InRange(bands["Night city"], RunnerLayout.RoadHalfWidth - 1.5f, RunnerLayout.RoadHalfWidth);
         Assert.True(bands["Desert"] > RunnerLayout.RoadHalfWidth + 3f, $"the desert's band is {bands["Desert"]:F2}");
+    }
+
+    private static bool ConfettiSeen(FinishTrigger line, Scrapline.Engine.Cameras.Camera camera, Vector2 window)
+    {
+        foreach (var fountain in new[] { line._confitty1, line._confitty2, line._confitty3 })
+            if (fountain != null && ScreenShapes.Sees(camera, fountain.Transform.Position, window)) return true;
+        return false;
     }
 
     // Each prop's box as a static box collider on a layer of its own.
