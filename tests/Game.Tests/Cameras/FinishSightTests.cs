@@ -114,7 +114,7 @@ public sealed class FinishSightTests : ProcessStateTest
                 fault = $"{hit.Collider.SceneObject.Name} at {hit.Point} between the eye at {eye} and the car at {middle}";
             var onScreen = ScreenShapes.CarRect(camera, car);
             if (fault == null && (onScreen is not { } rect || !rect.Inside(window))) fault = $"the car on screen at {onScreen?.ToString() ?? "behind the camera"}";
-            if (fault == null && windowAt == null && line._confitty2!.ActiveSelf && !ConfettiSeen(line, camera, window)) fault = "no confetti fountain in view";
+            if (fault == null && windowAt == null && line._confitty2!.ActiveSelf && !ScreenShapes.SeesConfetti(line, camera, window)) fault = "no confetti fountain in view";
             if (fault != null && bad++ < 4) report.Add($"frame {frames} ({states.Current?.State}): {fault}");
         }
 
@@ -153,10 +153,30 @@ public sealed class FinishSightTests : ProcessStateTest
         Assert.True(bands["Desert"] > RunnerLayout.RoadHalfWidth + 3f, $"the desert's band is {bands["Desert"]:F2}");
     }
 
-    private static bool ConfettiSeen(FinishTrigger line, Scrapline.Engine.Cameras.Camera camera, Vector2 window)
+    [Fact]
+    public void A_headless_game_measures_the_props_as_the_window_draws_them()
     {
-        foreach (var fountain in new[] { line._confitty1, line._confitty2, line._confitty3 })
-            if (fountain != null && ScreenShapes.Sees(camera, fountain.Transform.Position, window)) return true;
+        var layouts = LevelContent.Load();
+        var city = layouts.Select((l, i) => (l, i)).First(p => p.l.Props.Any(r => r.Kind == PropKind.Building) && p.l.Props.Any(r => r.Kind == PropKind.StreetLamp));
+        var drawn = new PropLayout(city.l, city.i, withMeshes: true);
+        var measured = new PropLayout(city.l, city.i, withMeshes: false);
+
+        Assert.NotEmpty(drawn.Meshes);
+        Assert.Empty(measured.Meshes);
+        Assert.Equal(drawn.Boxes, measured.Boxes);
+        // Every drawn vertex lies in some prop's box.
+        foreach (var (solid, glow) in drawn.Meshes)
+            foreach (var mesh in new[] { solid, glow })
+            {
+                if (mesh == null) continue;
+                foreach (var p in mesh.Positions) Assert.True(InSomeBox(drawn.Boxes, p), $"{p} of {mesh.Name} in no prop's box");
+            }
+    }
+
+    private static bool InSomeBox(IReadOnlyList<SceneryBox> boxes, Vector3 p)
+    {
+        for (var i = 0; i < boxes.Count; i++)
+            if (Vector3.Min(boxes[i].Min, p) == boxes[i].Min && Vector3.Max(boxes[i].Max, p) == boxes[i].Max) return true;
         return false;
     }
 

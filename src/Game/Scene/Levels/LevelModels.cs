@@ -47,11 +47,7 @@ internal sealed class LevelModels
         _ground = BuildGround();
         _road = BuildRoad();
         _finish = BuildFinish();
-        for (var i = 0; i < props.Chunks.Count; i++)
-        {
-            var (solid, glow) = props.Chunks[i];
-            _chunks.Add((solid.VertexCount > 0 ? solid.Build($"{_layout.Name} props {i}") : null, glow.VertexCount > 0 ? glow.Build($"{_layout.Name} glow {i}") : null));
-        }
+        _chunks.AddRange(props.Meshes);
     }
 
     /// <summary>Adds the layout's renderers under <paramref name="root"/> and the confetti effects to its finish line.</summary>

@@ -52,7 +52,7 @@ public sealed class LevelTemplateFactory
         var name = $"Level {(index + 1).ToString(CultureInfo.InvariantCulture)} {layout.Name}";
         return new ObjectTemplate(name, root =>
         {
-            props ??= new PropLayout(layout, index);
+            props ??= new PropLayout(layout, index, _withModels);
             Build(root, layout, props);
             if (_withModels) (models ??= new LevelModels(layout, index, props)).AddTo(root);
         }, layout);

@@ -29,17 +29,27 @@ internal sealed class PropLayout
     private readonly LevelLayout _layout;
     private readonly int _seed;
     private readonly List<(MeshBuilder Solid, MeshBuilder Glow)> _chunks = new();
+    private readonly List<(Mesh? Solid, Mesh? Glow)> _meshes = new();
     private readonly List<SceneryBox> _boxes = new();
+    private readonly bool _withMeshes;
 
-    public PropLayout(LevelLayout layout, int seed)
+    /// <param name="withMeshes">False keeps only the boxes: each prop's parts are made to measure it, then let go.</param>
+    public PropLayout(LevelLayout layout, int seed, bool withMeshes)
     {
         _layout = layout;
         _seed = seed;
+        _withMeshes = withMeshes;
         Place();
+        for (var i = 0; i < _chunks.Count && withMeshes; i++)
+        {
+            var (solid, glow) = _chunks[i];
+            _meshes.Add((solid.VertexCount > 0 ? solid.Build($"{_layout.Name} props {i}") : null, glow.VertexCount > 0 ? glow.Build($"{_layout.Name} glow {i}") : null));
+        }
+        _chunks.Clear();
     }
 
-    /// <summary>The props' parts, a solid and a glowing builder for each stretch of track.</summary>
-    public IReadOnlyList<(MeshBuilder Solid, MeshBuilder Glow)> Chunks => _chunks;
+    /// <summary>The props' meshes, a solid and a glowing one (none where a stretch has no such parts) for each stretch of track; empty without meshes.</summary>
+    public IReadOnlyList<(Mesh? Solid, Mesh? Glow)> Meshes => _meshes;
 
     /// <summary>The box each prop fills, glowing parts and all, in the layout's frame.</summary>
     public IReadOnlyList<SceneryBox> Boxes => _boxes;
@@ -66,7 +76,8 @@ internal sealed class PropLayout
         var first = -PropsBehindStart;
         var last = _layout.Finish + PropsPastFinish;
         var chunkCount = (int)MathF.Ceiling((last - first) / ChunkLength);
-        for (var i = 0; i < chunkCount; i++) _chunks.Add((new MeshBuilder(), new MeshBuilder()));
+        // Without meshes one pair of builders, emptied after each prop, is all the measuring takes.
+        for (var i = 0; i < (_withMeshes ? chunkCount : 1); i++) _chunks.Add((new MeshBuilder(), new MeshBuilder()));
 
         for (var r = 0; r < _layout.Props.Count; r++)
         {
@@ -109,7 +120,7 @@ internal sealed class PropLayout
 
     private void Add(int chunk, PropKind kind, Vector3 at, float yaw, float variant, float side)
     {
-        var (solid, glow) = _chunks[chunk];
+        var (solid, glow) = _chunks[_withMeshes ? chunk : 0];
         var solidFrom = solid.VertexCount;
         var glowFrom = glow.VertexCount;
         PropModels.Add(solid, glow, kind, at, yaw, variant, side);
@@ -121,6 +132,9 @@ internal sealed class PropLayout
             any = true;
         }
         if (any) _boxes.Add(new SceneryBox(kind, min, max));
+        if (_withMeshes) return;
+        solid.Clear();
+        glow.Clear();
     }
 
     /// <summary>Distance of a prop from the track's centre line: outside the walkable ground, lamps at the road's edge.</summary>
