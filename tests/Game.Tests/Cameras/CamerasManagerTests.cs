@@ -312,6 +312,31 @@ public sealed class CamerasManagerTests : ProcessStateTest
         Assert.All(facing, f => Assert.True(f > 0.95f, $"{f}"));
     }
 
+    [Theory]
+    [InlineData(-1f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, -1f)]
+    public void The_finish_camera_swings_round_by_the_side_of_the_car_with_more_road_and_circles_on_the_same_way(float side, float way)
+    {
+        var car = _game.Scene.Car;
+        var wrapper = car.CarMovement._wrappForMovement!;
+        wrapper.LocalPosition = wrapper.LocalPosition with { X = side * car.CarMovement._turnRange };
+        _game.Host.Step();
+        Manager.SwitchCamera(CameraType.FinishStageCM);
+        var swing = (int)MathF.Round(FinishCameraRig.SwingSeconds * 60f);
+        _game.Host.Step(swing / 2);
+        Manager._finishStageCM!.GetPose(out var halfway, out _);
+        _game.Host.Step(swing / 2 + 30);
+        var before = AngleRoundTheCar();
+        _game.Host.Step(30);
+        var after = AngleRoundTheCar();
+
+        // Halfway round it stands out to the car's right (way 1) or left (way −1).
+        Assert.True((halfway.X - car.Transform.Position.X) * way > 1f, $"halfway at {halfway}, the car at {car.Transform.Position}");
+        var step = (after - before + 540f) % 360f - 180f;
+        Assert.True(step * way > 0f, $"circled from {before}° to {after}°");
+    }
+
     [Fact]
     public void Each_finish_starts_its_swing_behind_the_car_again()
     {

@@ -24,7 +24,8 @@ public sealed class FinishCameraRig : Component
 {
     /// <summary>
     /// Degrees round from behind the car (0) through its right (90) to its front (180) where the swing starts and
-    /// ends, and the seconds it takes: from the camera's take-over a little before the line to after the confetti.
+    /// ends (through its left, the same degrees the other way, for a car right of the road's middle), and the seconds
+    /// it takes: from the camera's take-over a little before the line to after the confetti.
     /// </summary>
     public const float StartAngle = 25f;
     public const float EndAngle = 170f;
@@ -62,6 +63,7 @@ public sealed class FinishCameraRig : Component
 
     private float _aspect = -1f;
     private float _clearHalfWidth = float.PositiveInfinity;
+    private float _way = 1f;
     private float _scale = 1f;
     private double _swingStart;
     private bool _swinging;
@@ -97,10 +99,14 @@ public sealed class FinishCameraRig : Component
     protected override void OnEnabled()
     {
         _clearHalfWidth = FindClearHalfWidth();
+        // Round by the side of the car with more road: a car at the right edge is passed on its left, where the
+        // camera can stand out beside it instead of rising over it. The rotator then circles on the same way.
+        _way = _car.Transform.Position.X > RunnerLayout.TrackStart.X ? -1f : 1f;
+        if (_rotator != null) _rotator.SetRotationSpeed(_way * MathF.Abs(_rotator._speed));
         _swingStart = World.Clock.Time;
         _swinging = true;
         _rotator?.StopRotate();
-        Transform.Rotation = Turn(StartAngle);
+        Transform.Rotation = Turn(_way * StartAngle);
         Place();
     }
 
@@ -112,7 +118,7 @@ public sealed class FinishCameraRig : Component
         if (_swinging)
         {
             var seconds = (float)(World.Clock.Time - _swingStart);
-            Transform.Rotation = Turn(SwingAngle(seconds, RotatorDegreesPerSecond));
+            Transform.Rotation = Turn(_way * SwingAngle(seconds, RotatorDegreesPerSecond));
             if (seconds >= SwingSeconds)
             {
                 _swinging = false;
@@ -167,7 +173,7 @@ public sealed class FinishCameraRig : Component
             : float.PositiveInfinity;
 
     // The rotator turns a fixed step every frame; at the game's 60 frames a second this is its pace.
-    private float RotatorDegreesPerSecond => (_rotator?._speed ?? 0f) * 60f;
+    private float RotatorDegreesPerSecond => MathF.Abs(_rotator?._speed ?? 0f) * 60f;
 
     private void Fit()
     {
