@@ -83,6 +83,12 @@ public sealed class LocalCollector : IDisposable
     /// <summary>The body of a plain answer (JSON), or none.</summary>
     public string Body { get; set; } = "";
 
+    /// <summary>
+    /// Runs as each request has been read whole, before it is answered (the client is waiting): a test can act
+    /// meanwhile, or set the answer this request gets.
+    /// </summary>
+    public Action<Request>? Arrived { get; set; }
+
     /// <summary>How many bytes of answer body the clients took in all.</summary>
     public long BodyBytesSent => Interlocked.Read(ref _bodyBytesSent);
 
@@ -190,6 +196,7 @@ public sealed class LocalCollector : IDisposable
             }
             var body = Encoding.UTF8.GetString(received.GetRange(bodyStart, length).ToArray());
             var request = new Request(requestLine[0], requestLine[1], headers.GetValueOrDefault("content-type", ""), body);
+            Arrived?.Invoke(request);
             var answer = Answer;
             var status = Status;
             Record(request, taken: answer != CollectorAnswer.Silent && (int)status is >= 200 and < 300);

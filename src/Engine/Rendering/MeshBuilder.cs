@@ -37,6 +37,22 @@ public sealed class MeshBuilder
     /// <summary>Vertices added so far.</summary>
     public int VertexCount => _positions.Count;
 
+    /// <summary>
+    /// The box that holds the vertices added from <paramref name="firstVertex"/> on (a <see cref="VertexCount"/> read
+    /// before adding them): the room one object's parts take. False when none were added since.
+    /// </summary>
+    public bool BoundsSince(int firstVertex, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        for (var i = Math.Max(0, firstVertex); i < _positions.Count; i++)
+        {
+            min = Vector3.Min(min, _positions[i]);
+            max = Vector3.Max(max, _positions[i]);
+        }
+        return firstVertex < _positions.Count;
+    }
+
     /// <summary>Triangles added so far.</summary>
     public int TriangleCount => _indices.Count / 3;
 

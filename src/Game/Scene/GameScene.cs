@@ -126,6 +126,7 @@ public sealed class GameScene
             ItemsHolder = world.CreateObject("Items"),
             Car = car,
         };
+        CameraRig.Watch(camerasManager, levelObjects);
 
         Action<SceneObject, ItemConfig> itemModel = withModels ? ItemModels.Build : static (_, _) => { };
         var templates = ItemTemplateFactory.LoadTemplates(itemModel);

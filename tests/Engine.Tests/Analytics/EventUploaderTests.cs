@@ -7,35 +7,8 @@ using Xunit;
 namespace Scrapline.Engine.Tests.Analytics;
 
 /// <summary>The uploader against a collector on 127.0.0.1 that each test starts, stops and brings back.</summary>
-public sealed class EventUploaderTests : ProcessStateTest
+public sealed class EventUploaderTests : UploaderTest
 {
-    private static readonly UploadOptions Quick = new()
-    {
-        BatchDelay = TimeSpan.Zero,
-        RetryDelay = TimeSpan.FromMilliseconds(20),
-        MaxRetryDelay = TimeSpan.FromMilliseconds(40),
-        RequestTimeout = TimeSpan.FromMilliseconds(300),
-    };
-
-    private readonly string _folder;
-    private readonly List<LogEntry> _log;
-    private readonly LocalCollector _collector = new();
-
-    public EventUploaderTests()
-    {
-        _folder = ScratchFolder.Create("scrapline-upload-");
-        _log = Log.Capture();
-    }
-
-    private string PendingFile => Path.Combine(_folder, EventUploader.PendingFileName);
-
-    private static AnalyticsEvent Event(long seq, string session = "s1") =>
-        new(new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), session, seq, "event " + seq);
-
-    private static string[] Names(params long[] seqs) => seqs.Select(s => $"s1#{s} event {s}").ToArray();
-
-    private EventUploader Uploader(UploadOptions? options = null) => new(_collector.Address, _folder, options ?? Quick);
-
     [Fact]
     public async Task Queued_events_go_out_in_one_post_of_otlp_logs_in_the_order_they_came_and_leave_nothing_pending()
     {
@@ -131,8 +104,6 @@ public sealed class EventUploaderTests : ProcessStateTest
         Assert.Equal(0, third.PendingCount);
     }
 
-    private static string Line(AnalyticsEvent e) => $"{{\"time\":\"{e.TimeUtc:yyyy-MM-ddTHH:mm:ssZ}\",\"session\":\"{e.Session}\",\"seq\":{e.Sequence},\"name\":\"{e.Name}\"}}";
-
     public static TheoryData<string, string> BadLines => new()
     {
         { "a member name with a lone surrogate", "{\"\\uDFAA\":0}" },
@@ -203,6 +174,10 @@ public sealed class EventUploaderTests : ProcessStateTest
         var count = (int)(2 * PendingEventFile.MaxReadBytes / (line.Length + 1));
         using (var writer = new StreamWriter(PendingFile))
             for (var i = 1; i <= count; i++) writer.Write(Line(Event(i)) + "\n");
+        // Not read: everything before the first line that starts inside the newest MaxReadBytes of the file.
+        var bytes = File.ReadAllBytes(PendingFile);
+        var unread = Array.IndexOf(bytes, (byte)'\n', (int)(bytes.Length - PendingEventFile.MaxReadBytes)) + 1;
+        var read = bytes.AsSpan(unread).Count((byte)'\n');
         var limited = Quick with { PendingLimit = 1000 };
 
         using var uploader = Uploader(limited);
@@ -210,8 +185,8 @@ public sealed class EventUploaderTests : ProcessStateTest
 
         Assert.Equal(1000, uploader.PendingCount);
         var warning = Assert.Single(_log, l => l.Level == LogLevel.Warning).Text;
-        Assert.Contains("oldest event(s) were dropped to keep the newest 1000", warning);
-        Assert.Contains("were not read", warning);
+        Assert.Equal($"The unsent analytics events in '{PendingFile}': the {read - 1000} oldest event(s) were dropped to keep the newest 1000; "
+            + $"its first {unread} bytes, older than the newest {PendingEventFile.MaxReadBytes / (1024 * 1024)} MiB, were not read", warning);
         Assert.Equal(Enumerable.Range(count - 999, 1000).Select(i => (long)i), File.ReadAllLines(PendingFile).Select(l => Read(l).Sequence));
     }
 
@@ -510,17 +485,5 @@ public sealed class EventUploaderTests : ProcessStateTest
         Assert.Contains("collect.example.org", problem.Replace("127.0.0.1:4318", "collect.example.org"));
         if (Uri.TryCreate(text.Contains("://") ? text : "http://" + text, UriKind.Absolute, out var uri))
             Assert.Throws<ArgumentException>(() => new EventUploader(uri, null));
-    }
-
-    private static AnalyticsEvent Read(string line)
-    {
-        Assert.True(AnalyticsEvent.TryParseLine(System.Text.Encoding.UTF8.GetBytes(line), out var e), line);
-        return e;
-    }
-
-    public override void Dispose()
-    {
-        _collector.Dispose();
-        base.Dispose();
     }
 }

@@ -49,6 +49,25 @@ public class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
+    public void The_bounds_since_a_vertex_count_hold_only_what_was_added_after_it(Shape shape, bool flat)
+    {
+        var builder = new MeshBuilder { FlatShading = flat };
+        builder.AddBox(Vector3.One, Grey, MeshBuilder.Pose(new Vector3(40f, -30f, 20f)));
+        var from = builder.VertexCount;
+        Assert.False(builder.BoundsSince(from, out _, out _));
+
+        shape.Add(builder);
+
+        Assert.True(builder.BoundsSince(from, out var min, out var max));
+        AssertNear(shape.Min, min, 1e-4f);
+        AssertNear(shape.Max, max, 1e-4f);
+        Assert.True(builder.BoundsSince(0, out min, out max));
+        AssertNear(Vector3.Min(shape.Min, new Vector3(39.5f, -30.5f, 19.5f)), min, 1e-4f);
+        AssertNear(Vector3.Max(shape.Max, new Vector3(40.5f, -29.5f, 20.5f)), max, 1e-4f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
     public void Primitives_have_unit_normals_that_agree_with_their_front_faces(Shape shape, bool flat)
     {
         var mesh = Build(shape, flat);

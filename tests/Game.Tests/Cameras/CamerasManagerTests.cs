@@ -3,9 +3,11 @@ using Core.CameraLogic;
 using Core.Events;
 using Scrapline.Engine.Cameras;
 using Scrapline.Engine.Logging;
+using Scrapline.Game.Tests.Levels;
 using Scrapline.Game.Tests.Startup;
 using Scrapline.Scene;
 using Scrapline.Scene.Cameras;
+using Scrapline.Scene.Levels;
 using Xunit;
 
 namespace Scrapline.Game.Tests.Cameras;
@@ -253,7 +255,7 @@ public sealed class CamerasManagerTests : ProcessStateTest
     }
 
     [Fact]
-    public void The_camera_rise_blends_into_the_finish_camera_which_stands_over_the_car_at_its_height_and_distance()
+    public void The_camera_rise_blends_into_the_finish_camera_which_stands_over_the_car_at_its_reach_and_over_the_road()
     {
         var car = _game.Scene.Car;
         car.CarMovement.StartMoving();
@@ -274,8 +276,12 @@ public sealed class CamerasManagerTests : ProcessStateTest
         var scale = FinishRig.Scale;
         var offset = camera.Transform.Position - car.Transform.Position;
         Assert.True(scale >= 1f);
-        Assert.True(MathF.Abs(offset.Y - CameraRig.FinishHeight * scale) < 1e-3f, $"{offset.Y} up, not {CameraRig.FinishHeight * scale}");
-        Assert.True(MathF.Abs(new Vector2(offset.X, offset.Z).Length() - CameraRig.FinishDistance * scale) < 1e-3f, $"{offset} from the car");
+        // As far from the car as drawn, at least as high; where the circle would leave the road it rises instead.
+        var reach = new Vector2(CameraRig.FinishHeight, CameraRig.FinishDistance).Length() * scale;
+        Assert.True(MathF.Abs(offset.Length() - reach) < 1e-3f, $"{offset} from the car, not {reach} away");
+        Assert.True(offset.Y >= CameraRig.FinishHeight * scale - 1e-3f, $"{offset.Y} up, under {CameraRig.FinishHeight * scale}");
+        var band = LevelGame.Built<LevelScenery>(_game).FinishClearHalfWidth - FinishCameraRig.Clearance;
+        Assert.True(MathF.Abs(camera.Transform.Position.X - RunnerLayout.TrackStart.X) <= band, $"{camera.Transform.Position} out of the band of ±{band}");
     }
 
     [Fact]
@@ -306,18 +312,46 @@ public sealed class CamerasManagerTests : ProcessStateTest
         Assert.All(facing, f => Assert.True(f > 0.95f, $"{f}"));
     }
 
+    [Theory]
+    [InlineData(-1f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, -1f)]
+    public void The_finish_camera_swings_round_by_the_side_of_the_car_with_more_road_and_circles_on_the_same_way(float side, float way)
+    {
+        var car = _game.Scene.Car;
+        var wrapper = car.CarMovement._wrappForMovement!;
+        wrapper.LocalPosition = wrapper.LocalPosition with { X = side * car.CarMovement._turnRange };
+        _game.Host.Step();
+        Manager.SwitchCamera(CameraType.FinishStageCM);
+        var swing = (int)MathF.Round(FinishCameraRig.SwingSeconds * 60f);
+        _game.Host.Step(swing / 2);
+        Manager._finishStageCM!.GetPose(out var halfway, out _);
+        _game.Host.Step(swing / 2 + 30);
+        var before = AngleRoundTheCar();
+        _game.Host.Step(30);
+        var after = AngleRoundTheCar();
+
+        // Halfway round it stands out to the car's right (way 1) or left (way −1).
+        Assert.True((halfway.X - car.Transform.Position.X) * way > 1f, $"halfway at {halfway}, the car at {car.Transform.Position}");
+        var step = (after - before + 540f) % 360f - 180f;
+        Assert.True(step * way > 0f, $"circled from {before}° to {after}°");
+    }
+
     [Fact]
     public void Each_finish_starts_its_swing_behind_the_car_again()
     {
         _game.Scene.Car.CarMovement.StartMoving();
         Manager.SwitchCamera(CameraType.FinishStageCM);
+        var first = AngleRoundTheCar();
         _game.Host.Run(FinishCameraRig.SwingSeconds + 2f);
         Manager.SwitchCamera(CameraType.MergeStageCM);
         _game.Host.Step();
 
         Manager.SwitchCamera(CameraType.FinishStageCM);
 
-        Assert.True(MathF.Abs(AngleRoundTheCar() - FinishCameraRig.StartAngle) < 1e-3f, $"{AngleRoundTheCar()}° round");
+        // Where the first began, a little short of the drawn start where the road's edge holds the eye in.
+        Assert.True(MathF.Abs(AngleRoundTheCar() - first) < 1e-3f, $"{AngleRoundTheCar()}° round, the first finish began at {first}°");
+        Assert.InRange(first, FinishCameraRig.StartAngle - 5f, FinishCameraRig.StartAngle + 1e-3f);
     }
 
     [Theory]

@@ -84,7 +84,7 @@ public sealed class RunnerFramingTests : ProcessStateTest
             if (finishLine == null || finishLine.IsDestroyed) finishLine = FindFinishLine(scene);
             if (!finishLine._confitty2!.ActiveSelf) continue;
             confettiFrames++;
-            if (!ConfettiSeen(finishLine, camera, window)) win.Add(frame, "no confetti fountain in view");
+            if (!ScreenShapes.SeesConfetti(finishLine, camera, window)) win.Add(frame, "no confetti fountain in view");
         }
 
         Assert.True(driver.Failure == null, driver.Failure);
@@ -117,13 +117,6 @@ public sealed class RunnerFramingTests : ProcessStateTest
         var found = new List<FinishTrigger>();
         foreach (var root in scene.Car.World.Roots) root.GetComponentsInChildren(found);
         return found.Single(f => f.SceneObject.ActiveInHierarchy);
-    }
-
-    private static bool ConfettiSeen(FinishTrigger line, Scrapline.Engine.Cameras.Camera camera, Vector2 window)
-    {
-        foreach (var fountain in new[] { line._confitty1, line._confitty2, line._confitty3 })
-            if (fountain != null && ScreenShapes.Sees(camera, fountain.Transform.Position, window)) return true;
-        return false;
     }
 
     /// <summary>The frames where something was out of place: the first few, and how many in all.</summary>

@@ -61,6 +61,14 @@ internal static class ScreenShapes
         return rect;
     }
 
+    /// <summary>Whether one of the finish line's three confetti fountains is in view.</summary>
+    public static bool SeesConfetti(FinishTrigger line, Camera camera, Vector2 window)
+    {
+        foreach (var fountain in new[] { line._confitty1, line._confitty2, line._confitty3 })
+            if (fountain != null && Sees(camera, fountain.Transform.Position, window)) return true;
+        return false;
+    }
+
     /// <summary>Whether a world point is in front of the camera and inside the window.</summary>
     public static bool Sees(Camera camera, Vector3 world, Vector2 window)
     {

@@ -102,6 +102,18 @@ public static class CameraRig
         });
     }
 
+    /// <summary>
+    /// Lets the finish camera find the level being played, whose props it keeps clear of. The level's objects are
+    /// made after the cameras.
+    /// </summary>
+    public static void Watch(CamerasManager manager, LevelObjects levelObjects)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var rig = manager._finishStageCM?.SceneObject.GetComponent<FinishCameraRig>()
+            ?? throw new InvalidOperationException("The finish camera has no rig.");
+        rig._levelObjects = levelObjects;
+    }
+
     private static VirtualCamera Runner(World world, SceneObject root, string name, Transform target, Car car, RunnerLens lens)
     {
         var obj = world.CreateObject(name, root.Transform, active: false);

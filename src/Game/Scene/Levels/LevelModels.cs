@@ -10,7 +10,7 @@ namespace Scrapline.Scene.Levels;
 /// <summary>
 /// The looks of one level layout: the ground in its colour, the road from behind the parked car to the end of the
 /// track, the finish arch, and the roadside props in chunks along the track (so the renderer can leave out the chunks
-/// behind the camera). Built once per layout and shared by every instance of it.
+/// behind the camera), as <see cref="PropLayout"/> placed them. Built once per layout and shared by every instance of it.
 /// </summary>
 internal sealed class LevelModels
 {
@@ -26,20 +26,7 @@ internal sealed class LevelModels
     /// </summary>
     public const float RoadStart = 2.4f;
 
-    /// <summary>Props stand from this far behind the start (the merge stage's edges) to this far past the finish.</summary>
-    private const float PropsBehindStart = 22f;
-    private const float PropsPastFinish = 45f;
-
-    /// <summary>
-    /// The roadside props keep at least this far from the road's edge, however narrow the zombies' ground: room for
-    /// the shoulders and a strip of the layout's own ground between the road and its scenery.
-    /// </summary>
-    private const float Verge = 4f;
-
-    /// <summary>Length of track one chunk of props covers.</summary>
-    private const float ChunkLength = 40f;
-
-    private const float GroundTop = -0.25f;
+    private const float GroundTop = PropLayout.GroundTop;
     private const float RoadTop = -0.02f;
 
     private static readonly Colour Dash = Colour.Parse("#F2F2F2");
@@ -53,14 +40,14 @@ internal sealed class LevelModels
     private readonly Mesh _finish;
     private readonly List<(Mesh? Solid, Mesh? Glow)> _chunks = new();
 
-    public LevelModels(LevelLayout layout, int seed)
+    public LevelModels(LevelLayout layout, int seed, PropLayout props)
     {
         _layout = layout;
         _seed = seed;
         _ground = BuildGround();
         _road = BuildRoad();
         _finish = BuildFinish();
-        BuildProps();
+        _chunks.AddRange(props.Meshes);
     }
 
     /// <summary>Adds the layout's renderers under <paramref name="root"/> and the confetti effects to its finish line.</summary>
@@ -160,76 +147,7 @@ internal sealed class LevelModels
             }
     }
 
-    private void BuildProps()
-    {
-        var first = -PropsBehindStart;
-        var last = _layout.Finish + PropsPastFinish;
-        var chunkCount = (int)MathF.Ceiling((last - first) / ChunkLength);
-        var solids = new MeshBuilder[chunkCount];
-        var glows = new MeshBuilder[chunkCount];
-        for (var i = 0; i < chunkCount; i++)
-        {
-            solids[i] = new MeshBuilder();
-            glows[i] = new MeshBuilder();
-        }
-
-        for (var r = 0; r < _layout.Props.Count; r++)
-        {
-            var row = _layout.Props[r];
-            for (var side = -1; side <= 1; side += 2)
-            {
-                var n = 0;
-                for (var d = first + Hash(r, side + 7) * row.Spacing; d < last; n++)
-                {
-                    var key = r * 7919 + (side + 1) * 104729 + n;
-                    var variant = Hash(key, 11);
-                    var x = side * Offset(row.Kind, Hash(key, 12));
-                    var yaw = PropModels.KeepsLine(row.Kind) ? 0f : Hash(key, 13) * MathF.Tau;
-                    var chunk = Math.Clamp((int)((d - first) / ChunkLength), 0, chunkCount - 1);
-                    PropModels.Add(solids[chunk], glows[chunk], row.Kind, RunnerLayout.PointAt(d, x) with { Y = GroundTop }, yaw, variant, side);
-                    d += PropModels.KeepsLine(row.Kind) && row.Kind == PropKind.Fence ? row.Spacing : row.Spacing * (0.75f + Hash(key, 14) * 0.5f);
-                }
-            }
-        }
-        AddEdgeProps(solids[Math.Clamp((int)(-first / ChunkLength), 0, chunkCount - 1)], glows[0]);
-        for (var i = 0; i < chunkCount; i++)
-        {
-            var solid = solids[i].VertexCount > 0 ? solids[i].Build($"{_layout.Name} props {i}") : null;
-            var glow = glows[i].VertexCount > 0 ? glows[i].Build($"{_layout.Name} glow {i}") : null;
-            _chunks.Add((solid, glow));
-        }
-    }
-
-    /// <summary>
-    /// A few small props on either side of the parked car, outside the zombies' ground, so a tall narrow window shows
-    /// the level's place beside the board too: the layout's first two small kinds.
-    /// </summary>
-    private void AddEdgeProps(MeshBuilder solid, MeshBuilder glow)
-    {
-        (float Distance, float Side)[] spots = { (-0.6f, 4.7f), (-3.4f, 4.4f) };
-        var spot = 0;
-        for (var r = 0; r < _layout.Props.Count && spot < spots.Length; r++)
-        {
-            var kind = _layout.Props[r].Kind;
-            if (kind is PropKind.Building or PropKind.Fence or PropKind.WreckedCar or PropKind.Mesa or PropKind.Container) continue;
-            var (d, x) = spots[spot++];
-            for (var side = -1; side <= 1; side += 2)
-                PropModels.Add(solid, glow, kind, RunnerLayout.PointAt(d, side * x) with { Y = GroundTop }, Hash(r, side + 20) * MathF.Tau, Hash(r, side + 21) * 0.6f, side);
-        }
-    }
-
-    /// <summary>Where the scenery begins either side of the track's centre line: outside the walkable ground and the verge.</summary>
-    private float SceneryFrom => MathF.Max(_layout.WalkHalfWidth, RunnerLayout.RoadHalfWidth + Verge);
-
-    /// <summary>Distance of a prop from the track's centre line: outside the walkable ground, lamps at the road's edge.</summary>
-    private float Offset(PropKind kind, float scatter) => kind switch
-    {
-        PropKind.StreetLamp => RunnerLayout.RoadHalfWidth + 1.3f,
-        PropKind.Fence => SceneryFrom + 0.6f,
-        PropKind.Building or PropKind.Mesa => SceneryFrom + 6f + scatter * PropModels.Scatter(kind),
-        PropKind.Container => SceneryFrom + 2.5f + scatter * PropModels.Scatter(kind),
-        _ => SceneryFrom + 1.2f + scatter * PropModels.Scatter(kind),
-    };
+    private float SceneryFrom => PropLayout.SceneryFrom(_layout);
 
     private static void AddConfetti(SceneObject? at)
     {
@@ -264,15 +182,5 @@ internal sealed class LevelModels
         Colour.Parse("#FF8A1F"), Colour.Parse("#4FA3F0"), Colour.Parse("#5CC96B"), Colour.Parse("#F2C14E"), Colour.Parse("#E84D3D"), Colour.Parse("#B06AE8"),
     };
 
-    /// <summary>A fixed scatter in [0, 1) from two numbers and the layout: the same every build, no draw from the game's generator.</summary>
-    private float Hash(int a, int b)
-    {
-        unchecked
-        {
-            var h = (uint)(a * 374761393 + b * 668265263 + _seed * 2246822519u);
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / (float)0x1000000;
-        }
-    }
+    private float Hash(int a, int b) => PropLayout.Hash(_seed, a, b);
 }

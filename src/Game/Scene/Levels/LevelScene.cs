@@ -47,6 +47,24 @@ public static class LevelScene
         });
     }
 
+    /// <summary>
+    /// The root of the layout being played: the one child of the level holder with a <see cref="LevelEnvironment"/>
+    /// that is not on its way out (a new layout is made before the old one leaves at the end of the frame).
+    /// </summary>
+    public static SceneObject? PlayedLayout(LevelObjects levelObjects)
+    {
+        ArgumentNullException.ThrowIfNull(levelObjects);
+        var holder = levelObjects.ZombieHolder;
+        if (holder == null) return null;
+        var level = holder.Transform;
+        for (var i = level.ChildCount - 1; i >= 0; i--)
+        {
+            var child = level.GetChild(i).SceneObject;
+            if (!child.IsDestroyed && child.GetComponent<LevelEnvironment>() != null) return child;
+        }
+        return null;
+    }
+
     private static Mesh StartLine()
     {
         var b = new MeshBuilder();

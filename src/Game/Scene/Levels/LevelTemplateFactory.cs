@@ -12,7 +12,8 @@ namespace Scrapline.Scene.Levels;
 
 /// <summary>
 /// Builds a level layout's template: the root carries the <see cref="LevelEnvironment"/> (walkable ground, light and
-/// sky), then the ground's collider, the finish line with its confetti, the camera-finish point, and with models the
+/// sky) and the <see cref="LevelScenery"/> (the room its props take, drawn or not), then the ground's collider, the
+/// finish line with its confetti, the camera-finish point, and with models the
 /// ground, the road and the roadside props. Meshes are built at the first instantiation and shared by later ones.
 /// </summary>
 public sealed class LevelTemplateFactory
@@ -46,19 +47,22 @@ public sealed class LevelTemplateFactory
     public ObjectTemplate Create(LevelLayout layout, int index)
     {
         ArgumentNullException.ThrowIfNull(layout);
+        PropLayout? props = null;
         LevelModels? models = null;
         var name = $"Level {(index + 1).ToString(CultureInfo.InvariantCulture)} {layout.Name}";
         return new ObjectTemplate(name, root =>
         {
-            Build(root, layout);
-            if (_withModels) (models ??= new LevelModels(layout, index)).AddTo(root);
+            props ??= new PropLayout(layout, index, _withModels);
+            Build(root, layout, props);
+            if (_withModels) (models ??= new LevelModels(layout, index, props)).AddTo(root);
         }, layout);
     }
 
-    private static void Build(SceneObject root, LevelLayout layout)
+    private static void Build(SceneObject root, LevelLayout layout, PropLayout props)
     {
         var world = root.World;
         root.AddComponent(new LevelEnvironment(layout));
+        root.AddComponent(new LevelScenery(layout, props.Boxes));
 
         // The ground the meteors and rays land on: the walkable area and well beyond, top at y = 0.
         var ground = world.CreateObject(GroundColliderName, root.Transform);

@@ -38,19 +38,5 @@ public sealed class DistanceBar : Component
         _fill.FillAmount = _finish > 0f ? at / _finish : 0f;
     }
 
-    // The level being played is the one holder child whose layout is not on its way out.
-    private float FindFinish()
-    {
-        var holder = _levelObjects.ZombieHolder;
-        if (holder == null) return 0f;
-        var level = holder.Transform;
-        for (var i = level.ChildCount - 1; i >= 0; i--)
-        {
-            var child = level.GetChild(i).SceneObject;
-            if (child.IsDestroyed) continue;
-            var environment = child.GetComponentInChildren<LevelEnvironment>();
-            if (environment != null) return environment.Layout.Finish;
-        }
-        return 0f;
-    }
+    private float FindFinish() => LevelScene.PlayedLayout(_levelObjects)?.GetComponent<LevelEnvironment>()?.Layout.Finish ?? 0f;
 }
