@@ -11,6 +11,7 @@ namespace Scrapline.Engine.Physics;
 public abstract class Collider : Component
 {
     private WorldShape _shape;
+    private Vector3 _low, _high;
     private int _shapeVersion;
     private bool _shapeStale = true;
     private bool _isTrigger;
@@ -61,6 +62,8 @@ public abstract class Collider : Component
             if (_shapeStale || version != _shapeVersion)
             {
                 _shape = Resolve(Transform);
+                // Worked out with the shape: the contact check and the cast grid both want the box each time it moved.
+                _shape.Bounds(out _low, out _high);
                 _shapeVersion = version;
                 _shapeStale = false;
             }
@@ -74,6 +77,14 @@ public abstract class Collider : Component
         _shapeStale = true;
         _shapeEdits++;
         SceneObject?.World.Physics.NoteShapeChange();
+    }
+
+    /// <summary>The box around <see cref="Shape"/> (<see cref="WorldShape.Bounds"/>), kept with it.</summary>
+    internal void ShapeBounds(out Vector3 low, out Vector3 high)
+    {
+        _ = ref Shape;
+        low = _low;
+        high = _high;
     }
 
     private protected abstract WorldShape Resolve(Transform transform);

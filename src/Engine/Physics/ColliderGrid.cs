@@ -23,8 +23,12 @@ internal sealed class ColliderGrid
     /// <summary>A collider covering more cells than this is tested by every cast instead.</summary>
     private const int MaxCellsPerCollider = 128;
 
-    /// <summary>How many colliders that moved out of their cells the casts test one by one before all are filed anew.</summary>
-    private const int MaxLoose = 8;
+    /// <summary>
+    /// How many colliders that moved out of their cells the casts test one by one before all are filed anew: a walking
+    /// crowd of a long level moves a few dozen across a cell's edge between two filings, and the loose budget still
+    /// files everything anew once they cost the casts more than a filing.
+    /// </summary>
+    private const int MaxLoose = 32;
 
     private Collider[] _items = new Collider[64];
     private int[] _versions = new int[64];
@@ -100,7 +104,7 @@ internal sealed class ColliderGrid
             _triggers[i] = c.IsTrigger;
             _spheres[i] = BoundingSphere(shape);
             if (float.IsInfinity(shape.BoundingRadius)) continue;
-            shape.Bounds(out var lo, out var hi);
+            c.ShapeBounds(out var lo, out var hi);
             _lows[i] = lo;
             _highs[i] = hi;
             minX = MathF.Min(minX, lo.X);
@@ -183,7 +187,7 @@ internal sealed class ColliderGrid
             ref readonly var shape = ref c.Shape;
             _spheres[i] = BoundingSphere(shape);
             if (float.IsInfinity(shape.BoundingRadius)) continue;
-            shape.Bounds(out var lo, out var hi);
+            c.ShapeBounds(out var lo, out var hi);
             _lows[i] = lo;
             _highs[i] = hi;
             // Set aside or loose already: tested by every cast wherever it is.

@@ -360,7 +360,7 @@ public sealed class PhysicsWorld
                 ref readonly var shape = ref c.Shape;
                 _shapes[count] = shape;
                 _bounds[count] = new Vector4(shape.Center, shape.BoundingRadius);
-                shape.Bounds(out _lows[count], out _highs[count]);
+                c.ShapeBounds(out _lows[count], out _highs[count]);
                 _snappedIds[count] = c.Id;
                 _snappedStamps[count] = stamp;
             }

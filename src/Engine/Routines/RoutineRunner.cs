@@ -56,7 +56,16 @@ public sealed class RoutineRunner
             if (!Ready(routine)) continue;
             Advance(routine);
         }
-        _routines.RemoveAll(static r => !r.IsRunning);
+        // Finished routines leave in place, in order: a crowd's wander loops mostly run on, so most frames drop none.
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var routine = _routines[i];
+            if (!routine.IsRunning) continue;
+            if (kept != i) _routines[kept] = routine;
+            kept++;
+        }
+        if (kept < _routines.Count) _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     private bool Ready(Routine routine) => routine.Wait.Kind switch

@@ -18,6 +18,8 @@ public sealed class Transform
     private bool _inverseDirty = true;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _rotationDirty = true;
+    private Quaternion _inverseRotation = Quaternion.Identity;
+    private bool _inverseRotationDirty = true;
     private int _version;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -114,7 +116,21 @@ public sealed class Transform
             }
             return _worldRotation;
         }
-        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent == null ? value : Parent.InverseRotation * value;
+    }
+
+    // The inverse of the world rotation, kept like it: a crowd's agents turn under a still group every frame.
+    private Quaternion InverseRotation
+    {
+        get
+        {
+            if (_inverseRotationDirty)
+            {
+                _inverseRotation = Quaternion.Inverse(Rotation);
+                _inverseRotationDirty = false;
+            }
+            return _inverseRotation;
+        }
     }
 
     /// <summary>World-space scale, ignoring shear (enough for the uniform scales the game uses).</summary>
@@ -181,6 +197,7 @@ public sealed class Transform
     {
         _version++;
         _rotationDirty = true;
+        _inverseRotationDirty = true;
         _inverseDirty = true;
         // Lets physics skip re-checking its colliders between casts while none of them has moved. Every descendant
         // comes through here too, so a collider below a moved object is told of as well.

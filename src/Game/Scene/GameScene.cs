@@ -154,7 +154,7 @@ public sealed class GameScene
         preferences.AttachTo(lifecycle);
         var saveBanner = SaveProblemBanner.Build(world);
         var screens = GameScreens.Build(world, car, board, levelObjects);
-        var roulette = RouletteView.Build(world, rouletteContent, templates, new ItemPictures(world), screens.UIManager.FinishView.RouletteWrapp);
+        var roulette = RouletteView.Build(world, rouletteContent, templates, withModels ? new ItemPictures(world) : null, screens.UIManager.FinishView.RouletteWrapp);
         tutorialFightHand.PointAt(screens.FightButton);
         TutorialView.ShowWithMergePanel(tutorial, screens.UIManager.MergeUIView);
         foreach (var caption in TutorialView.Captions(tutorial)) screens.MergeLayout.AddCaption(caption);

@@ -115,6 +115,37 @@ public class TransformTests : ProcessStateTest
         Near(new Vector3(4, -2, 1), child.Transform.Position);
     }
 
+    // Like the position: after a first set of the child's world rotation, something above it turns (or it moves under
+    // another parent) and the child is set again; the turn it keeps of its parents must be the new one.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("the parent turned")]
+    [InlineData("the grandparent turned")]
+    [InlineData("the child moved under the turned uncle")]
+    public void Setting_a_world_rotation_under_a_turned_parent_lands_there(string change)
+    {
+        static Quaternion About(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathF.PI / 180f);
+        var grandparent = _world.CreateObject("grandparent");
+        grandparent.Transform.LocalRotation = About(Vector3.UnitY, 30);
+        var parent = _world.CreateObject("parent", grandparent.Transform);
+        parent.Transform.LocalRotation = About(Vector3.UnitX, 40);
+        var uncle = _world.CreateObject("uncle", grandparent.Transform);
+        uncle.Transform.LocalRotation = About(Vector3.UnitZ, -70);
+        var child = _world.CreateObject("child", parent.Transform);
+        child.Transform.Rotation = About(Vector3.UnitY, 10);
+
+        switch (change)
+        {
+            case "the parent turned": parent.Transform.LocalRotation = About(Vector3.UnitZ, 55); break;
+            case "the grandparent turned": grandparent.Transform.LocalRotation = About(Vector3.UnitX, -35); break;
+            case "the child moved under the turned uncle": child.Transform.SetParent(uncle.Transform, keepWorldPose: false); break;
+        }
+        var wanted = About(Vector3.UnitY, 120);
+        child.Transform.Rotation = wanted;
+        Assert.True(MathF.Abs(Quaternion.Dot(wanted, child.Transform.Rotation)) > 0.99999f, $"{change}: expected {wanted}, got {child.Transform.Rotation}");
+        Near(Vector3.Transform(-Vector3.UnitZ, wanted), child.Transform.Forward);
+    }
+
     [Fact]
     public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
     {

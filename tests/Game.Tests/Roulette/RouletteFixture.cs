@@ -9,9 +9,10 @@ namespace Scrapline.Game.Tests.Roulette;
 /// </summary>
 internal sealed class RouletteFixture : IDisposable
 {
-    public RouletteFixture()
+    /// <param name="withModels">True builds the item models too, so the items ask for their pictures.</param>
+    public RouletteFixture(bool withModels = false)
     {
-        Game = HeadlessGame.Start();
+        Game = HeadlessGame.Start(withModels: withModels);
         Game.Scene.Screens.UIManager.FinishStageStarted();
     }
 

@@ -315,7 +315,7 @@ public sealed class RouletteReelTests : ProcessStateTest
     [Fact]
     public void Filling_every_reel_with_every_roulette_item_asks_for_one_picture_per_item_kind()
     {
-        using var f = new RouletteFixture();
+        using var f = new RouletteFixture(withModels: true);
         for (var c = 0; c < f.Roulette.ColumnCount; c++) f.Roulette.FillItems(c, f.CreateItems());
 
         var subjects = PictureRequests.For(f.World).Requested.Select(p => p.Subject).ToArray();
@@ -329,6 +329,22 @@ public sealed class RouletteReelTests : ProcessStateTest
         Assert.Equal($"{item.Type} {item.Stage}", pictured.Subject);
         Assert.NotNull(shown);
         Assert.False(pictured.IsRendered);
+    }
+
+    // A scene built without models (the bot's) plays the same roulette but builds no item model for its pictures.
+    [Fact]
+    public void A_scene_built_without_models_fills_its_reels_without_item_pictures()
+    {
+        using var f = new RouletteFixture();
+        var items = f.CreateItems();
+        for (var c = 0; c < f.Roulette.ColumnCount; c++) f.Roulette.FillItems(c, c == 0 ? items : f.CreateItems());
+        f.Game.Host.Run(0.5f);
+
+        Assert.Empty(PictureRequests.For(f.World).Requested);
+        var item = f.Roulette.Items[0];
+        Assert.Null(item.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Scrapline.Engine.UI.Image>()!.Picture);
+        // The items themselves are all there, each with its kind.
+        Assert.Equal(f.Game.Scene.Templates.RouletteItems.Select(t => t.GetData<RouletteItemKind>().Type).OrderBy(t => t), items.Select(i => i.Type).OrderBy(t => t));
     }
 
     [Fact]

@@ -47,9 +47,10 @@ public static class RouletteView
 
     /// <summary>
     /// The roulette of <paramref name="content"/> with its reels in <paramref name="area"/>, its item templates
-    /// appended to <paramref name="templates"/>.
+    /// appended to <paramref name="templates"/>. Without <paramref name="pictures"/> the items show no item model (a
+    /// scene built without models, which nobody looks at).
     /// </summary>
-    public static Roulette Build(World world, RouletteContent content, Templates templates, ItemPictures pictures, SceneObject area)
+    public static Roulette Build(World world, RouletteContent content, Templates templates, ItemPictures? pictures, SceneObject area)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(templates);
@@ -111,17 +112,17 @@ public static class RouletteView
         });
     }
 
-    private static ObjectTemplate ItemTemplate(RouletteItemKind kind, ItemPictures pictures) =>
+    private static ObjectTemplate ItemTemplate(RouletteItemKind kind, ItemPictures? pictures) =>
         new(kind.ToString(), root => BuildItem(root, kind, pictures), kind);
 
-    private static void BuildItem(SceneObject root, RouletteItemKind kind, ItemPictures pictures)
+    private static void BuildItem(SceneObject root, RouletteItemKind kind, ItemPictures? pictures)
     {
         var world = root.World;
         root.AddComponent(new UiRect { Size = new Vector2(ItemSize, ItemSize) });
         root.AddComponent(new Image(TileColour, 12f));
         var picture = world.CreateObject("Picture", root.Transform);
         picture.AddComponent(new UiRect { Stretch = true, Size = new Vector2(-5f, -5f) });
-        var image = picture.AddComponent(new Image(Colour.White, 10f) { Picture = pictures.Get(kind.Type, kind.Stage) });
+        var image = picture.AddComponent(new Image(Colour.White, 10f) { Picture = pictures?.Get(kind.Type, kind.Stage) });
 
         var badge = world.CreateObject("Stage", root.Transform);
         badge.AddComponent(new UiRect { Anchor = new Vector2(1f, 1f), Pivot = new Vector2(0.5f, 0.5f), Position = new Vector2(-7f, -7f), Size = new Vector2(22f, 22f) });
