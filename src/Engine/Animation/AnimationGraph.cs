@@ -109,7 +109,7 @@ public sealed class AnimationGraph
     private AnimationTransition Insert(AnimationTransition transition, int at)
     {
         _transitions.Insert(at, transition);
-        TransitionEdits++;
+        NoteTransitionEdit();
         return transition;
     }
 

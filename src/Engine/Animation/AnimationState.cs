@@ -7,7 +7,6 @@ public sealed class AnimationState
     {
         Index = index;
         Name = name;
-        Motions = motions;
         MotionArray = motions;
         var length = 0f;
         foreach (var m in motions) length = Math.Max(length, m.End);
@@ -19,7 +18,7 @@ public sealed class AnimationState
 
     public string Name { get; }
 
-    public IReadOnlyList<PartMotion> Motions { get; }
+    public IReadOnlyList<PartMotion> Motions => MotionArray;
 
     // The same motions for the controller's every-frame loop, read without going through the interface.
     internal PartMotion[] MotionArray { get; }
